@@ -1,0 +1,246 @@
+namespace Engine;
+
+/// <summary>Runs frames: time, start, update, routines, late update, drawing, end of frame, destruction.</summary>
+public sealed class EngineHost
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pass = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private double _lastFrameSeconds;
+    private bool _quitDone;
+
+    /// <summary>Creates a host and makes it current; game objects created afterwards belong to it.</summary>
+    public EngineHost(IClock? clock = null)
+    {
+        Clock = clock ?? new StopwatchClock();
+        StartSeconds = Clock.NowSeconds;
+        _lastFrameSeconds = StartSeconds;
+        Scenes = new SceneManager();
+        Routines = new RoutineScheduler();
+        Time.Reset();
+        EngineEnv.MainThreadId = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    /// <summary>The host of the running game, or null before one exists.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    /// <summary>Raised for every exception that escapes a lifecycle hook (after it is logged).</summary>
+    public static event Action<Exception>? UnhandledException;
+
+    public IClock Clock { get; }
+
+    internal double StartSeconds { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+
+    public IInputSource Input { get; set; } = NullInput.Instance;
+
+    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; a windowed host closes when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of live components (for tests and diagnostics).</summary>
+    public int ComponentCount => _components.Count;
+
+    public int RunningRoutineCount => Routines.Count;
+
+    internal static EngineHost Require() =>
+        Current ?? throw new InvalidOperationException("No engine host is running; create an EngineHost first.");
+
+    internal static void ReportUnhandled(Exception ex)
+    {
+        Log.Exception(ex);
+        UnhandledException?.Invoke(ex);
+    }
+
+    internal void Register(Component c) => _components.Add(c);
+
+    internal void Unregister(Component c) => _components.Remove(c);
+
+    internal void QueueDestroy(GameObject obj) => _destroyObjects.Add(obj);
+
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    /// <summary>Runs one frame with the time read from the clock.</summary>
+    public void Frame()
+    {
+        double now = Clock.NowSeconds;
+        float unscaled = (float)(now - _lastFrameSeconds);
+        _lastFrameSeconds = now;
+        if (unscaled < 0f)
+        {
+            unscaled = 0f;
+        }
+        if (unscaled > Time.MaximumDeltaTime)
+        {
+            unscaled = Time.MaximumDeltaTime;
+        }
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.GameTime += Time.DeltaTime;
+
+        Input.BeginFrame();
+        Scenes.Tick();
+
+        Snapshot();
+        foreach (Component c in _pass)
+        {
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Invoke(c, static x => x.Start());
+            }
+        }
+        foreach (Component c in _pass)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.Update());
+            }
+        }
+
+        Routines.Tick(Time.FrameCount);
+
+        Snapshot();
+        foreach (Component c in _pass)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.LateUpdate());
+            }
+        }
+
+        try
+        {
+            Renderer.RenderFrame(this);
+        }
+        catch (Exception ex)
+        {
+            ReportUnhandled(ex);
+        }
+
+        Routines.EndOfFrame();
+        ProcessDestroys();
+    }
+
+    /// <summary>Advances a manual clock by its step and runs a frame, n times.</summary>
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (Clock is ManualClock manual)
+            {
+                manual.Advance(manual.StepSeconds);
+            }
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when maxFrames ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrames(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every component the application pauses or resumes.</summary>
+    public void SetPaused(bool paused)
+    {
+        Snapshot();
+        foreach (Component c in _pass)
+        {
+            if (!c.IsDestroyed)
+            {
+                Invoke(c, x => x.OnApplicationPause(paused));
+            }
+        }
+    }
+
+    /// <summary>Runs every quit callback once; later calls do nothing.</summary>
+    public void Shutdown()
+    {
+        if (_quitDone)
+        {
+            return;
+        }
+        _quitDone = true;
+        Snapshot();
+        foreach (Component c in _pass)
+        {
+            if (!c.IsDestroyed)
+            {
+                Invoke(c, static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    private void Snapshot()
+    {
+        _pass.Clear();
+        _pass.AddRange(_components);
+    }
+
+    private static void Invoke(Component c, Action<Component> hook)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            ReportUnhandled(ex);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroy hooks may queue further destroys; keep going until none are left.
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                Component[] comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (Component c in comps)
+                {
+                    if (!c.IsDestroyed)
+                    {
+                        c.GameObject.DestroyComponentNow(c);
+                    }
+                }
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                GameObject[] objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (GameObject o in objs)
+                {
+                    o.DestroyNow();
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Behaviour attached to a scene object; the engine calls its lifecycle hooks.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    /// <summary>The transform of the owning object.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>Disabled components get no start, update or late update.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>True once destroyed (directly or with its object).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True while enabled on an active, living object.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal bool Started { get; set; }
+
+    internal bool CanRunRoutines => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Called once, when the component is added.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Called before the first update after the component first becomes active and enabled.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called once per frame.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Called once per frame after every update and the routine pass.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Called when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when the application is paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>Called once when the application quits.</summary>
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Starts a routine on this component; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return EngineHost.Require().Routines.Start(this, routine);
+    }
+
+    /// <summary>Stops one routine of this component where it stands.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && ReferenceEquals(routine.Host, this))
+        {
+            routine.Stop();
+        }
+    }
+
+    /// <summary>Stops every routine running on this component.</summary>
+    public void StopAllRoutines() => EngineHost.Current?.Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    public override string ToString() => GameObject.Name + " (" + GetType().Name + ")";
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Conversions between quaternions and Euler degrees applied Z first, then X, then Y.</summary>
+public static class EulerMath
+{
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Rad2Deg = 180f / MathF.PI;
+
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
+        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        // Hamilton product applies the right operand first: z, then x, then y.
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        // Row-vector matrices: m.M32 is the y-part of the rotated z axis, so -sin(x) lives there.
+        float sinX = Math.Clamp(-m.M32, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y, z;
+        if (MathF.Abs(sinX) < 0.99999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            // Gimbal lock: fold the roll into the yaw.
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0f;
+        }
+        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
+    }
+
+    /// <summary>An angle in degrees folded into [0, 360).</summary>
+    public static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+        // Rounding can land exactly on 360 for tiny negatives.
+        return d >= 360f ? 0f : d;
+    }
+}

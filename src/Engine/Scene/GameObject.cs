@@ -1,0 +1,257 @@
+namespace Engine;
+
+/// <summary>A named node of the scene graph with a transform and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates a root object in the active scene of the running host.</summary>
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Scene = EngineHost.Require().Scenes.ActiveScene;
+        Scene.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene that holds this object's root.</summary>
+    public Scene Scene { get; internal set; }
+
+    /// <summary>Free text tag for lookups.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Drawing layer, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True once destroyed; a destroyed object is gone from its scene.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True when a destroy at the end of the frame is pending.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Survives scene changes (moved to the persistent scene when set on a root).</summary>
+    public bool SurvivesSceneChange { get; private set; }
+
+    /// <summary>The components in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>False for null, destroyed and pending-destroy objects.</summary>
+    public static bool IsAlive(GameObject? obj) => obj != null && !obj.IsDestroyed && !obj.IsDestroyPending;
+
+    public void SetActive(bool active) => _activeSelf = active;
+
+    /// <summary>Keeps this object (and its children) when the scene changes.</summary>
+    public void DontDestroyOnLoad()
+    {
+        GameObject root = Transform.Root.GameObject;
+        root.SurvivesSceneChange = true;
+        EngineHost.Require().Scenes.MoveToPersistent(root);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    /// <summary>Attaches an already created component (used by template instantiation).</summary>
+    public Component AttachComponent(Component c)
+    {
+        ThrowIfDestroyed();
+        c.GameObject = this;
+        _components.Add(c);
+        EngineHost.Require().Register(c);
+        try
+        {
+            c.Awake();
+        }
+        catch (Exception ex)
+        {
+            EngineHost.ReportUnhandled(ex);
+        }
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf)
+        {
+            return;
+        }
+        foreach (Component c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+        foreach (Transform child in Transform.Children)
+        {
+            child.GameObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    /// <summary>Destroys the object and its children at the end of the current frame.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+        obj.IsDestroyPending = true;
+        EngineHost.Require().QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys the component at the end of the current frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed)
+        {
+            return;
+        }
+        EngineHost.Require().QueueDestroy(c);
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.DestroyNow();
+    }
+
+    /// <summary>Finds an active object by name in every loaded scene.</summary>
+    public static GameObject? Find(string name) => EngineHost.Require().Scenes.Find(name);
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        // Children first, so a parent's destroy hook still sees a consistent object.
+        foreach (Transform child in Transform.Children.ToArray())
+        {
+            child.GameObject.DestroyNow();
+        }
+        foreach (Component c in _components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+        IsDestroyed = true;
+        IsDestroyPending = false;
+        Transform.DetachFromParent();
+        Scene.RemoveRoot(this);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        EngineHost.Current?.Routines.StopAll(c);
+        try
+        {
+            c.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            EngineHost.ReportUnhandled(ex);
+        }
+        c.IsDestroyed = true;
+        _components.Remove(c);
+        EngineHost.Current?.Unregister(c);
+    }
+
+    private void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("The object '" + Name + "' has been destroyed.");
+        }
+    }
+
+    public override string ToString() => Name;
+}

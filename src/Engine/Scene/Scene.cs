@@ -1,0 +1,74 @@
+namespace Engine;
+
+/// <summary>A loaded scene: a named list of root objects.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>Root objects in sibling order.</summary>
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal void AddRoot(GameObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+        obj.Scene = this;
+        obj.Transform.MoveToScene(this);
+    }
+
+    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+
+    internal int IndexOfRoot(GameObject obj) => _roots.IndexOf(obj);
+
+    internal void SetRootIndex(GameObject obj, int index)
+    {
+        if (_roots.Remove(obj))
+        {
+            _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        }
+    }
+
+    internal GameObject? Find(string name)
+    {
+        foreach (GameObject root in _roots)
+        {
+            GameObject? hit = FindIn(root.Transform, name);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(Transform t, string name)
+    {
+        if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
+        {
+            return null;
+        }
+        if (t.GameObject.Name == name)
+        {
+            return t.GameObject;
+        }
+        foreach (Transform c in t.Children)
+        {
+            GameObject? hit = FindIn(c, name);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}
