@@ -31,37 +31,37 @@ public abstract class Component
     internal bool CanRunRoutines => !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Called once, when the component is added.</summary>
-    protected internal virtual void Awake()
+    public virtual void Awake()
     {
     }
 
     /// <summary>Called before the first update after the component first becomes active and enabled.</summary>
-    protected internal virtual void Start()
+    public virtual void Start()
     {
     }
 
     /// <summary>Called once per frame.</summary>
-    protected internal virtual void Update()
+    public virtual void Update()
     {
     }
 
     /// <summary>Called once per frame after every update and the routine pass.</summary>
-    protected internal virtual void LateUpdate()
+    public virtual void LateUpdate()
     {
     }
 
     /// <summary>Called when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroy()
+    public virtual void OnDestroy()
     {
     }
 
     /// <summary>Called when the application is paused (true) or resumed (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused)
+    public virtual void OnApplicationPause(bool paused)
     {
     }
 
     /// <summary>Called once when the application quits.</summary>
-    protected internal virtual void OnApplicationQuit()
+    public virtual void OnApplicationQuit()
     {
     }
 

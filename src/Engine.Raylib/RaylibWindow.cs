@@ -1,0 +1,127 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>Options of a windowed run.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Tennis";
+
+    /// <summary>Stop after this many frames; 0 or less runs until the window closes.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>When set, the last frame is saved here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>Opens the native window and drives an engine host from it until it closes.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _audioOpen;
+    private bool _open;
+    private int _appliedCap = int.MinValue;
+
+    public RaylibWindow(WindowOptions options)
+    {
+        Options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+        _open = true;
+        // Escape is the back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInput();
+        Audio = OpenAudio();
+        Host = new EngineHost(new RaylibClock())
+        {
+            Renderer = Renderer,
+            Input = Input,
+            Audio = Audio,
+        };
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    public WindowOptions Options { get; }
+
+    public EngineHost Host { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public IAudioDevice Audio { get; set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
+        {
+            ApplyFrameCap();
+            frames++;
+            bool last = Options.MaxFrames > 0 && frames >= Options.MaxFrames;
+            if (last && Options.ScreenshotPath != null)
+            {
+                Renderer.RequestScreenshot(Options.ScreenshotPath);
+            }
+            Host.Frame();
+            if (last)
+            {
+                break;
+            }
+        }
+        Host.Shutdown();
+    }
+
+    public void Dispose()
+    {
+        if (_audioOpen)
+        {
+            Raylib.CloseAudioDevice();
+            _audioOpen = false;
+        }
+        if (_open)
+        {
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+
+    private void ApplyFrameCap()
+    {
+        int cap = Time.TargetFrameRate;
+        if (cap != _appliedCap)
+        {
+            _appliedCap = cap;
+            Raylib.SetTargetFPS(cap > 0 ? cap : 0);
+        }
+    }
+
+    private IAudioDevice OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio device could be opened; the game runs without sound.");
+            return NullAudioDevice.Instance;
+        }
+        _audioOpen = true;
+        return new RaylibAudioOutput();
+    }
+}
+
+/// <summary>The opened audio device; playback itself lives with the audio layer.</summary>
+public sealed class RaylibAudioOutput : IAudioDevice
+{
+    public bool IsAvailable => true;
+}
