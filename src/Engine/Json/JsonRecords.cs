@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine.Json;
+
+/// <summary>Thrown when a JSON text does not fit the record it is read into.</summary>
+public sealed class JsonRecordException : Exception
+{
+    /// <summary>Creates the failure with the JSON path that did not fit.</summary>
+    public JsonRecordException(string message, Exception? inner = null) : base(message, inner)
+    {
+    }
+}
+
+/// <summary>
+/// Reads JSON objects into plain records (public instance fields matched to keys by exact name) and writes them back.
+/// Keys naming no field are ignored; fields without a key keep the values the record's empty constructor gave them.
+/// Supported field types: integers, floats, bool, string, enums (as numbers), nested records, arrays, lists and
+/// dictionaries with string or integer keys.
+/// </summary>
+public static class JsonRecords
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    private static readonly JsonDocumentOptions s_docOptions = new() { MaxDepth = 64 };
+
+    /// <summary>Reads one JSON object into a new record of type T.</summary>
+    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T))!;
+
+    /// <summary>Reads one JSON value (an object for a record, an array for a list) into a new value of the given type.</summary>
+    public static object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        using JsonDocument doc = Parse(json);
+        return ReadValue(doc.RootElement, type, "$");
+    }
+
+    /// <summary>Reads one JSON object into an existing record, overwriting only the fields that have keys.</summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        using JsonDocument doc = Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonRecordException("$: expected a JSON object");
+        }
+        Populate(doc.RootElement, target, "$");
+    }
+
+    /// <summary>Reads a JSON object into a dictionary of string keys.</summary>
+    public static Dictionary<string, T> DictionaryFromJson<T>(string json) => FromJson<Dictionary<string, T>>(json);
+
+    /// <summary>Reads a JSON array into a list.</summary>
+    public static List<T> ListFromJson<T>(string json) => FromJson<List<T>>(json);
+
+    /// <summary>Writes a record, list, array or dictionary as JSON text, indented when asked.</summary>
+    public static string ToJson(object? value, bool prettyPrint = false)
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = prettyPrint, SkipValidation = false }))
+        {
+            WriteValue(writer, value, 0);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>The public instance fields that take part in reading and writing, in declaration order.</summary>
+    public static IReadOnlyList<FieldInfo> RecordFields(Type type) => FieldsOf(type);
+
+    private static JsonDocument Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, s_docOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new JsonRecordException("invalid JSON: " + ex.Message, ex);
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)))
+            {
+                continue;
+            }
+            list.Add(f);
+        }
+        // Base-class fields come last from reflection; order by declaring depth so the base's columns lead.
+        list.Sort((a, b) =>
+        {
+            int da = Depth(a.DeclaringType!), db = Depth(b.DeclaringType!);
+            return da != db ? da.CompareTo(db) : a.MetadataToken.CompareTo(b.MetadataToken);
+        });
+        return list.ToArray();
+    });
+
+    private static int Depth(Type t)
+    {
+        int d = 0;
+        for (Type? b = t.BaseType; b != null; b = b.BaseType)
+        {
+            d++;
+        }
+        return d;
+    }
+
+    private static void Populate(JsonElement obj, object target, string path)
+    {
+        FieldInfo[] fields = FieldsOf(target.GetType());
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            FieldInfo? field = null;
+            foreach (FieldInfo f in fields)
+            {
+                if (string.Equals(f.Name, p.Name, StringComparison.Ordinal))
+                {
+                    field = f;
+                    break;
+                }
+            }
+            if (field == null)
+            {
+                continue;
+            }
+            field.SetValue(target, ReadValue(p.Value, field.FieldType, path + "." + p.Name));
+        }
+    }
+
+    private static object? ReadValue(JsonElement e, Type type, string path)
+    {
+        Type? nullableOf = Nullable.GetUnderlyingType(type);
+        if (nullableOf != null)
+        {
+            return e.ValueKind == JsonValueKind.Null ? null : ReadValue(e, nullableOf, path);
+        }
+        if (type == typeof(string))
+        {
+            return e.ValueKind switch
+            {
+                JsonValueKind.String => e.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw Mismatch(path, "a string", e),
+            };
+        }
+        if (type == typeof(bool))
+        {
+            return e.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Mismatch(path, "true or false", e),
+            };
+        }
+        if (type.IsEnum)
+        {
+            Type under = Enum.GetUnderlyingType(type);
+            return Enum.ToObject(type, ReadValue(e, under, path)!);
+        }
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return ReadNumber(e, type, path);
+        }
+        if (type == typeof(object))
+        {
+            throw new JsonRecordException(path + ": untyped fields are not supported");
+        }
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return type.IsValueType ? throw Mismatch(path, type.Name, e) : null;
+        }
+        if (type.IsArray)
+        {
+            Type elem = type.GetElementType()!;
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                throw Mismatch(path, "an array", e);
+            }
+            var arr = Array.CreateInstance(elem, e.GetArrayLength());
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                arr.SetValue(ReadValue(item, elem, path + "[" + i + "]"), i);
+                i++;
+            }
+            return arr;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type elem = type.GetGenericArguments()[0];
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                throw Mismatch(path, "an array", e);
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                list.Add(ReadValue(item, elem, path + "[" + i + "]"));
+                i++;
+            }
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            Type[] args = type.GetGenericArguments();
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                throw Mismatch(path, "an object", e);
+            }
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (JsonProperty p in e.EnumerateObject())
+            {
+                object key = ParseKey(p.Name, args[0], path);
+                // A repeated key: the later value wins, as for record fields.
+                dict[key] = ReadValue(p.Value, args[1], path + "." + p.Name);
+            }
+            return dict;
+        }
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Mismatch(path, "an object", e);
+        }
+        object target = CreateRecord(type, path);
+        Populate(e, target, path);
+        return target;
+    }
+
+    private static object CreateRecord(Type type, string path)
+    {
+        if (type.IsAbstract || type.IsInterface)
+        {
+            throw new JsonRecordException(path + ": cannot create " + type.Name);
+        }
+        if (type.IsValueType)
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        ConstructorInfo? ctor = type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes);
+        if (ctor == null)
+        {
+            throw new JsonRecordException(path + ": " + type.Name + " has no empty constructor");
+        }
+        return ctor.Invoke(null);
+    }
+
+    private static object ParseKey(string text, Type keyType, string path)
+    {
+        if (keyType == typeof(string))
+        {
+            return text;
+        }
+        try
+        {
+            if (keyType.IsEnum)
+            {
+                return Enum.ToObject(keyType, Convert.ChangeType(long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), Enum.GetUnderlyingType(keyType), CultureInfo.InvariantCulture));
+            }
+            if (keyType.IsPrimitive && keyType != typeof(bool) && keyType != typeof(char) && keyType != typeof(float) && keyType != typeof(double))
+            {
+                return Convert.ChangeType(text, keyType, CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            throw new JsonRecordException(path + ": key \"" + text + "\" is not a " + keyType.Name, ex);
+        }
+        throw new JsonRecordException(path + ": dictionary keys of type " + keyType.Name + " are not supported");
+    }
+
+    private static object ReadNumber(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            throw Mismatch(path, "a number", e);
+        }
+        // Each width parses the literal directly, so a float column gets the nearest single, not a rounded double.
+        bool ok;
+        object? v;
+        switch (Type.GetTypeCode(type))
+        {
+            case TypeCode.Single: ok = e.TryGetSingle(out float f) && float.IsFinite(f); v = f; break;
+            case TypeCode.Double: ok = e.TryGetDouble(out double d) && double.IsFinite(d); v = d; break;
+            case TypeCode.Decimal: ok = e.TryGetDecimal(out decimal m); v = m; break;
+            case TypeCode.Int32: ok = e.TryGetInt32(out int i); v = i; break;
+            case TypeCode.UInt32: ok = e.TryGetUInt32(out uint u); v = u; break;
+            case TypeCode.Int64: ok = e.TryGetInt64(out long l); v = l; break;
+            case TypeCode.UInt64: ok = e.TryGetUInt64(out ulong ul); v = ul; break;
+            case TypeCode.Int16: ok = e.TryGetInt16(out short s); v = s; break;
+            case TypeCode.UInt16: ok = e.TryGetUInt16(out ushort us); v = us; break;
+            case TypeCode.Byte: ok = e.TryGetByte(out byte b); v = b; break;
+            case TypeCode.SByte: ok = e.TryGetSByte(out sbyte sb); v = sb; break;
+            default: throw new JsonRecordException(path + ": fields of type " + type.Name + " are not supported");
+        }
+        if (!ok)
+        {
+            // A fraction or an out-of-range value in an integer column is a data fault, not something to round away.
+            throw new JsonRecordException(path + ": " + e.GetRawText() + " does not fit " + type.Name);
+        }
+        return v!;
+    }
+
+    private static JsonRecordException Mismatch(string path, string expected, JsonElement e) =>
+        new(path + ": expected " + expected + ", found " + e.ValueKind.ToString().ToLowerInvariant());
+
+    private static void WriteValue(Utf8JsonWriter w, object? value, int depth)
+    {
+        if (depth > 64)
+        {
+            throw new JsonRecordException("record nesting too deep (a cycle?)");
+        }
+        if (value == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        Type type = value.GetType();
+        switch (value)
+        {
+            case string s: w.WriteStringValue(s); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case float f: RequireFinite(double.IsFinite(f)); w.WriteNumberValue(f); return;
+            case double d: RequireFinite(double.IsFinite(d)); w.WriteNumberValue(d); return;
+            case decimal m: w.WriteNumberValue(m); return;
+            case int i: w.WriteNumberValue(i); return;
+            case uint u: w.WriteNumberValue(u); return;
+            case long l: w.WriteNumberValue(l); return;
+            case ulong ul: w.WriteNumberValue(ul); return;
+            case short sh: w.WriteNumberValue(sh); return;
+            case ushort us: w.WriteNumberValue(us); return;
+            case byte by: w.WriteNumberValue(by); return;
+            case sbyte sb: w.WriteNumberValue(sb); return;
+        }
+        if (type.IsEnum)
+        {
+            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            return;
+        }
+        if (value is IDictionary dict)
+        {
+            w.WriteStartObject();
+            foreach (DictionaryEntry entry in dict)
+            {
+                w.WritePropertyName(Convert.ToString(entry.Key is Enum ? Convert.ToInt64(entry.Key, CultureInfo.InvariantCulture) : entry.Key, CultureInfo.InvariantCulture)!);
+                WriteValue(w, entry.Value, depth + 1);
+            }
+            w.WriteEndObject();
+            return;
+        }
+        if (value is IEnumerable seq)
+        {
+            w.WriteStartArray();
+            foreach (object? item in seq)
+            {
+                WriteValue(w, item, depth + 1);
+            }
+            w.WriteEndArray();
+            return;
+        }
+        w.WriteStartObject();
+        foreach (FieldInfo f in FieldsOf(type))
+        {
+            w.WritePropertyName(f.Name);
+            WriteValue(w, f.GetValue(value), depth + 1);
+        }
+        w.WriteEndObject();
+    }
+
+    private static void RequireFinite(bool finite)
+    {
+        if (!finite)
+        {
+            throw new JsonRecordException("NaN and infinities have no JSON form");
+        }
+    }
+}
