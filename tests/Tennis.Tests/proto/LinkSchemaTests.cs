@@ -1,8 +1,16 @@
 using Google.Protobuf;
-using Protocol;
-using Action = Protocol.Action;
 
 namespace Tennis.Tests.Proto;
+
+// Inside namespace Tennis the game-server records (Tennis.Message, Tennis.MessageType)
+// would win over a plain using of Protocol, so the link types are aliased here.
+using Action = Protocol.Action;
+using Message = Protocol.Message;
+using MessageType = Protocol.MessageType;
+using MessagesReflection = Protocol.MessagesReflection;
+using Package = Protocol.Package;
+using Turn = Protocol.Turn;
+using TurnAck = Protocol.TurnAck;
 
 public class LinkSchemaTests
 {
