@@ -1,0 +1,185 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class EngineLifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public override void Awake() => Calls.Add("awake");
+
+        public override void Start() => Calls.Add("start@" + Time.FrameCount);
+
+        public override void Update() => Calls.Add("update@" + Time.FrameCount);
+
+        public override void LateUpdate() => Calls.Add("late@" + Time.FrameCount);
+
+        public override void OnDestroy() => Calls.Add("destroy@" + Time.FrameCount);
+
+        public override void OnApplicationQuit() => Calls.Add("quit");
+    }
+
+    private sealed class RoutineHost : Component
+    {
+    }
+
+    [Fact]
+    public void Hooks_run_in_engine_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        var host = new EngineHost(new ManualClock());
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "awake" }, r.Calls);
+
+        host.RunFrames(2);
+        Assert.Equal(new[] { "awake", "start@1", "update@1", "late@1", "update@2", "late@2" }, r.Calls);
+
+        r.Calls.Clear();
+        var destroyer = new GameObject("d").AddComponent<DestroyOnUpdate>();
+        destroyer.Target = go;
+        host.RunFrames(1);
+        // The destroy was requested during update 3: late update still ran, destruction came after.
+        Assert.Equal(new[] { "update@3", "late@3", "destroy@3" }, r.Calls);
+        Assert.True(go.IsDestroyed);
+        Assert.False(GameObject.IsAlive(go));
+        Assert.DoesNotContain(go, host.Scenes.ActiveScene.RootObjects);
+    }
+
+    private sealed class DestroyOnUpdate : Component
+    {
+        public GameObject? Target;
+
+        public override void Update() => GameObject.Destroy(Target);
+    }
+
+    [Fact]
+    public void Inactive_objects_start_only_after_activation_and_quit_runs_once()
+    {
+        var host = new EngineHost(new ManualClock());
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        parent.SetActive(false);
+        host.RunFrames(2);
+        Assert.Equal(new[] { "awake" }, r.Calls);
+        parent.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("start@3", r.Calls[1]);
+        host.Shutdown();
+        host.Shutdown();
+        Assert.Single(r.Calls, c => c == "quit");
+    }
+
+    [Fact]
+    public void Routine_first_step_runs_inside_start_and_waits_follow_scaled_time()
+    {
+        var host = new EngineHost(new ManualClock(0.1));
+        var c = new GameObject("r").AddComponent<RoutineHost>();
+        var trace = new List<string>();
+        IEnumerator Body()
+        {
+            trace.Add("first@" + Time.FrameCount);
+            yield return null;
+            trace.Add("next@" + Time.FrameCount);
+            yield return new WaitForSeconds(0.25f);
+            trace.Add("waited@" + Time.FrameCount);
+            yield return WaitForEndOfFrame.Instance;
+            trace.Add("eof@" + Time.FrameCount);
+            yield return Inner();
+            trace.Add("after-inner@" + Time.FrameCount);
+        }
+        IEnumerator Inner()
+        {
+            trace.Add("inner@" + Time.FrameCount);
+            yield return new WaitForFrames(2);
+            trace.Add("inner-done@" + Time.FrameCount);
+        }
+        Routine routine = c.StartRoutine(Body());
+        Assert.Equal(new[] { "first@0" }, trace);
+        host.RunFrames(12);
+        Assert.True(routine.IsDone);
+        // Frame 1 resumes; 0.25 s at 0.1 s steps passes during frame 4; end of frame is the same frame.
+        Assert.Equal(new[] { "first@0", "next@1", "waited@4", "eof@4", "inner@4", "inner-done@6", "after-inner@7" }, trace);
+    }
+
+    [Fact]
+    public void Time_scale_slows_scaled_waits_but_not_unscaled_time()
+    {
+        var host = new EngineHost(new ManualClock(0.1));
+        Time.TimeScale = 0.5f;
+        host.RunFrames(4);
+        Assert.Equal(0.2f, Time.GameTime, 4);
+        Assert.Equal(0.4f, Time.UnscaledTime, 4);
+        Assert.Equal(0.05f, Time.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void Stopping_all_routines_abandons_them_and_a_throwing_step_ends_only_its_routine()
+    {
+        var host = new EngineHost(new ManualClock());
+        var c = new GameObject("r").AddComponent<RoutineHost>();
+        int steps = 0;
+        IEnumerator Counting()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+        IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        var logged = new List<LogType>();
+        Log.MessageReceived += (_, _, t) => logged.Add(t);
+        try
+        {
+            c.StartRoutine(Counting());
+            Routine bad = c.StartRoutine(Throwing());
+            host.RunFrames(2);
+            Assert.True(bad.IsDone && bad.Faulted);
+            Assert.Contains(LogType.Exception, logged);
+            Assert.Equal(3, steps);
+            c.StopAllRoutines();
+            host.RunFrames(3);
+            Assert.Equal(3, steps);
+        }
+        finally
+        {
+            Log.ResetForTests();
+        }
+    }
+
+    private sealed class Waiter : IWaitable
+    {
+        public bool Done;
+
+        public bool KeepWaiting => !Done;
+    }
+
+    [Fact]
+    public void A_waitable_is_polled_each_frame_until_it_stops_waiting()
+    {
+        var host = new EngineHost(new ManualClock());
+        var c = new GameObject("r").AddComponent<RoutineHost>();
+        var w = new Waiter();
+        bool after = false;
+        IEnumerator Body()
+        {
+            yield return w;
+            after = true;
+        }
+        c.StartRoutine(Body());
+        host.RunFrames(5);
+        Assert.False(after);
+        w.Done = true;
+        host.RunFrames(1);
+        Assert.True(after);
+    }
+}

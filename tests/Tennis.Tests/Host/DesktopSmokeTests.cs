@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Tennis.Tests.Host;
+
+public sealed class DesktopSmokeTests
+{
+    /// <summary>Folder where visual tests keep their screenshots for people to look at.</summary>
+    internal static string ArtefactDir
+    {
+        get
+        {
+            string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Runs the desktop host as its own process, as a player would start it.</summary>
+    internal static (int ExitCode, string Output) RunHost(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Host.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The desktop host did not exit within 120 s.");
+        }
+        return (p.ExitCode, output + err.Result);
+    }
+
+    [DisplayFact]
+    public void The_host_runs_120_frames_and_draws_more_than_one_colour()
+    {
+        string shot = Path.Combine(ArtefactDir, "desktop-120-frames.png");
+        File.Delete(shot);
+        var (code, output) = RunHost("--frames", "120", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), "no screenshot written: " + output);
+
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, img.Width);
+            Assert.Equal(720, img.Height);
+            Color first = Raylib.GetImageColor(img, 0, 0);
+            bool differs = false;
+            for (int y = 0; y < img.Height && !differs; y += 4)
+            {
+                for (int x = 0; x < img.Width && !differs; x += 4)
+                {
+                    Color c = Raylib.GetImageColor(img, x, y);
+                    differs = c.R != first.R || c.G != first.G || c.B != first.B;
+                }
+            }
+            Assert.True(differs, "the screenshot is a single colour");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames")]
+    [InlineData("--what")]
+    public void Bad_host_options_fail_with_a_clear_message(params string[] args)
+    {
+        var (code, output) = RunHost(args);
+        Assert.Equal(2, code);
+        Assert.Contains("--frames", output);
+    }
+}
