@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine.Json;
+
+namespace Engine.Resources;
+
+/// <summary>
+/// A scene-object template: a tree of named objects with transforms and components whose public fields
+/// are preset. Instantiating makes a fresh copy of the tree in the active scene.
+/// </summary>
+public sealed class ObjectTemplate : Asset
+{
+    private readonly Node _root;
+
+    private ObjectTemplate(string name, Node root)
+    {
+        Name = name;
+        _root = root;
+    }
+
+    /// <summary>Name of the template's root object.</summary>
+    public string RootName => _root.Name;
+
+    /// <summary>Every component key the template names, depth first.</summary>
+    public IEnumerable<string> ComponentKeys => _root.AllNodes().SelectMany(n => n.Components.Select(c => c.Key));
+
+    /// <summary>Every object name in the template, depth first.</summary>
+    public IEnumerable<string> ObjectNames => _root.AllNodes().Select(n => n.Name);
+
+    /// <summary>Reads a template from its JSON text.</summary>
+    public static ObjectTemplate Parse(string name, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 128 });
+            return new ObjectTemplate(name, ReadNode(doc.RootElement, "$"));
+        }
+        catch (JsonException ex)
+        {
+            throw new JsonRecordException(name + ": invalid JSON: " + ex.Message, ex);
+        }
+    }
+
+    internal static object FromSource(AssetSource src) => Parse(src.Name, src.Text);
+
+    /// <summary>
+    /// Creates a copy: objects first, then components with their fields set, then each component's awake.
+    /// Returns null (and creates nothing) when a component key is unknown or a field value does not fit.
+    /// </summary>
+    public GameObject? Instantiate(Transform? parent = null)
+    {
+        foreach (Node n in _root.AllNodes())
+        {
+            foreach (ComponentSpec c in n.Components)
+            {
+                if (!ComponentTypes.IsRegistered(c.Key))
+                {
+                    Log.Error("Template " + Name + ": unknown component type \"" + c.Key + "\" on " + n.Name);
+                    return null;
+                }
+            }
+        }
+        var created = new List<(GameObject Obj, Node Node)>();
+        GameObject root = Build(_root, parent, created);
+        root.Name = _root.Name + "(Clone)";
+        var pending = new List<(GameObject Obj, Component C)>();
+        try
+        {
+            foreach ((GameObject obj, Node node) in created)
+            {
+                foreach (ComponentSpec spec in node.Components)
+                {
+                    Component c = ComponentTypes.Create(spec.Key)!;
+                    if (spec.Fields != null)
+                    {
+                        JsonRecords.FromJsonOverwrite(spec.Fields, c);
+                    }
+                    pending.Add((obj, c));
+                }
+            }
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("Template " + Name + ": " + ex.Message);
+            GameObject.DestroyImmediate(root);
+            return null;
+        }
+        foreach ((GameObject obj, Component c) in pending)
+        {
+            obj.AttachComponent(c);
+        }
+        return root;
+    }
+
+    private static GameObject Build(Node node, Transform? parent, List<(GameObject, Node)> created)
+    {
+        var obj = new GameObject(node.Name) { Tag = node.Tag, Layer = node.Layer };
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+        obj.Transform.LocalPosition = node.Position;
+        obj.Transform.LocalEulerAngles = node.Euler;
+        obj.Transform.LocalScale = node.Scale;
+        if (!node.Active)
+        {
+            obj.SetActive(false);
+        }
+        created.Add((obj, node));
+        foreach (Node child in node.Children)
+        {
+            Build(child, obj.Transform, created);
+        }
+        return obj;
+    }
+
+    private static Node ReadNode(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonRecordException(path + ": an object is expected");
+        }
+        var node = new Node();
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string at = path + "." + p.Name;
+            switch (p.Name)
+            {
+                case "name":
+                    node.Name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonRecordException(at + ": a string is expected");
+                    break;
+                case "active":
+                    node.Active = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new JsonRecordException(at + ": true or false is expected"),
+                    };
+                    break;
+                case "tag":
+                    node.Tag = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonRecordException(at + ": a string is expected");
+                    break;
+                case "layer":
+                    node.Layer = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int layer) && layer is >= 0 and < 32
+                        ? layer
+                        : throw new JsonRecordException(at + ": a layer from 0 to 31 is expected");
+                    break;
+                case "position":
+                    node.Position = ReadVector(p.Value, at);
+                    break;
+                case "euler":
+                    node.Euler = ReadVector(p.Value, at);
+                    break;
+                case "scale":
+                    node.Scale = ReadVector(p.Value, at);
+                    break;
+                case "components":
+                    foreach ((JsonElement c, int i) in Items(p.Value, at))
+                    {
+                        node.Components.Add(ReadComponent(c, at + "[" + i + "]"));
+                    }
+                    break;
+                case "children":
+                    foreach ((JsonElement c, int i) in Items(p.Value, at))
+                    {
+                        node.Children.Add(ReadNode(c, at + "[" + i + "]"));
+                    }
+                    break;
+            }
+        }
+        return node;
+    }
+
+    private static ComponentSpec ReadComponent(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
+        {
+            throw new JsonRecordException(path + ": a component needs a \"type\" key");
+        }
+        string? fields = null;
+        if (e.TryGetProperty("fields", out JsonElement f))
+        {
+            if (f.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonRecordException(path + ".fields: an object is expected");
+            }
+            fields = f.GetRawText();
+        }
+        return new ComponentSpec(type.GetString()!, fields);
+    }
+
+    private static IEnumerable<(JsonElement, int)> Items(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonRecordException(path + ": an array is expected");
+        }
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            yield return (item, i++);
+        }
+    }
+
+    private static Vector3 ReadVector(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var v = new float[3];
+            int i = 0;
+            foreach (JsonElement x in e.EnumerateArray())
+            {
+                if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out v[i]) || !float.IsFinite(v[i]))
+                {
+                    break;
+                }
+                i++;
+            }
+            if (i == 3)
+            {
+                return new Vector3(v[0], v[1], v[2]);
+            }
+        }
+        throw new JsonRecordException(path + ": three finite numbers are expected");
+    }
+
+    private sealed record ComponentSpec(string Key, string? Fields);
+
+    private sealed class Node
+    {
+        public string Name = "GameObject";
+        public bool Active = true;
+        public string Tag = "Untagged";
+        public int Layer;
+        public Vector3 Position;
+        public Vector3 Euler;
+        public Vector3 Scale = Vector3.One;
+        public readonly List<ComponentSpec> Components = new();
+        public readonly List<Node> Children = new();
+
+        public IEnumerable<Node> AllNodes()
+        {
+            yield return this;
+            foreach (Node c in Children)
+            {
+                foreach (Node n in c.AllNodes())
+                {
+                    yield return n;
+                }
+            }
+        }
+    }
+}

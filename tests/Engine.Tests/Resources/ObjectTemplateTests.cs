@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Resources;
+
+namespace Engine.Tests.Resources;
+
+public class ObjectTemplateTests
+{
+    public sealed class Spinner : Component
+    {
+        public float speed = 1f;
+        public string label = "";
+        public int[] steps = Array.Empty<int>();
+        public string? seenInAwake;
+        public int childCountInAwake = -1;
+
+        public override void Awake()
+        {
+            seenInAwake = label;
+            childCountInAwake = Transform.Root.ChildCount;
+        }
+    }
+
+    public sealed class Marker : Component
+    {
+    }
+
+    private const string Ball = """
+        {
+          "name": "Ball",
+          "position": [1, 2, 3],
+          "scale": [2, 2, 2],
+          "components": [ { "type": "Spinner", "fields": { "speed": 4.5, "label": "hello", "steps": [1, 2], "unknown": 9 } } ],
+          "children": [
+            { "name": "Shadow", "active": false, "tag": "fx", "layer": 3, "euler": [0, 90, 0], "components": [ { "type": "TestMarker" } ] },
+            { "name": "Trail" }
+          ]
+        }
+        """;
+
+    public ObjectTemplateTests()
+    {
+        ComponentTypes.Register<Spinner>();
+        ComponentTypes.Register<Marker>("TestMarker");
+    }
+
+    [Fact]
+    public void Instantiating_builds_the_tree_with_fields_set_before_awake()
+    {
+        _ = new EngineHost(new ManualClock());
+        ObjectTemplate t = ObjectTemplate.Parse("Ball", Ball);
+
+        GameObject a = t.Instantiate()!;
+        GameObject b = t.Instantiate()!;
+
+        Assert.NotSame(a, b);
+        Assert.Equal("Ball(Clone)", a.Name);
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), a.Transform.LocalScale);
+        Spinner s = a.GetComponent<Spinner>()!;
+        Assert.Equal((4.5f, "hello", "hello", 2), (s.speed, s.label, s.seenInAwake, s.childCountInAwake));
+        Assert.Equal(new[] { 1, 2 }, s.steps);
+        GameObject shadow = a.Transform.Find("Shadow")!.GameObject;
+        Assert.False(shadow.ActiveSelf);
+        Assert.Equal(("fx", 3), (shadow.Tag, shadow.Layer));
+        Assert.NotNull(shadow.GetComponent<Marker>());
+        Assert.Equal(90f, shadow.Transform.LocalEulerAngles.Y, 3);
+        Assert.NotSame(s, b.GetComponent<Spinner>());
+    }
+
+    [Fact]
+    public void Instantiating_under_a_parent_keeps_the_local_values()
+    {
+        _ = new EngineHost(new ManualClock());
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        GameObject a = ObjectTemplate.Parse("Ball", Ball).Instantiate(parent.Transform)!;
+        Assert.Same(parent.Transform, a.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"X\",\"components\":[{\"type\":\"Engine.Tests.Resources.ObjectTemplateTests+Spinner\"}]}")]
+    [InlineData("{\"name\":\"X\",\"children\":[{\"components\":[{\"type\":\"NotRegistered\"}]}]}")]
+    [InlineData("{\"name\":\"X\",\"components\":[{\"type\":\"Spinner\",\"fields\":{\"speed\":\"fast\"}}]}")]
+    public void A_template_naming_an_unknown_type_or_a_bad_field_creates_nothing(string json)
+    {
+        var host = new EngineHost(new ManualClock());
+        int before = host.ComponentCount;
+        Assert.Null(ObjectTemplate.Parse("X", json).Instantiate());
+        Assert.Null(GameObject.Find("X"));
+        Assert.Equal(before, host.ComponentCount);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{\"position\":[1,2]}")]
+    [InlineData("{\"components\":[{}]}")]
+    [InlineData("{\"children\":{}}")]
+    [InlineData("{\"layer\":40}")]
+    [InlineData("{\"name\":")]
+    public void Malformed_templates_fail_to_parse(string json)
+    {
+        Assert.Throws<Engine.Json.JsonRecordException>(() => ObjectTemplate.Parse("X", json));
+    }
+
+    [Fact]
+    public void Registering_another_type_under_a_taken_key_fails()
+    {
+        Assert.Throws<InvalidOperationException>(() => ComponentTypes.Register<Marker>("Spinner"));
+    }
+}
