@@ -1,0 +1,10 @@
+namespace Engine.Net.PomeloClient;
+
+/// <summary>Bytes from the peer that do not follow the protocol; the connection that read them is closed.</summary>
+public sealed class PomeloFormatException : Exception
+{
+    public PomeloFormatException(string message)
+        : base(message)
+    {
+    }
+}
