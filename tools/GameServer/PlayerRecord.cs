@@ -1,0 +1,41 @@
+namespace GameServer;
+
+/// <summary>What the local server keeps about one player, one small JSON file each.</summary>
+public sealed class PlayerRecord
+{
+    public string deviceId = "";
+    public uint pid;
+    public string name = "";
+    public int gold;
+    public int diamond;
+    public int trophies;
+    public uint guideStep;
+    public uint maxTournament;
+    public ulong createTime;
+    public uint racket;
+    public uint shoes;
+    public uint cloth;
+    public List<ItemRecord> items = new();
+    public List<BoxRecord> boxes = new();
+
+    /// <summary>UTC day number (days since 1970) of the last claimed daily bonus; -1 for never.</summary>
+    public long bonusClaimedDay = -1;
+}
+
+/// <summary>One owned equipment item.</summary>
+public sealed class ItemRecord
+{
+    public uint itemId;
+    public uint level = 1;
+    public int amount;
+    public bool isNew;
+}
+
+/// <summary>One chest on the rack.</summary>
+public sealed class BoxRecord
+{
+    public uint bid;
+    public uint configId;
+    public uint status;
+    public uint openEndTime;
+}
