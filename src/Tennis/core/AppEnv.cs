@@ -1,0 +1,16 @@
+using System.Threading;
+
+/// <summary>The build's development flag and the thread that started the game.</summary>
+public static class AppEnv
+{
+    /// <summary>True until the game records the real flag, so code before start-up behaves as in development.</summary>
+    public static bool IsDebug = true;
+
+    public static Thread? mainThread;
+
+    public static bool IsInMainThread() => mainThread == null || Thread.CurrentThread == mainThread;
+
+    public static void Reset()
+    {
+    }
+}

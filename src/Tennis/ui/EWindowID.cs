@@ -1,0 +1,10 @@
+/// <summary>Fixed ids of every screen and popup; windows are opened only by id.</summary>
+public enum EWindowID
+{
+    EWindowInvalid = 0,
+    EWindowMain = 1,
+    EWindowGameBottomScore = 7,
+    EWindowMessageBox = 30,
+    EWindowOpponentOffline = 35,
+    EWindowCount = 40,
+}

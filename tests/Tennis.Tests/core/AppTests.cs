@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Tennis.Tests.core;
+
+public sealed class AppTests
+{
+    [Fact]
+    public void Start_creates_the_managers_under_Main_once()
+    {
+        using var game = new TestGame();
+        App.Start();
+        GameObject main = App.MainObject!;
+        Assert.Equal("Main", main.Name);
+        Assert.True(main.SurvivesSceneChange);
+        string[] children = main.Transform.Children.Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "AudioMgr", "PlayerMgr", "SchedulerMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "GameMgr", "FteMgr" }, children);
+        Assert.True(App.IsStarted);
+        Assert.Equal(300, Time.TargetFrameRate);
+
+        int components = game.Host.ComponentCount;
+        Time.TargetFrameRate = 30;
+        App.Start();
+        Assert.Equal(components, game.Host.ComponentCount);
+        Assert.Equal(30, Time.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("0", true)]
+    [InlineData("-5", true)]
+    [InlineData("abc", true)]
+    [InlineData("123", false)]
+    public void InstallTime_is_written_once_and_then_kept(string? stored, bool rewritten)
+    {
+        using var game = new TestGame();
+        if (stored != null)
+        {
+            game.Settings.SetString("InstallTime", stored);
+        }
+        long before = Utils.TotalMilliseconds();
+        App.StoreFirstLoginTime();
+        long now = App.GetInstallTime();
+        if (rewritten)
+        {
+            Assert.InRange(now, before, before + 60_000);
+        }
+        else
+        {
+            Assert.Equal(123, now);
+        }
+        App.StoreFirstLoginTime();
+        Assert.Equal(now, App.GetInstallTime());
+    }
+
+    [Fact]
+    public void GetInstallTime_before_any_store_is_zero()
+    {
+        using var game = new TestGame();
+        Assert.Equal(0, App.GetInstallTime());
+    }
+}
