@@ -370,4 +370,28 @@ public sealed class UtilsTests : IDisposable
     {
         Assert.Equal(expected, Utils.CombinePath(parts));
     }
+
+    [Fact]
+    public void Oneshot_event_handler_runs_on_the_first_posting_only()
+    {
+        var bus = new EventKit.EventMgr();
+        Utils.EventBus = () => bus;
+        var got = new List<object?>();
+
+        Utils.RegisterOneshotEventHandler(EventKit.EventId.MatchLoaded, p => got.Add(p));
+        bus.Post(EventKit.EventId.MatchLoaded, "first");
+        bus.Post(EventKit.EventId.MatchLoaded, "second");
+
+        Assert.Equal(new object?[] { "first" }, got);
+    }
+
+    [Fact]
+    public void Oneshot_event_handler_without_a_bus_warns()
+    {
+        var lines = CaptureLog();
+
+        Utils.RegisterOneshotEventHandler(EventKit.EventId.MatchLoaded, _ => { });
+
+        Assert.Equal(new[] { (LogType.Warning, "EventMgr is null!") }, lines);
+    }
 }

@@ -27,6 +27,9 @@ public static partial class Utils
     /// <summary>The task runner's main-thread queue, or null while there is no task runner.</summary>
     internal static Func<Action<Action>?> MainThreadQueue = DefaultMainThreadQueue;
 
+    /// <summary>The event bus, or null before there is one.</summary>
+    internal static Func<EventKit.EventMgr?> EventBus = DefaultEventBus;
+
     /// <summary>Puts the clocks and thread probes back and empties the scratch stacks.</summary>
     internal static void ResetForTests()
     {
@@ -34,6 +37,7 @@ public static partial class Utils
         IsMainThread = DefaultIsMainThread;
         IsDebug = DefaultIsDebug;
         MainThreadQueue = DefaultMainThreadQueue;
+        EventBus = DefaultEventBus;
         tempContainers.Clear();
     }
 
@@ -42,6 +46,8 @@ public static partial class Utils
     private static bool DefaultIsDebug() => EngineEnv.IsDevelopmentBuild;
 
     private static Action<Action>? DefaultMainThreadQueue() => null;
+
+    private static EventKit.EventMgr? DefaultEventBus() => null;
 
     private static double SecondsSinceEpoch() => (UtcNow() - s_utcEpoch).TotalSeconds;
 
