@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// <summary>Save the last frame here as a PNG.</summary>
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Name of the player profile: its own data folder, so two instances are two devices.</summary>
+    public string? Profile { get; private set; }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -28,8 +31,17 @@ public sealed class HostOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     break;
+                case "--profile":
+                    string name = Value();
+                    // The name becomes a folder: keep it to plain characters so it cannot leave the data folder.
+                    if (name.Length == 0 || name.Length > 32 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    {
+                        throw new ArgumentException("--profile needs a name of 1 to 32 letters, digits, '-' or '_'.");
+                    }
+                    o.Profile = name;
+                    break;
                 default:
-                    throw new ArgumentException("Unknown option '" + a + "'. Options: --frames N, --screenshot FILE.png");
+                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png");
             }
         }
         return o;

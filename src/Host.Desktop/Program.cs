@@ -18,8 +18,13 @@ public static class Program
             return 2;
         }
 
-        Log.Enabled = EngineEnv.IsDevelopmentBuild;
+        if (options.Profile != null)
+        {
+            EngineEnv.PersistentDataPath = Path.Combine(EngineEnv.PersistentDataPath, "profiles", options.Profile);
+        }
         Log.WriteToConsole = EngineEnv.IsDevelopmentBuild;
+        Orvane.HostPlugins.OSUtility.Add(new DesktopOSUtility(Path.Combine(EngineEnv.PersistentDataPath, "host")));
+
         using var window = new RaylibWindow(new WindowOptions
         {
             Title = "Tennis",

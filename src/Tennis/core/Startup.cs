@@ -1,10 +1,11 @@
 using Engine;
 
-/// <summary>The first scene's start-up component: caps the frame rate before the game starts.</summary>
+/// <summary>The first scene's start-up component: caps the frame rate and starts the game.</summary>
 public sealed class Startup : Component
 {
     public override void Awake()
     {
         Time.TargetFrameRate = 30;
+        App.Start();
     }
 }
