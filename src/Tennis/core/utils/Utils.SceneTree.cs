@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Resources;
 
 public static partial class Utils
 {
@@ -172,6 +173,9 @@ public static partial class Utils
             GameObject.Destroy(child);
         }
     }
+
+    /// <summary>The object template at that built-in resource path, or null when the resource is not a template.</summary>
+    public static ObjectTemplate? LoadTemplate(string pfbName) => BuiltinResources.Load(pfbName) as ObjectTemplate;
 
     /// <summary>Starts every particle effect on the object and below it, inactive ones included.</summary>
     public static void ShowEffect(GameObject goRuinEffect)

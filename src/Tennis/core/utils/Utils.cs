@@ -41,13 +41,13 @@ public static partial class Utils
         tempContainers.Clear();
     }
 
-    private static bool DefaultIsMainThread() => EngineEnv.IsMainThread;
+    private static bool DefaultIsMainThread() => AppEnv.IsInMainThread();
 
-    private static bool DefaultIsDebug() => EngineEnv.IsDevelopmentBuild;
+    private static bool DefaultIsDebug() => AppEnv.IsDebug;
 
-    private static Action<Action>? DefaultMainThreadQueue() => null;
+    private static Action<Action>? DefaultMainThreadQueue() => App.TaskMgr is { } runner ? runner.AddMainThreadTasks : null;
 
-    private static EventKit.EventMgr? DefaultEventBus() => null;
+    private static EventKit.EventMgr? DefaultEventBus() => App.EventMgr;
 
     private static double SecondsSinceEpoch() => (UtcNow() - s_utcEpoch).TotalSeconds;
 
