@@ -136,6 +136,53 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
+    public void Notification_sent_by_a_mediator_is_delivered_before_the_outer_one_goes_on()
+    {
+        var relay = new RecordingMediator(1, "relay", _calls, MsgId.MSG_SERVE_HIT);
+        relay.OnHandle = _ => relay.SendNotification(MsgId.MSG_SERVE_COUNTDOWN, 3);
+        GateManager.registerMediator(relay);
+        GateManager.registerMediator(new RecordingMediator(2, "notice", _calls, MsgId.MSG_SERVE_HIT, MsgId.MSG_SERVE_COUNTDOWN));
+        _calls.Clear();
+
+        GateManager.SendNotification(MsgId.MSG_SERVE_HIT);
+
+        Assert.Equal(new[] { "relay:21008", "notice:21010", "notice:21008" }, _calls);
+    }
+
+    [Fact]
+    public void Registrations_from_several_threads_during_deliveries_all_land()
+    {
+        const int threads = 4, perThread = 200;
+        var sink = new List<string>();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < perThread; i++)
+            {
+                uint id = (uint)(1000 + t * perThread + i);
+                var m = new RecordingMediator(id, "m", new List<string>(), MsgId.MSG_BOX_PROGRESS);
+                GateManager.registerMediator(m);
+                if (i % 2 == 1)
+                {
+                    GateManager.removeMediator(id);
+                }
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        while (workers.Any(w => w.IsAlive))
+        {
+            GateManager.SendNotification(MsgId.MSG_BOX_PROGRESS);
+        }
+        workers.ForEach(w => w.Join());
+
+        int registered = Enumerable.Range(0, threads * perThread).Count(i => GateManager.hasMediator((uint)(1000 + i)));
+        Assert.Equal(threads * perThread / 2, registered);
+        var counter = new RecordingMediator(1, "counter", sink, MsgId.MSG_BOX_PROGRESS);
+        GateManager.registerMediator(counter);
+        GateManager.SendNotification(MsgId.MSG_BOX_PROGRESS);
+        Assert.Equal(new[] { "counter:register", "counter:11011" }, sink);
+    }
+
+    [Fact]
     public void Throwing_mediator_fails_the_sender_and_stops_later_mediators()
     {
         var thrower = new RecordingMediator(1, "thrower", _calls, MsgId.MSG_BALL_OUT)
