@@ -166,7 +166,7 @@ public sealed class LocalGameServer : IDisposable
         var data = new JsonArray();
         foreach (byte b in message.ToByteArray())
         {
-            data.Add(b);
+            data.Add((int)b);
         }
         return new JsonObject { ["data"] = data };
     }
