@@ -1,0 +1,5 @@
+/// <summary>What every game-data table offers.</summary>
+public interface IBaseGDSData
+{
+    bool Inited { get; set; }
+}
