@@ -1,0 +1,159 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Engine.Net.Udp;
+using Google.Protobuf;
+using Protocol;
+
+namespace UdpSocket;
+
+/// <summary>Owns the socket and one receive queue per registered peer config.</summary>
+public sealed class UdpWrapper
+{
+    // Large enough for any UDP payload, so no datagram is ever cut short.
+    private const int ReceiveBufferSize = 65536;
+
+    private readonly IUdpNetwork _network;
+    private readonly byte[] _buffer = new byte[ReceiveBufferSize];
+
+    /// <summary>Registered configs in registration order, each with its own queue.</summary>
+    private readonly List<KeyValuePair<UdpConnectionConfig, Queue<Package>>> recvBuffer = new();
+
+    public IUdpSocket udpClient = null!;
+
+    /// <summary>The sender of the datagram last received.</summary>
+    public IPEndPoint anyIP = new(IPAddress.Any, 0);
+
+    public UdpWrapper(IUdpNetwork network) => _network = network;
+
+    public UdpWrapperCounters Counters { get; } = new();
+
+    /// <summary>Number of registered configs (for leak checks).</summary>
+    public int ConnectionCount => recvBuffer.Count;
+
+    /// <summary>Binds a new socket to an ephemeral port on all IPv4 interfaces.</summary>
+    public void Init()
+    {
+        udpClient = _network.Open();
+        recvBuffer.Clear();
+    }
+
+    public IUdpSocket GetUdpClient() => udpClient;
+
+    public void AddConnection(UdpConnectionConfig cfg)
+    {
+        if (IndexOf(cfg) < 0)
+        {
+            recvBuffer.Add(new(cfg, new Queue<Package>()));
+        }
+    }
+
+    /// <summary>Unregisters the config and drops whatever its queue still holds.</summary>
+    public void RemoveConnection(UdpConnectionConfig cfg)
+    {
+        int i = IndexOf(cfg);
+        if (i >= 0)
+        {
+            recvBuffer.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Reads every waiting datagram and queues each package for every peer it belongs to.</summary>
+    public void RecvLoop()
+    {
+        while (true)
+        {
+            int n;
+            try
+            {
+                // Not Available > 0: on Linux an empty datagram at the head reads as 0 bytes and would stall the socket for good.
+                if (!udpClient.HasDatagram)
+                {
+                    return;
+                }
+                n = udpClient.Receive(_buffer, out anyIP);
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                Counters.ReceiveErrors++;
+                Log.Warning(ex.Message);
+                return;
+            }
+            Counters.DatagramsReceived++;
+            Counters.BytesReceived += n;
+            if (n == 0)
+            {
+                Counters.DatagramsEmpty++;
+                continue;
+            }
+            Package pack;
+            try
+            {
+                pack = Package.Parser.ParseFrom(_buffer, 0, n);
+            }
+            catch (InvalidProtocolBufferException ex)
+            {
+                Counters.DatagramsInvalid++;
+                Log.Warning(ex.Message);
+                continue;
+            }
+            bool matched = false;
+            foreach (KeyValuePair<UdpConnectionConfig, Queue<Package>> entry in recvBuffer)
+            {
+                if (entry.Key.IsSame(anyIP, pack))
+                {
+                    entry.Value.Enqueue(pack);
+                    matched = true;
+                }
+            }
+            if (!matched)
+            {
+                Counters.DatagramsUnknownSender++;
+            }
+        }
+    }
+
+    /// <summary>The next package queued for this config, or null.</summary>
+    public Package? RecvPakcage(UdpConnectionConfig cfg)
+    {
+        int i = IndexOf(cfg);
+        if (i < 0)
+        {
+            return null;
+        }
+        return recvBuffer[i].Value.TryDequeue(out Package? pack) ? pack : null;
+    }
+
+    /// <summary>Sends one datagram to the config's endpoint; false (logged) when the socket throws.</summary>
+    public bool SendBinary(UdpConnectionConfig cfg, byte[] bytes) => Send(bytes, cfg.IP, cfg.port);
+
+    /// <summary>Sends one datagram; false (logged) when the socket throws.</summary>
+    public bool Send(byte[] bytes, string ip, int port)
+    {
+        try
+        {
+            udpClient.Send(bytes, ip, port);
+            Counters.DatagramsSent++;
+            Counters.BytesSent += bytes.Length;
+            return true;
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or ArgumentException)
+        {
+            Counters.SendErrors++;
+            Log.Warning(ex.Message);
+            return false;
+        }
+    }
+
+    private int IndexOf(UdpConnectionConfig cfg)
+    {
+        for (int i = 0; i < recvBuffer.Count; i++)
+        {
+            if (ReferenceEquals(recvBuffer[i].Key, cfg))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}
