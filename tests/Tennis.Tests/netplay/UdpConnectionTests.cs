@@ -206,6 +206,22 @@ public class UdpConnectionTests
     }
 
     [Fact]
+    public void A_package_with_a_message_beyond_the_window_is_not_acknowledged_so_the_message_is_not_lost()
+    {
+        // The sender may have 1024 messages out while the receiver, missing the oldest, accepts only 1023 ahead.
+        UdpConnection conn = NewConnection().Conn;
+        conn.RecvPackage(Package(0, 0, 0, WithId(1), WithId(1023)));
+        Assert.Equal((0u, 0u), conn.PeekAckBits());
+        Assert.Equal(1, conn.Counters.PackagesUnacknowledged);
+
+        conn.RecvPackage(Package(1, 0, 0, WithId(0)));
+        Assert.Equal([0u, 1u], Drain(conn));
+        conn.RecvPackage(Package(2, 0, 0, WithId(1023))); // the resend
+        Assert.Equal((2u, 0b011u), conn.PeekAckBits());
+        Assert.Equal(3, conn.Counters.MessagesReceived);
+    }
+
+    [Fact]
     public void Ttl_counts_down_over_silent_passes()
     {
         var rig = NewConnection();

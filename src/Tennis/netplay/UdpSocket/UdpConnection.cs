@@ -237,22 +237,58 @@ public sealed class UdpConnection
         return true;
     }
 
-    /// <summary>Takes one package from the peer: records it, applies its acknowledgements and stores its messages.</summary>
+    /// <summary>Takes one package from the peer: applies its acknowledgements, stores its messages and records it for acknowledgement.</summary>
     public void RecvPackage(Package pack)
     {
         Counters.PackagesReceived++;
+        ApplyAcks(pack.Ack, pack.AckBits);
+        bool refusedAny = false;
+        foreach (Message msg in pack.Messages)
+        {
+            uint id = msg.MessageId;
+            uint ahead = id - _remote_next_msg_id;
+            if ((int)ahead < 0)
+            {
+                Counters.MessagesStale++;
+            }
+            else if (ahead >= ReceiveWindow)
+            {
+                Counters.MessagesOutOfWindow++;
+                refusedAny = true;
+            }
+            else if (_msg_recv_queue.exists(id))
+            {
+                Counters.MessagesDuplicate++;
+            }
+            else
+            {
+                msg_recv_queue_entry entry = _msg_recv_queue.insert(id)!;
+                entry.msg = msg;
+                entry.received = 0;
+                Counters.MessagesReceived++;
+            }
+        }
+
+        // A package is acknowledged as a whole, so one whose message fell outside the window is not recorded:
+        // acknowledging it would make the sender drop a message that was never kept. The sender resends it.
         uint packageId = pack.PackageId;
         if (_pkg_recv_queue.exists(packageId))
         {
             Counters.PackagesDuplicate++;
         }
+        else if (refusedAny)
+        {
+            Counters.PackagesUnacknowledged++;
+        }
         else if (_pkg_recv_queue.insert(packageId) == null)
         {
             Counters.PackagesStale++;
         }
+        _ttl = TtlPasses;
+    }
 
-        uint ack = pack.Ack;
-        uint bits = pack.AckBits;
+    private void ApplyAcks(uint ack, uint bits)
+    {
         for (int k = 0; k < AckBitCount; k++)
         {
             if ((bits & (1u << k)) == 0)
@@ -283,32 +319,6 @@ public sealed class UdpConnection
             long elapsed = (long)_timestamp - (long)sent.sendtime;
             _rtt += (elapsed - _rtt) * 0.05f;
         }
-
-        foreach (Message msg in pack.Messages)
-        {
-            uint id = msg.MessageId;
-            uint ahead = id - _remote_next_msg_id;
-            if ((int)ahead < 0)
-            {
-                Counters.MessagesStale++;
-            }
-            else if (ahead >= ReceiveWindow)
-            {
-                Counters.MessagesOutOfWindow++;
-            }
-            else if (_msg_recv_queue.exists(id))
-            {
-                Counters.MessagesDuplicate++;
-            }
-            else
-            {
-                msg_recv_queue_entry entry = _msg_recv_queue.insert(id)!;
-                entry.msg = msg;
-                entry.received = 0;
-                Counters.MessagesReceived++;
-            }
-        }
-        _ttl = TtlPasses;
     }
 
     public bool IsClosed() => _closed;

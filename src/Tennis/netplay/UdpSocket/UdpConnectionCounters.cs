@@ -26,6 +26,9 @@ public sealed class UdpConnectionCounters
     /// <summary>Packages more than the receive ring behind the newest; not recorded for acknowledgement.</summary>
     public long PackagesStale { get; internal set; }
 
+    /// <summary>Packages left unacknowledged because a message in them was outside the receive window.</summary>
+    public long PackagesUnacknowledged { get; internal set; }
+
     /// <summary>Own sent packages newly acknowledged by the peer.</summary>
     public long PackagesAcked { get; internal set; }
 
