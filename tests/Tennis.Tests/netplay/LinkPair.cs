@@ -5,6 +5,11 @@ using UdpSocket;
 
 namespace Tennis.Tests.Netplay;
 
+using Action = Protocol.Action;
+using Message = Protocol.Message;
+using MessageType = Protocol.MessageType;
+using Package = Protocol.Package;
+
 /// <summary>Two transports wired to each other, over the in-memory network or over loopback through a lossy forwarder.</summary>
 internal sealed class LinkPair : IDisposable
 {

@@ -3,9 +3,13 @@ using Engine;
 using Engine.Net.Udp;
 using Protocol;
 using UdpSocket;
-using Action = Protocol.Action;
 
 namespace Tennis.Tests.Netplay;
+
+using Action = Protocol.Action;
+using Message = Protocol.Message;
+using MessageType = Protocol.MessageType;
+using Package = Protocol.Package;
 
 /// <summary>Clocks, networks and messages shared by the link tests.</summary>
 internal static class LinkTestKit

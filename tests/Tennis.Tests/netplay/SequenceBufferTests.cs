@@ -2,6 +2,11 @@ using UdpSocket;
 
 namespace Tennis.Tests.Netplay;
 
+using Action = Protocol.Action;
+using Message = Protocol.Message;
+using MessageType = Protocol.MessageType;
+using Package = Protocol.Package;
+
 public class SequenceBufferTests
 {
     private sealed class Entry

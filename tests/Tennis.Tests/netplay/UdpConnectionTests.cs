@@ -5,6 +5,11 @@ using static Tennis.Tests.Netplay.LinkTestKit;
 
 namespace Tennis.Tests.Netplay;
 
+using Action = Protocol.Action;
+using Message = Protocol.Message;
+using MessageType = Protocol.MessageType;
+using Package = Protocol.Package;
+
 public class UdpConnectionTests
 {
     public static TheoryData<string, uint[], uint, uint, long, long> AckCases => new()

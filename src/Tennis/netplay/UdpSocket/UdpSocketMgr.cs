@@ -151,5 +151,5 @@ public sealed class UdpSocketMgr : Component
         }
     }
 
-    protected override void Update() => SendPackages();
+    public override void Update() => SendPackages();
 }
