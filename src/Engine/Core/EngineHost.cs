@@ -37,6 +37,8 @@ public sealed class EngineHost
 
     internal RoutineScheduler Routines { get; }
 
+    internal FrameSystems Systems { get; } = new();
+
     public IRenderer Renderer { get; set; } = NullRenderer.Instance;
 
     public IInputSource Input { get; set; } = NullInput.Instance;
@@ -109,6 +111,7 @@ public sealed class EngineHost
         }
 
         Routines.Tick(Time.FrameCount);
+        Systems.AfterUpdate();
 
         Snapshot();
         foreach (Component c in _pass)

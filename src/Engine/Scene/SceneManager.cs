@@ -15,16 +15,27 @@ public sealed class SceneLoadOperation : IWaitable
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>Raised once, right after the scene has been activated.</summary>
+    public event Action<SceneLoadOperation>? Completed;
+
     /// <summary>Frames the load takes before it may activate.</summary>
     internal int FramesLeft { get; set; }
 
+    internal int TotalFrames { get; set; }
+
+    /// <summary>Preparation steps of a scene registered with them; each yields its own progress 0..1.</summary>
+    internal IEnumerator<float>? Steps { get; set; }
+
     public bool KeepWaiting => !IsDone;
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
 }
 
 /// <summary>Holds the active scene and the persistent one, and switches scenes by name.</summary>
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<IEnumerable<float>>> _preparers = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> _loads = new();
 
     internal SceneManager()
@@ -45,7 +56,22 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Registers how a named scene is built (its objects are created inside the active new scene).</summary>
-    public void Register(string name, Action<Scene> build) => _builders[name] = build;
+    public void Register(string name, Action<Scene> build)
+    {
+        _builders[name] = build;
+        _preparers.Remove(name);
+    }
+
+    /// <summary>
+    /// Registers a scene whose asynchronous load does real work first: prepare runs one step per frame,
+    /// each step yielding how far it is (0..1), and build creates the objects at activation.
+    /// A synchronous load runs every step at once.
+    /// </summary>
+    public void Register(string name, Func<IEnumerable<float>> prepare, Action<Scene> build)
+    {
+        _builders[name] = build;
+        _preparers[name] = prepare;
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -56,6 +82,12 @@ public sealed class SceneManager
         {
             Log.Error("Scene '" + name + "' couldn't be loaded because it has not been registered.");
             return false;
+        }
+        if (_preparers.TryGetValue(name, out Func<IEnumerable<float>>? prepare))
+        {
+            foreach (float _ in prepare())
+            {
+            }
         }
         Activate(name, build);
         return true;
@@ -69,25 +101,31 @@ public sealed class SceneManager
             Log.Error("Scene '" + name + "' couldn't be loaded because it has not been registered.");
             return null;
         }
-        var op = new SceneLoadOperation(name) { FramesLeft = Math.Max(1, AsyncLoadFrames) };
+        int frames = Math.Max(1, AsyncLoadFrames);
+        var op = new SceneLoadOperation(name) { FramesLeft = frames, TotalFrames = frames };
+        if (_preparers.TryGetValue(name, out Func<IEnumerable<float>>? prepare))
+        {
+            op.Steps = prepare().GetEnumerator();
+        }
         _loads.Add(op);
         return op;
     }
 
+    /// <summary>Loads not yet activated, in request order.</summary>
+    public int PendingLoadCount => _loads.Count;
+
     internal void Tick()
     {
+        // Every load makes progress each frame, but scenes activate in request order: a load held
+        // back by AllowSceneActivation also holds back the loads requested after it.
+        bool blocked = false;
         for (int i = 0; i < _loads.Count; i++)
         {
             SceneLoadOperation op = _loads[i];
-            if (op.FramesLeft > 0)
+            bool loaded = Step(op);
+            if (!loaded || blocked || !op.AllowSceneActivation)
             {
-                op.FramesLeft--;
-                op.Progress = 0.9f * (1f - op.FramesLeft / (float)Math.Max(1, AsyncLoadFrames));
-                continue;
-            }
-            op.Progress = 0.9f;
-            if (!op.AllowSceneActivation)
-            {
+                blocked = true;
                 continue;
             }
             _loads.RemoveAt(i);
@@ -95,7 +133,32 @@ public sealed class SceneManager
             Activate(op.SceneName, _builders[op.SceneName]);
             op.Progress = 1f;
             op.IsDone = true;
+            op.RaiseCompleted();
         }
+    }
+
+    // One frame of loading; true once the load may activate.
+    private static bool Step(SceneLoadOperation op)
+    {
+        if (op.Steps != null)
+        {
+            if (op.Steps.MoveNext())
+            {
+                op.Progress = 0.9f * Math.Clamp(op.Steps.Current, 0f, 1f);
+                return false;
+            }
+            op.Steps.Dispose();
+            op.Steps = null;
+            op.FramesLeft = 0;
+        }
+        if (op.FramesLeft > 0)
+        {
+            op.FramesLeft--;
+            op.Progress = 0.9f * (1f - op.FramesLeft / (float)op.TotalFrames);
+            return false;
+        }
+        op.Progress = 0.9f;
+        return true;
     }
 
     internal GameObject? Find(string name) => ActiveScene.Find(name) ?? PersistentScene.Find(name);

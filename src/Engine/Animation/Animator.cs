@@ -1,0 +1,558 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Plays the states of a controller on its object's hierarchy: Play and CrossFade by state name hash,
+/// a playback speed (0 holds the pose), clip events. The engine applies the pose once per frame after
+/// every update and before every late update, so late updates can adjust the animated pose.
+/// </summary>
+public sealed class Animator : Component
+{
+    private const byte HasPos = 1, HasRot = 2, HasScale = 4, HasAlpha = 8, HasActive = 16;
+
+    private static readonly uint[] s_crc = BuildCrc();
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_receivers = new();
+
+    private readonly Dictionary<string, int> _bindingIndex = new(StringComparer.Ordinal);
+    private readonly List<Binding> _bindings = new();
+    private readonly Dictionary<AnimationClip, int[]> _clipBindings = new();
+    private readonly Dictionary<int, float> _floats = new();
+    private readonly List<AnimationEvent> _eventScratch = new();
+    private readonly HashSet<string> _warnedReceivers = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private Playback? _current;
+    private Playback? _previous;
+    private float _fadeElapsed;
+    private float _fadeDuration;
+    private bool _holdNextEvaluation;
+    private bool _includeStartEvents;
+    private Pose _a = new(0), _b = new(0);
+
+    /// <summary>Playback speed of every state; 1 normal, 0 frozen.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The states this animator plays; setting it restarts in the controller's default state.</summary>
+    public AnimatorController? RuntimeAnimatorController
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _current = null;
+            _previous = null;
+            _holdNextEvaluation = false;
+            Rebind();
+        }
+    }
+
+    /// <summary>Raised for every clip event as it fires (after the receiving method ran).</summary>
+    public event Action<AnimationEvent>? EventFired;
+
+    /// <summary>True while a cross-fade blends two states.</summary>
+    public bool IsInTransition(int layer) => _previous != null;
+
+    /// <summary>Weight of the state faded to, 0 at the start of a cross-fade to 1 at its end (1 outside fades).</summary>
+    public float TransitionWeight => _previous == null || _fadeDuration <= 0f ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
+
+    /// <summary>The hash of a state name (CRC-32 of its UTF-8 bytes), as Play and CrossFade take it.</summary>
+    public static int StringToHash(string name)
+    {
+        uint crc = 0xFFFFFFFFu;
+        foreach (byte b in Encoding.UTF8.GetBytes(name))
+        {
+            crc = s_crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        }
+        return unchecked((int)(crc ^ 0xFFFFFFFFu));
+    }
+
+    /// <summary>The state playing (the one faded to during a cross-fade).</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => Info(_current ?? DefaultPlayback());
+
+    /// <summary>The state fading out during a cross-fade, or default when none is.</summary>
+    public AnimatorStateInfo GetPreviousAnimatorStateInfo(int layer) => _previous == null ? default : Info(_previous);
+
+    /// <summary>
+    /// Jumps to a state at a normalised time (fractions of its length; negative infinity keeps the
+    /// time when the state already plays, else starts it at 0). The pose shows that exact time at the
+    /// next evaluation; playback advances from the evaluation after it.
+    /// </summary>
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        AnimatorState? state = Resolve(stateNameHash, layer, "Play");
+        if (state == null)
+        {
+            return;
+        }
+        float time;
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            time = _current != null && ReferenceEquals(_current.State, state) ? _current.Time : 0f;
+        }
+        else
+        {
+            time = float.IsFinite(normalizedTime) ? normalizedTime * state.Length : 0f;
+        }
+        _current = new Playback(state, time);
+        _previous = null;
+        _holdNextEvaluation = true;
+        _includeStartEvents = true;
+    }
+
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Play(StringToHash(stateName), layer, normalizedTime);
+
+    /// <summary>
+    /// Blends from the current pose to a state started at a normalised time, over a duration in
+    /// seconds of playback (so a frozen animator also freezes the blend).
+    /// </summary>
+    public void CrossFade(int stateNameHash, float transitionDuration, int layer = -1, float normalizedTime = 0f)
+    {
+        AnimatorState? state = Resolve(stateNameHash, layer, "CrossFade");
+        if (state == null)
+        {
+            return;
+        }
+        if (!(transitionDuration > 0f) || _current == null)
+        {
+            Play(stateNameHash, layer, float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime);
+            return;
+        }
+        float nt = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+        // An interrupted fade continues from the state that was fading in.
+        _previous = _current;
+        _current = new Playback(state, nt * state.Length);
+        _fadeElapsed = 0f;
+        _fadeDuration = transitionDuration;
+        _holdNextEvaluation = true;
+        _includeStartEvents = true;
+    }
+
+    public void CrossFade(string stateName, float transitionDuration, int layer = -1, float normalizedTime = 0f) =>
+        CrossFade(StringToHash(stateName), transitionDuration, layer, normalizedTime);
+
+    public void SetFloat(string name, float value) => _floats[StringToHash(name)] = value;
+
+    public void SetFloat(int nameHash, float value) => _floats[nameHash] = value;
+
+    /// <summary>A float parameter, 0 when never set.</summary>
+    public float GetFloat(string name) => GetFloat(StringToHash(name));
+
+    public float GetFloat(int nameHash) => _floats.TryGetValue(nameHash, out float v) ? v : 0f;
+
+    /// <summary>Forgets which objects the clips drive and their rest values; the next evaluation looks them up again.</summary>
+    public void Rebind()
+    {
+        _bindings.Clear();
+        _bindingIndex.Clear();
+        _clipBindings.Clear();
+    }
+
+    /// <summary>Advances playback by dt seconds (times the speeds), fires the events crossed and applies the pose.</summary>
+    public void Evaluate(float dt)
+    {
+        if (_controller == null)
+        {
+            return;
+        }
+        if (_current == null)
+        {
+            AnimatorState? def = _controller.DefaultState;
+            if (def == null)
+            {
+                return;
+            }
+            _current = new Playback(def, 0f);
+            _holdNextEvaluation = true;
+            _includeStartEvents = true;
+        }
+        if (_holdNextEvaluation)
+        {
+            _holdNextEvaluation = false;
+        }
+        else
+        {
+            Advance(dt);
+        }
+        ApplyPose();
+    }
+
+    protected internal override void Awake() => EngineHost.Require().Systems.Add(this);
+
+    protected internal override void OnDestroy() => EngineHost.Current?.Systems.Remove(this);
+
+    private void Advance(float dt)
+    {
+        Playback cur = _current!;
+        float rate = Speed * cur.State.Speed;
+        float from = cur.Time;
+        cur.Time += dt * rate;
+        if (_previous != null)
+        {
+            _previous.Time += dt * Speed * _previous.State.Speed;
+            _fadeElapsed += dt * MathF.Abs(Speed);
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                _previous = null;
+            }
+        }
+        if (cur.Time > from)
+        {
+            FireEvents(cur, from, cur.Time, _includeStartEvents);
+            _includeStartEvents = false;
+        }
+    }
+
+    private void FireEvents(Playback p, float from, float to, bool includeFrom)
+    {
+        AnimationClip? clip = p.State.Clip;
+        if (clip == null || clip.Events.Count == 0)
+        {
+            return;
+        }
+        _eventScratch.Clear();
+        float len = clip.Length;
+        if (p.State.Loop && len > 0f)
+        {
+            // A huge step would otherwise fire the same events thousands of times.
+            if (to - from > 64f * len)
+            {
+                from = to - 64f * len;
+                includeFrom = false;
+            }
+            long first = (long)MathF.Floor(from / len);
+            long last = (long)MathF.Floor(to / len);
+            for (long k = first; k <= last; k++)
+            {
+                foreach (AnimationEvent e in clip.Events)
+                {
+                    float t = e.Time + k * len;
+                    if ((t > from || (includeFrom && t == from)) && t <= to)
+                    {
+                        _eventScratch.Add(e);
+                    }
+                }
+            }
+        }
+        else
+        {
+            foreach (AnimationEvent e in clip.Events)
+            {
+                if ((e.Time > from || (includeFrom && e.Time == from)) && e.Time <= to)
+                {
+                    _eventScratch.Add(e);
+                }
+            }
+        }
+        foreach (AnimationEvent e in _eventScratch.ToArray())
+        {
+            Dispatch(e);
+            // A receiver that started another state ends this state's events.
+            if (!ReferenceEquals(_current, p))
+            {
+                break;
+            }
+        }
+    }
+
+    private void Dispatch(AnimationEvent e)
+    {
+        bool received = false;
+        foreach (Component c in GameObject.Components.ToArray())
+        {
+            MethodInfo? m = Receiver(c.GetType(), e.FunctionName);
+            if (m == null || c.IsDestroyed)
+            {
+                continue;
+            }
+            received = true;
+            try
+            {
+                m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { e.IntParameter } : null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                EngineHost.ReportUnhandled(ex.InnerException ?? ex);
+            }
+        }
+        if (!received && _warnedReceivers.Add(e.FunctionName))
+        {
+            Log.Warning("Animation event '" + e.FunctionName + "' on " + GameObject.Name + " has no receiver.");
+        }
+        EventFired?.Invoke(e);
+    }
+
+    private static MethodInfo? Receiver(Type type, string name)
+    {
+        lock (s_receivers)
+        {
+            if (!s_receivers.TryGetValue((type, name), out MethodInfo? m))
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                m = type.GetMethod(name, flags, null, new[] { typeof(int) }, null)
+                    ?? type.GetMethod(name, flags, null, Type.EmptyTypes, null);
+                s_receivers[(type, name)] = m;
+            }
+            return m;
+        }
+    }
+
+    private AnimatorState? Resolve(int hash, int layer, string op)
+    {
+        if (layer > 0)
+        {
+            Log.Warning("Animator." + op + ": layer " + layer + " does not exist on " + GameObject.Name + ".");
+            return null;
+        }
+        AnimatorState? state = _controller?.FindState(hash);
+        if (state == null)
+        {
+            Log.Warning("Animator." + op + ": state " + hash + " could not be found on " + GameObject.Name + ".");
+        }
+        return state;
+    }
+
+    private Playback DefaultPlayback() => new(_controller?.DefaultState ?? new AnimatorState("", null, false), 0f);
+
+    private static AnimatorStateInfo Info(Playback p)
+    {
+        float len = p.State.Length;
+        return new AnimatorStateInfo(p.State.NameHash, len > 0f ? p.Time / len : 0f, len, p.State.Speed, p.State.Loop);
+    }
+
+    private static float ClipTime(Playback p)
+    {
+        float len = p.State.Length;
+        if (len <= 0f)
+        {
+            return 0f;
+        }
+        if (p.State.Loop)
+        {
+            float t = p.Time % len;
+            return t < 0f ? t + len : t;
+        }
+        return Math.Clamp(p.Time, 0f, len);
+    }
+
+    private void ApplyPose()
+    {
+        // Bind every track first: binding grows the pose buffers, which must not change while sampling.
+        if (_current!.State.Clip is AnimationClip cc)
+        {
+            BindingsOf(cc);
+        }
+        if (_previous?.State.Clip is AnimationClip pc)
+        {
+            BindingsOf(pc);
+        }
+        EnsurePoseSize();
+        Sample(_current, _b);
+        if (_previous == null)
+        {
+            for (int i = 0; i < _bindings.Count; i++)
+            {
+                Write(i, _b.Mask[i], _b, _b, 1f);
+            }
+            return;
+        }
+        Sample(_previous, _a);
+        float w = TransitionWeight;
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            Write(i, (byte)(_a.Mask[i] | _b.Mask[i]), _a, _b, w);
+        }
+    }
+
+    private void Write(int i, byte mask, Pose a, Pose b, float w)
+    {
+        if (mask == 0)
+        {
+            return;
+        }
+        Binding bind = _bindings[i];
+        Transform? t = bind.Target;
+        if (t == null || t.GameObject.IsDestroyed)
+        {
+            return;
+        }
+        if ((mask & HasPos) != 0)
+        {
+            Vector3 pa = (a.Mask[i] & HasPos) != 0 ? a.Pos[i] : bind.RestPos;
+            Vector3 pb = (b.Mask[i] & HasPos) != 0 ? b.Pos[i] : bind.RestPos;
+            t.LocalPosition = w >= 1f ? pb : Vector3.Lerp(pa, pb, w);
+        }
+        if ((mask & HasRot) != 0)
+        {
+            Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
+            Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
+            t.LocalRotation = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
+        }
+        if ((mask & HasScale) != 0)
+        {
+            Vector3 sa = (a.Mask[i] & HasScale) != 0 ? a.Scale[i] : bind.RestScale;
+            Vector3 sb = (b.Mask[i] & HasScale) != 0 ? b.Scale[i] : bind.RestScale;
+            t.LocalScale = w >= 1f ? sb : Vector3.Lerp(sa, sb, w);
+        }
+        if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
+        {
+            float aa = (a.Mask[i] & HasAlpha) != 0 ? a.Alpha[i] : bind.RestAlpha;
+            float ab = (b.Mask[i] & HasAlpha) != 0 ? b.Alpha[i] : bind.RestAlpha;
+            bind.AlphaTarget.Alpha = aa + (ab - aa) * w;
+        }
+        if ((mask & HasActive) != 0)
+        {
+            // Steps do not blend: the state with the larger weight decides.
+            bool useB = (b.Mask[i] & HasActive) != 0 && (w >= 0.5f || (a.Mask[i] & HasActive) == 0);
+            bool active = useB ? b.Active[i] : a.Active[i];
+            if (t.GameObject.ActiveSelf != active)
+            {
+                t.GameObject.SetActive(active);
+            }
+        }
+    }
+
+    private void Sample(Playback p, Pose pose)
+    {
+        Array.Clear(pose.Mask);
+        AnimationClip? clip = p.State.Clip;
+        if (clip == null)
+        {
+            return;
+        }
+        int[] map = BindingsOf(clip);
+        float t = ClipTime(p);
+        for (int k = 0; k < clip.Tracks.Count; k++)
+        {
+            AnimationTrack track = clip.Tracks[k];
+            int i = map[k];
+            if (i < 0)
+            {
+                continue;
+            }
+            byte m = pose.Mask[i];
+            if (track.Positions.Count > 0)
+            {
+                pose.Pos[i] = AnimationTrack.Sample(track.Positions, t);
+                m |= HasPos;
+            }
+            if (track.Rotations.Count > 0)
+            {
+                pose.Rot[i] = AnimationTrack.Sample(track.Rotations, t);
+                m |= HasRot;
+            }
+            if (track.Scales.Count > 0)
+            {
+                pose.Scale[i] = AnimationTrack.Sample(track.Scales, t);
+                m |= HasScale;
+            }
+            if (track.Alphas.Count > 0)
+            {
+                pose.Alpha[i] = AnimationTrack.Sample(track.Alphas, t);
+                m |= HasAlpha;
+            }
+            if (track.Active.Count > 0)
+            {
+                pose.Active[i] = AnimationTrack.Sample(track.Active, t);
+                m |= HasActive;
+            }
+            pose.Mask[i] = m;
+        }
+    }
+
+    private int[] BindingsOf(AnimationClip clip)
+    {
+        if (_clipBindings.TryGetValue(clip, out int[]? map) && map.Length == clip.Tracks.Count)
+        {
+            return map;
+        }
+        map = new int[clip.Tracks.Count];
+        for (int k = 0; k < map.Length; k++)
+        {
+            map[k] = Bind(clip.Tracks[k].Path);
+        }
+        _clipBindings[clip] = map;
+        return map;
+    }
+
+    private int Bind(string path)
+    {
+        if (_bindingIndex.TryGetValue(path, out int i))
+        {
+            return i;
+        }
+        Transform? t = path.Length == 0 ? Transform : Transform.Find(path);
+        if (t == null)
+        {
+            _bindingIndex[path] = -1;
+            return -1;
+        }
+        IAnimatedAlpha? alpha = t.GameObject.GetComponent<IAnimatedAlpha>();
+        _bindings.Add(new Binding(t, t.LocalPosition, t.LocalRotation, t.LocalScale, alpha, alpha?.Alpha ?? 1f));
+        _bindingIndex[path] = _bindings.Count - 1;
+        return _bindings.Count - 1;
+    }
+
+    private void EnsurePoseSize()
+    {
+        if (_a.Mask.Length < _bindings.Count)
+        {
+            int n = Math.Max(_bindings.Count, _a.Mask.Length * 2);
+            _a = new Pose(n);
+            _b = new Pose(n);
+        }
+    }
+
+    private static uint[] BuildCrc()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+            table[n] = c;
+        }
+        return table;
+    }
+
+    private sealed class Playback
+    {
+        public Playback(AnimatorState state, float time)
+        {
+            State = state;
+            Time = time;
+        }
+
+        public AnimatorState State { get; }
+
+        /// <summary>Seconds since the state's start, not wrapped: a loop's second pass is past its length.</summary>
+        public float Time { get; set; }
+    }
+
+    private sealed record Binding(Transform? Target, Vector3 RestPos, Quaternion RestRot, Vector3 RestScale, IAnimatedAlpha? AlphaTarget, float RestAlpha);
+
+    private sealed class Pose
+    {
+        public Pose(int n)
+        {
+            Mask = new byte[n];
+            Pos = new Vector3[n];
+            Rot = new Quaternion[n];
+            Scale = new Vector3[n];
+            Alpha = new float[n];
+            Active = new bool[n];
+        }
+
+        public byte[] Mask;
+        public Vector3[] Pos;
+        public Quaternion[] Rot;
+        public Vector3[] Scale;
+        public float[] Alpha;
+        public bool[] Active;
+    }
+}

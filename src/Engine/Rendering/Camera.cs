@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Fill with the background colour and clear depth.</summary>
+    SolidColor,
+
+    /// <summary>Clear depth only, drawing over what earlier cameras drew.</summary>
+    Depth,
+
+    /// <summary>Clear nothing.</summary>
+    Nothing,
+}
+
+/// <summary>A perspective view of the scene from its object's transform, looking along +z.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>Layers this camera draws (bit per layer).</summary>
+    public int CullingMask { get; set; } = Layers.Everything;
+
+    /// <summary>Drawing order: cameras with a lower depth draw first.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera with the lowest depth.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (Camera c in RenderWorld.Cameras())
+            {
+                if (c.GameObject.Tag == "MainCamera")
+                {
+                    return c;
+                }
+                best ??= c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Width over height of the drawing surface.</summary>
+    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+
+    /// <summary>World to view space; the world is left-handed (x right, y up, z forward), so is the view.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Vector3 pos = Transform.Position;
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + Transform.Forward, Transform.Up);
+        }
+    }
+
+    /// <summary>View to clip space, depth 0 at the near plane and 1 at the far plane.</summary>
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(FieldOfView, 0.01f, 179f) * MathF.PI / 180f, Aspect, NearClipPlane, FarClipPlane);
+
+    /// <summary>
+    /// A world point to screen pixels (origin bottom left) with z the distance in front of the camera;
+    /// z is negative for points behind it.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 vp = WorldToViewportPoint(world);
+        return new Vector3(vp.X * Screen.Width, vp.Y * Screen.Height, vp.Z);
+    }
+
+    /// <summary>A world point to viewport coordinates (0..1, origin bottom left) with z the distance in front.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        if (MathF.Abs(clip.W) < 1e-9f)
+        {
+            return new Vector3(0.5f, 0.5f, depth);
+        }
+        return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, depth);
+    }
+
+    /// <summary>Turns the camera so its forward axis points at the target.</summary>
+    public void LookAt(Vector3 target) => RenderWorld.LookAt(Transform, target);
+}

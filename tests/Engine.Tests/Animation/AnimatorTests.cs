@@ -1,0 +1,195 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private const float Step = 0.125f;
+
+    private sealed class Rig
+    {
+        public required EngineHost Host;
+        public required Animator Animator;
+        public required Transform Bone;
+        public required Receiver Receiver;
+    }
+
+    /// <summary>Records the events it receives and what the bone looked like in late update.</summary>
+    public sealed class Receiver : Component
+    {
+        public List<int> Steps { get; } = new();
+
+        public List<float> LateX { get; } = new();
+
+        public Transform? Bone { get; set; }
+
+        public void FootDown(int foot) => Steps.Add(foot);
+
+        protected internal override void LateUpdate()
+        {
+            if (Bone != null)
+            {
+                LateX.Add(Bone.LocalPosition.X);
+                // Placement after animation: the next frame's animation overrides it again.
+                Bone.LocalPosition += new Vector3(100, 0, 0);
+            }
+        }
+    }
+
+    // "Run" moves the bone's x from 0 to 2 over 1 s; "Stand" holds x at 10; "Ten" holds it at 10 too but loops.
+    private static Rig Build(bool runLoops, params AnimationEvent[] runEvents)
+    {
+        var host = new EngineHost(new ManualClock(Step));
+        var go = new GameObject("Character");
+        var bone = new GameObject("Hips");
+        bone.Transform.SetParent(go.Transform, false);
+        var run = new AnimationClip("run") { Length = 1f };
+        AnimationTrack t = run.Track("Hips");
+        t.Positions.Add(new(0f, Vector3.Zero));
+        t.Positions.Add(new(1f, new Vector3(2, 0, 0)));
+        foreach (AnimationEvent e in runEvents)
+        {
+            run.AddEvent(e);
+        }
+        var stand = new AnimationClip("stand") { Length = 1f };
+        stand.Track("Hips").Positions.Add(new(0f, new Vector3(10, 0, 0)));
+        var controller = new AnimatorController("Skeleton");
+        controller.AddState("Stand", stand, loop: true);
+        controller.AddState("RunForward", run, loop: runLoops);
+        Animator animator = go.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        Receiver receiver = go.AddComponent<Receiver>();
+        return new Rig { Host = host, Animator = animator, Bone = bone.Transform, Receiver = receiver };
+    }
+
+    private static readonly int Run = Animator.StringToHash("RunForward");
+    private static readonly int Stand = Animator.StringToHash("Stand");
+
+    [Theory]
+    [InlineData("start", false, 0f, 0f)]
+    [InlineData("quarter", false, 0.25f, 0.5f)]
+    [InlineData("end", false, 1f, 2f)]
+    [InlineData("past the end clamps", false, 1.5f, 2f)]
+    [InlineData("before the start clamps", false, -0.2f, 0f)]
+    [InlineData("loop wraps past the end", true, 1.5f, 1f)]
+    [InlineData("loop wraps below zero", true, -0.25f, 1.5f)]
+    public void PlayShowsTheClipAtTheNormalisedTime(string _, bool loop, float normalizedTime, float expectedX)
+    {
+        Rig r = Build(loop);
+        r.Animator.Play(Run, 0, normalizedTime);
+        r.Host.RunFrames(1);
+        Assert.Equal(expectedX, r.Bone.LocalPosition.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0.25f)]
+    [InlineData(5, 1f)]
+    public void PlaybackAdvancesFromTheFrameAfterPlay(int frames, float expectedX)
+    {
+        Rig r = Build(false);
+        r.Animator.Play(Run, 0, 0f);
+        r.Host.RunFrames(frames);
+        Assert.Equal(expectedX, r.Bone.LocalPosition.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 10f)]
+    [InlineData(2, 0.25f, 7.5f + 0.25f * 0.25f)]
+    [InlineData(3, 0.5f, 5f + 0.5f * 0.5f)]
+    [InlineData(5, 1f, 1f)]
+    public void CrossFadeBlendsByElapsedShareOfTheDuration(int framesAfter, float weight, float expectedX)
+    {
+        Rig r = Build(false);
+        r.Animator.Play(Stand, 0, 0f);
+        r.Host.RunFrames(1);
+        r.Animator.CrossFade(Run, 0.5f, 0, 0f);
+        r.Host.RunFrames(framesAfter);
+        Assert.Equal(weight, r.Animator.TransitionWeight, 4);
+        Assert.Equal(weight < 1f, r.Animator.IsInTransition(0));
+        // Run's own time is (framesAfter - 1) steps: x = 2 t; the blend is stand (10) to run.
+        Assert.Equal(expectedX, r.Bone.LocalPosition.X, 3);
+        Assert.True(r.Animator.GetCurrentAnimatorStateInfo(0).IsName("RunForward"));
+    }
+
+    [Theory]
+    [InlineData("crossed once", false, 0.5f, 20, 1)]
+    [InlineData("not yet reached", false, 0.5f, 4, 0)]
+    [InlineData("reached exactly", false, 0.5f, 5, 1)]
+    [InlineData("end of a clip", false, 1f, 30, 1)]
+    [InlineData("across two loops", true, 0.9f, 18, 2)]
+    [InlineData("start of a loop, every pass", true, 0f, 18, 3)]
+    [InlineData("end of a loop, every pass", true, 1f, 18, 2)]
+    public void EventFiresOnceEachTimeItsTimeIsCrossed(string _, bool loop, float eventTime, int frames, int expected)
+    {
+        Rig r = Build(loop, new AnimationEvent(eventTime, "FootDown", 7));
+        r.Animator.Play(Run, 0, 0f);
+        // frames-1 steps of playback: 20 frames reach 2.375 s.
+        r.Host.RunFrames(frames);
+        Assert.Equal(expected, r.Receiver.Steps.Count);
+        Assert.All(r.Receiver.Steps, arg => Assert.Equal(7, arg));
+    }
+
+    [Fact]
+    public void SpeedZeroHoldsThePoseAndFiresNothing()
+    {
+        Rig r = Build(true, new AnimationEvent(0.5f, "FootDown", 1));
+        r.Animator.Speed = 0f;
+        r.Animator.Play(Run, 0, 0.45f);
+        r.Host.RunFrames(12);
+        Assert.Equal(0.9f, r.Bone.LocalPosition.X, 4);
+        Assert.Empty(r.Receiver.Steps);
+        Assert.Equal(0.45f, r.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+
+        // Posing by hand while frozen, as a reversed serve turn does.
+        r.Animator.Play(Run, 0, 0.25f);
+        r.Host.RunFrames(3);
+        Assert.Equal(0.5f, r.Bone.LocalPosition.X, 4);
+
+        r.Animator.Speed = 1f;
+        r.Host.RunFrames(3);
+        Assert.Equal(0.5f + 3 * Step * 2f, r.Bone.LocalPosition.X, 4);
+        Assert.Single(r.Receiver.Steps);
+    }
+
+    [Fact]
+    public void LateUpdateSeesTheAnimatedPoseOfTheSameFrame()
+    {
+        Rig r = Build(false);
+        r.Receiver.Bone = r.Bone;
+        r.Animator.Play(Run, 0, 0f);
+        r.Host.RunFrames(3);
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f }, r.Receiver.LateX);
+        Assert.Equal(100.5f, r.Bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void UnknownStateKeepsPlayingWhatPlays()
+    {
+        Rig r = Build(false);
+        r.Animator.Play(Run, 0, 0.5f);
+        r.Animator.Play(Animator.StringToHash("NoSuchState"), 0, 0f);
+        r.Host.RunFrames(1);
+        Assert.Equal(1f, r.Bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void DefaultStatePlaysWithoutAnyCall()
+    {
+        Rig r = Build(false);
+        r.Host.RunFrames(2);
+        Assert.True(r.Animator.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
+        Assert.Equal(10f, r.Bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void DisabledAnimatorLeavesTheBoneAlone()
+    {
+        Rig r = Build(false);
+        r.Animator.Enabled = false;
+        r.Animator.Play(Run, 0, 0.5f);
+        r.Host.RunFrames(2);
+        Assert.Equal(0f, r.Bone.LocalPosition.X);
+    }
+}

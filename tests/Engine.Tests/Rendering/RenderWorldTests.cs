@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    [Theory]
+    [InlineData("court camera sees the court", "Court", true, false)]
+    [InlineData("avatar camera sees only the avatar", "Avatar", false, true)]
+    public void CullingMasksSplitLayersBetweenCameras(string _, string objectName, bool courtSees, bool avatarSees)
+    {
+        new EngineHost(new ManualClock());
+        var courtCam = new GameObject("Main Camera").AddComponent<Camera>();
+        courtCam.CullingMask = ~Layers.GetMask("Avatar", "UI");
+        var avatarCam = new GameObject("AvatarCamera").AddComponent<Camera>();
+        avatarCam.CullingMask = Layers.GetMask("Avatar");
+        avatarCam.ClearFlags = CameraClearFlags.Depth;
+        avatarCam.Depth = 1;
+        GameObject court = Primitives.CreateObject(PrimitiveType.Plane, "Court");
+        GameObject avatar = Primitives.CreateObject(PrimitiveType.Capsule, "Avatar");
+        avatar.Layer = Layers.Avatar;
+        var seen = new List<Renderer>();
+
+        RenderWorld.CollectVisible(courtCam, seen);
+        Assert.Equal(courtSees, seen.Any(r => r.GameObject.Name == objectName));
+        RenderWorld.CollectVisible(avatarCam, seen);
+        Assert.Equal(avatarSees, seen.Any(r => r.GameObject.Name == objectName));
+        Assert.Equal(new[] { courtCam, avatarCam }, RenderWorld.Cameras());
+        Assert.NotNull(court);
+    }
+
+    [Fact]
+    public void InactiveAndDisabledRenderersAreNotDrawn()
+    {
+        new EngineHost(new ManualClock());
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        GameObject a = Primitives.CreateObject(PrimitiveType.Cube, "a");
+        GameObject b = Primitives.CreateObject(PrimitiveType.Cube, "b");
+        a.SetActive(false);
+        b.GetComponent<MeshRenderer>()!.Enabled = false;
+        var seen = new List<Renderer>();
+        RenderWorld.CollectVisible(cam, seen);
+        Assert.Empty(seen);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 640f, 360f)]
+    [InlineData(1f, 0f, 10f, 640f + 360f / 10f / 0.4142136f, 360f)]
+    [InlineData(0f, 1f, 10f, 640f, 360f + 360f / 10f / 0.4142136f)]
+    public void WorldToScreenPointPutsRightAndUpOnScreenRightAndUp(float x, float y, float z, float sx, float sy)
+    {
+        new EngineHost(new ManualClock());
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 45f;
+        Vector3 p = cam.WorldToScreenPoint(new Vector3(x, y, z));
+        Assert.Equal(sx, p.X, 2);
+        Assert.Equal(sy, p.Y, 2);
+        Assert.Equal(z, p.Z, 4);
+    }
+
+    [Fact]
+    public void OwnMaterialIsACopyOfTheSharedOne()
+    {
+        new EngineHost(new ManualClock());
+        var shared = new Material("net") { Color = Color.White };
+        MeshRenderer a = Primitives.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
+        MeshRenderer b = Primitives.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        a.Material.SetColor("_Color", Color.Red);
+        Assert.Equal(Color.Red, a.Material.GetColor("_Color"));
+        Assert.Equal(Color.White, b.SharedMaterial!.Color);
+        Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Fact]
+    public void TrailDropsPointsOlderThanItsTime()
+    {
+        var host = new EngineHost(new ManualClock(0.1));
+        var ball = new GameObject("Ball");
+        TrailRenderer trail = ball.AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+        for (int i = 0; i < 6; i++)
+        {
+            ball.Transform.Position = new Vector3(i, 0, 0);
+            host.RunFrames(1);
+        }
+        Assert.Equal(3, trail.PointCount);
+        trail.Emitting = false;
+        host.RunFrames(4);
+        Assert.Equal(0, trail.PointCount);
+    }
+
+    [Fact]
+    public void SeededParticlesRepeat()
+    {
+        var host = new EngineHost(new ManualClock(0.05));
+        Vector3 Run()
+        {
+            var go = new GameObject("fx");
+            ParticleSystem ps = go.AddComponent<ParticleSystem>();
+            ps.Seed = 42;
+            ps.EmissionRate = 40f;
+            host.RunFrames(10);
+            Assert.InRange(ps.ParticleCount, 10, 20);
+            Vector3 sum = Vector3.Zero;
+            foreach (Particle p in ps.Particles)
+            {
+                sum += p.Position;
+            }
+            GameObject.DestroyImmediate(go);
+            return sum;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
