@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Keyframe animation of an object and its descendants, with events at chosen times.</summary>
-public sealed class AnimationClip
+public sealed class AnimationClip : IAnimationClip
 {
     private readonly List<AnimationEvent> _events = new();
     private float? _length;
@@ -36,6 +36,8 @@ public sealed class AnimationClip
 
     /// <summary>The events, time ascending.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
+
+    IReadOnlyList<AnimationEvent>? IAnimationClip.Events => _events;
 
     /// <summary>Adds an event, keeping the list in time order (equal times keep the order they were added in).</summary>
     public void AddEvent(AnimationEvent evt)

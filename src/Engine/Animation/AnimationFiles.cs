@@ -7,7 +7,7 @@ namespace Engine;
 /// Reads clips and controllers from our JSON text files. A clip: {"name", "length", "loop", "tracks":
 /// [{"path", "position": [[t,x,y,z]...], "rotation": [[t,x,y,z] Euler degrees...], "scale", "alpha":
 /// [[t,a]...], "active": [[t,0|1]...]}], "events": [{"time", "function", "int"}]}. A controller:
-/// {"name", "default", "states": [{"name", "clip" (path below the data folder), "loop", "speed"}]}.
+/// {"name", "default", "states": [{"name", "clip" (resource path), "loop", "speed"}]}.
 /// </summary>
 public static class AnimationFiles
 {
@@ -59,21 +59,21 @@ public static class AnimationFiles
             {
                 string fn = Str(e, "function") ?? throw new FormatException("event without a function name");
                 int arg = e.TryGetProperty("int", out JsonElement i) && i.TryGetInt32(out int v) ? v : 0;
-                clip.AddEvent(new AnimationEvent(e.TryGetProperty("time", out JsonElement tm) ? Num(tm, "time") : 0f, fn, arg));
+                clip.AddEvent(new AnimationEvent(fn, e.TryGetProperty("time", out JsonElement tm) ? Num(tm, "time") : 0f) { IntParameter = arg });
             }
         }
         return clip;
     }
 
     /// <summary>
-    /// Loads a controller file; its clip paths are read below dataRoot (paths that lead outside it are
-    /// refused). Clips named by several states are loaded once.
+    /// Reads a controller; each state's "clip" is a resource path handed to the resolver (a clip the
+    /// resolver cannot find is an error). Clips named by several states are resolved once.
     /// </summary>
-    public static AnimatorController LoadController(string path, string dataRoot)
+    public static AnimatorController ParseController(string json, string fallbackName, Func<string, AnimationClip?> resolveClip)
     {
-        using JsonDocument doc = Parse(File.ReadAllText(path));
+        using JsonDocument doc = Parse(json);
         JsonElement root = doc.RootElement;
-        var controller = new AnimatorController(Str(root, "name") ?? Path.GetFileNameWithoutExtension(path));
+        var controller = new AnimatorController(Str(root, "name") ?? fallbackName);
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         if (root.TryGetProperty("states", out JsonElement states))
         {
@@ -81,13 +81,10 @@ public static class AnimationFiles
             {
                 string name = Str(s, "name") ?? throw new FormatException("state without a name");
                 AnimationClip? clip = null;
-                if (Str(s, "clip") is string clipPath)
+                if (Str(s, "clip") is string clipPath && !clips.TryGetValue(clipPath, out clip))
                 {
-                    if (!clips.TryGetValue(clipPath, out clip))
-                    {
-                        clip = LoadClip(SafePath(dataRoot, clipPath));
-                        clips[clipPath] = clip;
-                    }
+                    clip = resolveClip(clipPath) ?? throw new FormatException("state '" + name + "': clip '" + clipPath + "' not found");
+                    clips[clipPath] = clip;
                 }
                 bool? loop = s.TryGetProperty("loop", out JsonElement l) ? l.ValueKind == JsonValueKind.True : null;
                 float speed = s.TryGetProperty("speed", out JsonElement sp) ? Num(sp, "speed") : 1f;
@@ -99,22 +96,6 @@ public static class AnimationFiles
             controller.DefaultState = controller.FindState(def) ?? throw new FormatException("default state '" + def + "' is not a state");
         }
         return controller;
-    }
-
-    /// <summary>A relative path below the root; refuses rooted paths and paths that climb out of it.</summary>
-    public static string SafePath(string root, string relative)
-    {
-        if (Path.IsPathRooted(relative))
-        {
-            throw new FormatException("path '" + relative + "' must be relative to the data folder");
-        }
-        string full = Path.GetFullPath(Path.Combine(root, relative));
-        string baseDir = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(baseDir, StringComparison.Ordinal))
-        {
-            throw new FormatException("path '" + relative + "' leads outside the data folder");
-        }
-        return full;
     }
 
     private static JsonDocument Parse(string json)

@@ -9,7 +9,7 @@ namespace Engine;
 /// a playback speed (0 holds the pose), clip events. The engine applies the pose once per frame after
 /// every update and before every late update, so late updates can adjust the animated pose.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IAnimator
 {
     private const byte HasPos = 1, HasRot = 2, HasScale = 4, HasAlpha = 8, HasActive = 16;
 
@@ -47,6 +47,11 @@ public sealed class Animator : Component
             Rebind();
         }
     }
+
+    /// <summary>Resource path of a controller ("Skeleton/AvatarController") that a template sets; loaded when the animator wakes.</summary>
+    public string Controller = "";
+
+    IReadOnlyList<IAnimationClip>? IAnimator.AnimationClips => _controller?.AnimationClips;
 
     /// <summary>Raised for every clip event as it fires (after the receiving method ran).</summary>
     public event Action<AnimationEvent>? EventFired;
@@ -179,9 +184,21 @@ public sealed class Animator : Component
         ApplyPose();
     }
 
-    protected internal override void Awake() => EngineHost.Require().Systems.Add(this);
+    public override void Awake()
+    {
+        EngineHost.Require().Systems.Add(this);
+        if (_controller == null && Controller.Length > 0)
+        {
+            AnimatorController? c = Engine.Resources.BuiltinResources.Load<AnimatorController>(Controller);
+            if (c == null)
+            {
+                Log.Warning("Animator on " + GameObject.Name + ": controller '" + Controller + "' not found.");
+            }
+            RuntimeAnimatorController = c;
+        }
+    }
 
-    protected internal override void OnDestroy() => EngineHost.Current?.Systems.Remove(this);
+    public override void OnDestroy() => EngineHost.Current?.Systems.Remove(this);
 
     private void Advance(float dt)
     {

@@ -1,3 +1,5 @@
+using Engine.Resources;
+
 namespace Engine;
 
 /// <summary>
@@ -19,6 +21,9 @@ public sealed class AudioSource : Component
 
     /// <summary>Starts the clip when the component starts.</summary>
     public bool PlayOnAwake { get; set; }
+
+    /// <summary>Loudness set by templates; copied to <see cref="Volume"/> when the source wakes.</summary>
+    public float volume = 1f;
 
     /// <summary>Loudness 0..1 of everything this source plays (one-shots scale it further).</summary>
     public float Volume
@@ -85,9 +90,13 @@ public sealed class AudioSource : Component
         _oneShots.Clear();
     }
 
-    protected internal override void Awake() => EngineHost.Require().Systems.Add(this);
+    public override void Awake()
+    {
+        EngineHost.Require().Systems.Add(this);
+        Volume = volume;
+    }
 
-    protected internal override void Start()
+    public override void Start()
     {
         if (PlayOnAwake)
         {
@@ -95,7 +104,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         Stop();
         EngineHost.Current?.Systems.Remove(this);
@@ -142,7 +151,7 @@ public sealed class AudioSource : Component
     private Voice StartVoice(AudioClip clip, float scale, bool loop)
     {
         int id = Output?.StartVoice(clip, EffectiveVolume(scale), loop) ?? 0;
-        return new Voice(id, scale, loop, Time.UnscaledTime + clip.Length);
+        return new Voice(id, scale, loop, Time.UnscaledTime + WavSound.LengthOf(clip));
     }
 
     private void StopVoice(ref Voice? v)

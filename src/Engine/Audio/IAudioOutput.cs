@@ -1,3 +1,5 @@
+using Engine.Resources;
+
 namespace Engine;
 
 /// <summary>Voices on a sound device; an audio device that can play implements it beside IAudioDevice.</summary>

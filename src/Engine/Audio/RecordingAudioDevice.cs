@@ -1,3 +1,5 @@
+using Engine.Resources;
+
 namespace Engine;
 
 /// <summary>What happened to a voice on the recording device.</summary>

@@ -19,21 +19,21 @@ public enum CameraClearFlags
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView = 60f;
 
-    public float NearClipPlane { get; set; } = 0.3f;
+    public float NearClipPlane = 0.3f;
 
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FarClipPlane = 1000f;
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
 
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+    public Vector4 BackgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
 
     /// <summary>Layers this camera draws (bit per layer).</summary>
-    public int CullingMask { get; set; } = Layers.Everything;
+    public int CullingMask = Layers.Everything;
 
     /// <summary>Drawing order: cameras with a lower depth draw first.</summary>
-    public float Depth { get; set; }
+    public float Depth;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled camera with the lowest depth.</summary>
     public static Camera? Main

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 public enum LightType
@@ -12,15 +14,15 @@ public enum LightType
 /// <summary>A light source; the simple pass uses the first directional light plus the ambient light.</summary>
 public sealed class Light : Component
 {
-    public LightType Type { get; set; } = LightType.Directional;
+    public LightType Type = LightType.Directional;
 
-    public Color Color { get; set; } = Color.White;
+    public Vector4 Color = Rgba.White;
 
-    public float Intensity { get; set; } = 1f;
+    public float Intensity = 1f;
 
     /// <summary>Reach of a point light in metres.</summary>
-    public float Range { get; set; } = 10f;
+    public float Range = 10f;
 
     /// <summary>Layers this light shines on.</summary>
-    public int CullingMask { get; set; } = Layers.Everything;
+    public int CullingMask = Layers.Everything;
 }

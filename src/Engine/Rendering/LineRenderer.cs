@@ -8,15 +8,15 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _points = Array.Empty<Vector3>();
 
     /// <summary>When false the points are in the object's space.</summary>
-    public bool UseWorldSpace { get; set; } = true;
+    public bool UseWorldSpace = true;
 
-    public float StartWidth { get; set; } = 0.05f;
+    public float StartWidth = 0.05f;
 
-    public float EndWidth { get; set; } = 0.05f;
+    public float EndWidth = 0.05f;
 
-    public Color StartColor { get; set; } = Color.White;
+    public Vector4 StartColor = Rgba.White;
 
-    public Color EndColor { get; set; } = Color.White;
+    public Vector4 EndColor = Rgba.White;
 
     /// <summary>Number of points; growing keeps the old ones and adds points at the origin.</summary>
     public int PositionCount

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>How a surface is drawn: a main colour ("_Color"), an optional main texture, named properties.</summary>
@@ -9,7 +11,7 @@ public sealed class Material
     /// <summary>Name of the main texture property.</summary>
     public const string MainTextureProperty = "_MainTex";
 
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
@@ -17,7 +19,7 @@ public sealed class Material
     {
         Name = name;
         Shader = shader;
-        _colors[ColorProperty] = Color.White;
+        _colors[ColorProperty] = Rgba.White;
         _textures[MainTextureProperty] = null;
     }
 
@@ -46,7 +48,7 @@ public sealed class Material
     public string Shader { get; set; }
 
     /// <summary>The main colour.</summary>
-    public Color Color
+    public Vector4 Color
     {
         get => _colors[ColorProperty];
         set => _colors[ColorProperty] = value;
@@ -62,10 +64,10 @@ public sealed class Material
     /// <summary>True when a colour, float or texture property of that name exists.</summary>
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Vector4 value) => _colors[name] = value;
 
     /// <summary>The colour property, or black when it does not exist.</summary>
-    public Color GetColor(string name) => _colors.TryGetValue(name, out Color c) ? c : Color.Black;
+    public Vector4 GetColor(string name) => _colors.TryGetValue(name, out Vector4 c) ? c : Rgba.Black;
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 

@@ -27,7 +27,7 @@ public sealed class Mesh
     public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
 
     /// <summary>Per-vertex colours; empty means white.</summary>
-    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public Vector4[] Colors { get; set; } = Array.Empty<Vector4>();
 
     /// <summary>Three vertex indices per triangle, counter-clockwise seen from the front.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
@@ -92,7 +92,7 @@ public sealed class Mesh
         Vertices = (Vector3[])_vertices.Clone(),
         Normals = (Vector3[])Normals.Clone(),
         Uv = (Vector2[])Uv.Clone(),
-        Colors = (Color[])Colors.Clone(),
+        Colors = (Vector4[])Colors.Clone(),
         Triangles = (int[])Triangles.Clone(),
         BoneWeights = (BoneWeight[])BoneWeights.Clone(),
         BindPoses = (Matrix4x4[])BindPoses.Clone(),

@@ -62,10 +62,10 @@ public static class MeshFile
             if (colors.Length != 0)
             {
                 Expect(colors.Length == count * 4, "colors");
-                var c = new Color[count];
+                var c = new Vector4[count];
                 for (int i = 0; i < count; i++)
                 {
-                    c[i] = new Color(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
+                    c[i] = new Vector4(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3]);
                 }
                 mesh.Colors = c;
             }
@@ -128,7 +128,7 @@ public static class MeshFile
             WriteArray(w, "vertices", mesh.Vertices.SelectMany(p => new[] { p.X, p.Y, p.Z }));
             WriteArray(w, "normals", mesh.Normals.SelectMany(p => new[] { p.X, p.Y, p.Z }));
             WriteArray(w, "uv", mesh.Uv.SelectMany(p => new[] { p.X, p.Y }));
-            WriteArray(w, "colors", mesh.Colors.SelectMany(c => new[] { c.R, c.G, c.B, c.A }));
+            WriteArray(w, "colors", mesh.Colors.SelectMany(c => new[] { c.X, c.Y, c.Z, c.W }));
             w.WriteStartArray("triangles");
             foreach (int t in mesh.Triangles)
             {

@@ -10,7 +10,7 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
-    public Color Color;
+    public Vector4 Color;
 
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;

@@ -6,7 +6,7 @@ namespace Engine;
 /// A simple emitter: particles leave the object's position in a cone around its +z axis, fall with
 /// gravity and fade out over their lifetime. Its random choices use its own seeded generator.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IParticleEffect
 {
     private readonly List<Particle> _particles = new();
     private uint _rng = 0x9E3779B9u;
@@ -14,38 +14,38 @@ public sealed class ParticleSystem : Renderer
     private float _time;
 
     /// <summary>Starts emitting as soon as the object starts.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake = true;
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 1f;
+    public float Duration = 1f;
 
     /// <summary>Starts a new cycle when one ends.</summary>
-    public bool Loop { get; set; } = true;
+    public bool Loop = true;
 
     /// <summary>Particles emitted per second while playing.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate = 10f;
 
     /// <summary>Particles emitted at once when a cycle starts.</summary>
-    public int Burst { get; set; }
+    public int Burst;
 
-    public float StartLifetime { get; set; } = 1f;
+    public float StartLifetime = 1f;
 
-    public float StartSpeed { get; set; } = 2f;
+    public float StartSpeed = 2f;
 
-    public float StartSize { get; set; } = 0.1f;
+    public float StartSize = 0.1f;
 
-    public Color StartColor { get; set; } = Color.White;
+    public Vector4 StartColor = Rgba.White;
 
     /// <summary>Colour multiplied in at the end of a particle's life (alpha 0 fades it out).</summary>
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public Vector4 EndColor = Rgba.WithAlpha(Rgba.White, 0f);
 
     /// <summary>Half-angle of the emission cone in degrees.</summary>
-    public float ConeAngle { get; set; } = 25f;
+    public float ConeAngle = 25f;
 
     /// <summary>Multiplier of the standard gravity (9.81 m/s²) pulling particles down.</summary>
-    public float GravityModifier { get; set; }
+    public float GravityModifier;
 
-    public int MaxParticles { get; set; } = 1000;
+    public int MaxParticles = 1000;
 
     /// <summary>Seeds the generator, so a replayed effect looks the same.</summary>
     public int Seed
@@ -102,7 +102,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected internal override void Start()
+    public override void Start()
     {
         if (PlayOnAwake && !IsPlaying)
         {
@@ -110,7 +110,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    protected internal override void Update() => Simulate(Engine.Time.DeltaTime);
+    public override void Update() => Simulate(Engine.Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by dt seconds.</summary>
     public void Simulate(float dt)
@@ -131,7 +131,7 @@ public sealed class ParticleSystem : Renderer
             }
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
-            p.Color = Color.Lerp(StartColor, StartColor * EndColor, p.NormalizedAge);
+            p.Color = Rgba.Lerp(StartColor, StartColor * EndColor, p.NormalizedAge);
             _particles[i] = p;
         }
         if (!IsPlaying)

@@ -23,12 +23,12 @@ public static class Primitives
     }
 
     /// <summary>A new scene object with a mesh filter and a mesh renderer showing the shape in the colour.</summary>
-    public static GameObject CreateObject(PrimitiveType type, string? name = null, Color? color = null)
+    public static GameObject CreateObject(PrimitiveType type, string? name = null, Vector4? color = null)
     {
         var go = new GameObject(name ?? type.ToString());
         go.AddComponent<MeshFilter>().Mesh = SharedMesh(type);
         MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Material = new Material(type.ToString()) { Color = color ?? Color.White };
+        r.Material = new Material(type.ToString()) { Color = color ?? Rgba.White };
         return go;
     }
 

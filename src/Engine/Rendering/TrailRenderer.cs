@@ -8,23 +8,23 @@ public sealed class TrailRenderer : Renderer
     private readonly List<(Vector3 Position, float Time)> _points = new();
 
     /// <summary>Seconds a point stays in the trail.</summary>
-    public float Time { get; set; } = 0.3f;
+    public float Time = 0.3f;
 
     /// <summary>Distance the object must move before a new point is added.</summary>
-    public float MinVertexDistance { get; set; } = 0.05f;
+    public float MinVertexDistance = 0.05f;
 
-    public float StartWidth { get; set; } = 0.05f;
+    public float StartWidth = 0.05f;
 
-    public float EndWidth { get; set; }
+    public float EndWidth;
 
     /// <summary>Colour at the object (the head of the trail).</summary>
-    public Color StartColor { get; set; } = Color.White;
+    public Vector4 StartColor = Rgba.White;
 
     /// <summary>Colour at the oldest point.</summary>
-    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public Vector4 EndColor = Rgba.WithAlpha(Rgba.White, 0f);
 
     /// <summary>While false no new points are added; old ones still fade out.</summary>
-    public bool Emitting { get; set; } = true;
+    public bool Emitting = true;
 
     /// <summary>Number of points now in the trail.</summary>
     public int PointCount => _points.Count;
@@ -45,7 +45,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Forgets every point, so a moved object leaves no streak.</summary>
     public void Clear() => _points.Clear();
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         float now = Engine.Time.GameTime;
         _points.RemoveAll(p => now - p.Time > Time);

@@ -26,7 +26,7 @@ public class AnimatorTests
 
         public void FootDown(int foot) => Steps.Add(foot);
 
-        protected internal override void LateUpdate()
+        public override void LateUpdate()
         {
             if (Bone != null)
             {
@@ -123,7 +123,7 @@ public class AnimatorTests
     [InlineData("end of a loop, every pass", true, 1f, 18, 2)]
     public void EventFiresOnceEachTimeItsTimeIsCrossed(string _, bool loop, float eventTime, int frames, int expected)
     {
-        Rig r = Build(loop, new AnimationEvent(eventTime, "FootDown", 7));
+        Rig r = Build(loop, new AnimationEvent("FootDown", eventTime) { IntParameter = 7 });
         r.Animator.Play(Run, 0, 0f);
         // frames-1 steps of playback: 20 frames reach 2.375 s.
         r.Host.RunFrames(frames);
@@ -134,7 +134,7 @@ public class AnimatorTests
     [Fact]
     public void SpeedZeroHoldsThePoseAndFiresNothing()
     {
-        Rig r = Build(true, new AnimationEvent(0.5f, "FootDown", 1));
+        Rig r = Build(true, new AnimationEvent("FootDown", 0.5f) { IntParameter = 1 });
         r.Animator.Speed = 0f;
         r.Animator.Play(Run, 0, 0.45f);
         r.Host.RunFrames(12);

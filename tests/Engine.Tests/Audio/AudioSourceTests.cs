@@ -1,11 +1,12 @@
 using Engine;
+using Engine.Resources;
 
 namespace Engine.Tests.Audio;
 
 public class AudioSourceTests
 {
     private static AudioClip Clip(string name, float seconds) =>
-        AudioClip.FromWav(name, AudioClip.EncodeWav(new float[(int)(seconds * 1000)], 1, 1000));
+        new AudioClip(name, null, seconds);
 
     private static (EngineHost host, RecordingAudioDevice device, AudioSource source) Setup()
     {

@@ -65,15 +65,15 @@ public class RenderWorldTests
     public void OwnMaterialIsACopyOfTheSharedOne()
     {
         new EngineHost(new ManualClock());
-        var shared = new Material("net") { Color = Color.White };
+        var shared = new Material("net") { Color = Rgba.White };
         MeshRenderer a = Primitives.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         MeshRenderer b = Primitives.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         a.SharedMaterial = shared;
         b.SharedMaterial = shared;
-        a.Material.SetColor("_Color", Color.Red);
-        Assert.Equal(Color.Red, a.Material.GetColor("_Color"));
-        Assert.Equal(Color.White, b.SharedMaterial!.Color);
-        Assert.Equal(Color.White, shared.Color);
+        a.Material.SetColor("_Color", Rgba.Red);
+        Assert.Equal(Rgba.Red, a.Material.GetColor("_Color"));
+        Assert.Equal(Rgba.White, b.SharedMaterial!.Color);
+        Assert.Equal(Rgba.White, shared.Color);
     }
 
     [Fact]

@@ -1,14 +1,18 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using Engine.Resources;
 
 namespace Engine;
 
 /// <summary>Sound data decoded from a WAV file: interleaved samples on the -1..1 scale.</summary>
-public sealed class AudioClip
+public sealed class WavSound
 {
+    private static readonly ConcurrentDictionary<string, float> s_lengths = new(StringComparer.Ordinal);
+
     private const int MaxChannels = 8;
     private const int MaxSampleRate = 384000;
 
-    private AudioClip(string name, int channels, int sampleRate, float[] samples, byte[] wav)
+    private WavSound(string name, int channels, int sampleRate, float[] samples, byte[] wav)
     {
         Name = name;
         Channels = channels;
@@ -37,10 +41,40 @@ public sealed class AudioClip
     public float Length => Frames / (float)SampleRate;
 
     /// <summary>Reads a WAV file; throws FormatException for anything but PCM (8, 16, 24, 32 bit) or 32-bit float.</summary>
-    public static AudioClip LoadWav(string path) => FromWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    public static WavSound Load(string path) => Decode(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    /// <summary>A clip of a WAV file, with its length read from the file.</summary>
+    public static AudioClip LoadClip(string path) => new(Path.GetFileNameWithoutExtension(path), Path.GetFullPath(path), LengthOf(path));
+
+    /// <summary>
+    /// Seconds of a clip: its own length, else the length of its WAV file (read once per file);
+    /// 0 when neither is known.
+    /// </summary>
+    public static float LengthOf(AudioClip clip)
+    {
+        if (clip.Length > 0f || clip.SoundFile == null || !clip.SoundFile.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            return clip.Length;
+        }
+        return LengthOf(clip.SoundFile);
+    }
+
+    /// <summary>Seconds of a WAV file; 0 when it cannot be read or decoded (the reason is logged once).</summary>
+    public static float LengthOf(string wavPath) => s_lengths.GetOrAdd(Path.GetFullPath(wavPath), static p =>
+    {
+        try
+        {
+            return Load(p).Length;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Log.Warning("Sound file " + p + " unreadable: " + ex.Message);
+            return 0f;
+        }
+    });
 
     /// <summary>Decodes WAV bytes; every chunk size is checked against the data actually present.</summary>
-    public static AudioClip FromWav(string name, byte[] wav)
+    public static WavSound Decode(string name, byte[] wav)
     {
         ReadOnlySpan<byte> d = wav;
         if (d.Length < 12 || !Tag(d, 0, "RIFF") || !Tag(d, 8, "WAVE"))
@@ -112,11 +146,11 @@ public sealed class AudioClip
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };
         }
-        return new AudioClip(name, channels, rate, samples, wav);
+        return new WavSound(name, channels, rate, samples, wav);
     }
 
     /// <summary>A 16-bit PCM WAV file of the samples (mono or interleaved).</summary>
-    public static byte[] EncodeWav(ReadOnlySpan<float> samples, int channels, int sampleRate)
+    public static byte[] Encode(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
         int dataBytes = samples.Length * 2;
         var b = new byte[44 + dataBytes];

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Audio;
 
-public class AudioClipTests
+public class WavSoundTests
 {
     private static byte[] Wav(int format, int bits, int channels, int rate, byte[] data, int? declaredDataSize = null)
     {
@@ -35,7 +35,7 @@ public class AudioClipTests
     [MemberData(nameof(Samples))]
     public void DecodesEachSampleFormat(string _, int format, int bits, byte[] data, float expected)
     {
-        AudioClip clip = AudioClip.FromWav("x", Wav(format, bits, 1, 8000, data));
+        WavSound clip = WavSound.Decode("x", Wav(format, bits, 1, 8000, data));
         Assert.Single(clip.Samples);
         Assert.Equal(expected, clip.Samples[0], 5);
     }
@@ -43,7 +43,7 @@ public class AudioClipTests
     [Fact]
     public void LengthCountsFramesOfAllChannels()
     {
-        AudioClip clip = AudioClip.FromWav("x", Wav(1, 16, 2, 1000, new byte[2000]));
+        WavSound clip = WavSound.Decode("x", Wav(1, 16, 2, 1000, new byte[2000]));
         Assert.Equal(0.5f, clip.Length, 5);
     }
 
@@ -60,6 +60,6 @@ public class AudioClipTests
     [MemberData(nameof(Broken))]
     public void RejectsBrokenFiles(string _, byte[] wav)
     {
-        Assert.Throws<FormatException>(() => AudioClip.FromWav("x", wav));
+        Assert.Throws<FormatException>(() => WavSound.Decode("x", wav));
     }
 }

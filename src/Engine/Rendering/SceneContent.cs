@@ -1,0 +1,51 @@
+using Engine.Resources;
+
+namespace Engine;
+
+/// <summary>
+/// Makes the 3D content known to the resources layer: the component types templates may name and the
+/// file kinds for clips (".anim.json"), controllers (".controller.json") and meshes (".mesh.json").
+/// </summary>
+public static class SceneContent
+{
+    private static readonly object s_lock = new();
+    private static bool s_done;
+
+    /// <summary>Registers everything once; later calls do nothing.</summary>
+    public static void Register()
+    {
+        lock (s_lock)
+        {
+            if (s_done)
+            {
+                return;
+            }
+            s_done = true;
+            ComponentTypes.Register<Camera>();
+            ComponentTypes.Register<Light>();
+            ComponentTypes.Register<Shape>();
+            ComponentTypes.Register<MeshFilter>();
+            ComponentTypes.Register<MeshRenderer>();
+            ComponentTypes.Register<SkinnedMeshRenderer>();
+            ComponentTypes.Register<LineRenderer>();
+            ComponentTypes.Register<TrailRenderer>();
+            ComponentTypes.Register<ParticleSystem>();
+            ComponentTypes.Register<Animator>();
+            ComponentTypes.Register<AudioSource>();
+            ComponentTypes.Register<Engine.Text.TextMesh>();
+            ComponentTypes.Register<SceneLighting>();
+            Kind(".anim.json", typeof(AnimationClip), s => AnimationFiles.ParseClip(s.Text, s.Name));
+            Kind(".controller.json", typeof(AnimatorController), s =>
+                AnimationFiles.ParseController(s.Text, s.Name, path => BuiltinResources.Load<AnimationClip>(path)));
+            Kind(".mesh.json", typeof(Mesh), s => MeshFile.Parse(s.Text, s.Name));
+        }
+    }
+
+    private static void Kind(string suffix, Type type, Func<AssetSource, object> load)
+    {
+        if (!AssetLoaders.IsRegistered(suffix))
+        {
+            AssetLoaders.Register(suffix, type, load);
+        }
+    }
+}

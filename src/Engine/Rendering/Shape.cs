@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Resources;
+
+namespace Engine;
+
+/// <summary>
+/// What a template says an object draws: a built-in shape or a mesh file, a colour, and optionally the
+/// bones it is skinned to. When the object wakes it gets the matching mesh filter and mesh renderer, or
+/// a skinned mesh renderer bound to the named bones in their current (template) pose.
+/// </summary>
+public sealed class Shape : Component
+{
+    /// <summary>A <see cref="PrimitiveType"/> name, used when <see cref="Mesh"/> is empty.</summary>
+    public string Primitive = "Cube";
+
+    /// <summary>Resource path of a mesh file ("Models/racket_1"), or empty for the primitive.</summary>
+    public string Mesh = "";
+
+    /// <summary>Red, green, blue and optionally alpha, 0..1.</summary>
+    public float[] Color = { 1f, 1f, 1f, 1f };
+
+    /// <summary>"Standard" (lit), "Unlit" or "Transparent".</summary>
+    public string Shader = "Standard";
+
+    /// <summary>Names of the bones the mesh is skinned to, looked up from the hierarchy's root; empty for a plain mesh.</summary>
+    public string[] Bones = Array.Empty<string>();
+
+    /// <summary>Name of the root bone; the first bone when empty.</summary>
+    public string RootBone = "";
+
+    public override void Awake()
+    {
+        Mesh? mesh = LoadMesh();
+        if (mesh == null)
+        {
+            return;
+        }
+        var material = new Material(GameObject.Name, Shader) { Color = Rgba.FromArray(Color) };
+        if (Bones.Length == 0)
+        {
+            (GameObject.GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>()).Mesh = mesh;
+            (GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>()).SharedMaterial = material;
+            return;
+        }
+        var bones = new Transform?[Bones.Length];
+        for (int i = 0; i < Bones.Length; i++)
+        {
+            bones[i] = FindBone(Transform.Root, Bones[i]);
+            if (bones[i] == null)
+            {
+                Log.Warning("Shape on " + GameObject.Name + ": bone '" + Bones[i] + "' not found.");
+            }
+        }
+        SkinnedMeshRenderer smr = GameObject.AddComponent<SkinnedMeshRenderer>();
+        smr.SharedMaterial = material;
+        smr.Bones = bones;
+        smr.RootBone = RootBone.Length > 0 ? FindBone(Transform.Root, RootBone) : bones[0];
+        if (mesh.BoneWeights.Length == mesh.VertexCount && mesh.BindPoses.Length == bones.Length)
+        {
+            smr.SharedMesh = mesh;
+            return;
+        }
+        // A mesh without its own skin follows the first bone rigidly, bound as the template places it.
+        Mesh rigid = mesh.Clone();
+        var weights = new BoneWeight[rigid.VertexCount];
+        Array.Fill(weights, BoneWeight.Rigid(0));
+        rigid.BoneWeights = weights;
+        smr.SharedMesh = rigid;
+        smr.BindToCurrentPose();
+    }
+
+    private Mesh? LoadMesh()
+    {
+        if (Mesh.Length > 0)
+        {
+            Mesh? m = BuiltinResources.Load<Mesh>(Mesh);
+            if (m == null)
+            {
+                Log.Warning("Shape on " + GameObject.Name + ": mesh '" + Mesh + "' not found.");
+            }
+            return m;
+        }
+        if (Enum.TryParse(Primitive, ignoreCase: false, out PrimitiveType type) && Enum.IsDefined(type))
+        {
+            return Primitives.SharedMesh(type);
+        }
+        Log.Warning("Shape on " + GameObject.Name + ": unknown primitive '" + Primitive + "'.");
+        return null;
+    }
+
+    /// <summary>The first transform of that name below root, root included, in hierarchy order.</summary>
+    public static Transform? FindBone(Transform root, string name)
+    {
+        if (root.GameObject.Name == name)
+        {
+            return root;
+        }
+        foreach (Transform c in root.Children)
+        {
+            Transform? hit = FindBone(c, name);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+}
