@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Engine;
 using Engine.Net.Udp;
-using Google.Protobuf;
+using Tennis;
 using Protocol;
 
 namespace UdpSocket;
@@ -86,15 +86,11 @@ public sealed class UdpWrapper
                 Counters.DatagramsEmpty++;
                 continue;
             }
-            Package pack;
-            try
-            {
-                pack = Package.Parser.ParseFrom(_buffer, 0, n);
-            }
-            catch (InvalidProtocolBufferException ex)
+            MessageCodecResult<Package> parsed = MessageCodec.Parse<Package>(_buffer.AsSpan(0, n));
+            if (parsed.Value is not { } pack)
             {
                 Counters.DatagramsInvalid++;
-                Log.Warning(ex.Message);
+                Log.Warning(parsed.Error ?? "");
                 continue;
             }
             bool matched = false;
