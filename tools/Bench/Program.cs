@@ -1,0 +1,26 @@
+namespace Bench;
+
+/// <summary>Runs the benchmarks named on the command line, or all of them. Build in Release for real numbers.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, System.Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["udp-link"] = UdpLinkBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        IEnumerable<string> names = args.Length > 0 ? args : Benchmarks.Keys;
+        foreach (string name in names)
+        {
+            if (!Benchmarks.TryGetValue(name, out System.Action? run))
+            {
+                Console.Error.WriteLine("unknown benchmark " + name + "; known: " + string.Join(", ", Benchmarks.Keys));
+                return 1;
+            }
+            Console.WriteLine("== " + name);
+            run();
+        }
+        return 0;
+    }
+}
