@@ -9,6 +9,7 @@ internal sealed class TestGame : IDisposable
     {
         Log.ResetForTests();
         App.ResetForTests();
+        _dataPath = EngineEnv.DataPath;
         DataDir = Path.Combine(Path.GetTempPath(), "tennis-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineEnv.PersistentDataPath = DataDir;
@@ -17,6 +18,8 @@ internal sealed class TestGame : IDisposable
         Clock = new ManualClock(frameSeconds);
         Host = new EngineHost(Clock);
     }
+
+    private readonly string _dataPath;
 
     public string DataDir { get; }
 
@@ -30,6 +33,7 @@ internal sealed class TestGame : IDisposable
     {
         App.ResetForTests();
         Log.ResetForTests();
+        EngineEnv.DataPath = _dataPath;
         try
         {
             Directory.Delete(DataDir, true);

@@ -11,6 +11,10 @@ using Tennis;
 public static class App
 {
     private static EventMgr? _eventMgr;
+    private static ResourceManager? _resMgr;
+    private static GDSKit.GDSMgr? _gdsMgr;
+    private static BundleKit.BundleMgr? _bundleMgr;
+    private static TcpMgr? _tcpMgr;
     private static HttpMgr? _httpMgr;
     private static GameObject? _mainObject;
     private static TaskMgr? _taskMgr;
@@ -32,6 +36,9 @@ public static class App
     private static Action<bool>? _appPauseHandler;
     private static Action? _guiHandler;
     private static bool isStarted;
+    private static Routine? _startupRoutine;
+    private static bool _startupCompleted;
+    private static bool _startupFailureReported;
     private static bool _startCalled;
 
     public static event Action? AppInitHandler
@@ -53,6 +60,10 @@ public static class App
     }
 
     public static EventMgr? EventMgr => _eventMgr;
+    public static ResourceManager? ResMgr => _resMgr;
+    public static GDSKit.GDSMgr? GDSMgr => _gdsMgr;
+    public static BundleKit.BundleMgr? BundleMgr => _bundleMgr;
+    public static TcpMgr? TcpMgr => _tcpMgr;
     public static HttpMgr? HttpMgr => _httpMgr;
     public static GameObject? MainObject => _mainObject;
     public static TaskMgr? TaskMgr => _taskMgr;
@@ -97,7 +108,10 @@ public static class App
         _mainObject = SceneObjectMgr.FindOrCreate<Main>().GameObject;
         _mainObject.Name = "Main";
         _mainObject.DontDestroyOnLoad();
+        _gdsMgr = SceneObjectMgr.CreateComponent<GDSKit.GDSMgr>("GDSMgr", _mainObject);
         _eventMgr = new EventMgr();
+        _resMgr = new ResourceManager();
+        _gdsMgr.ResMgr = _resMgr;
         _audioMgr = SceneObjectMgr.CreateComponent<AudioManager>("AudioMgr", _mainObject);
         CreateUIRoot();
         _playerMgr = SceneObjectMgr.CreateComponent<PlayerManager>("PlayerMgr", _mainObject);
@@ -105,10 +119,15 @@ public static class App
         _sceneMgr.Init();
         _scheduleMgr = SceneObjectMgr.CreateComponent<ScheduleMgr>("SchedulerMgr", _mainObject);
         _taskMgr = SceneObjectMgr.CreateComponent<TaskMgr>("TaskMgr", _mainObject);
-        _taskMgr.Exec(CoStartApp());
+        _startupRoutine = _taskMgr.Exec(CoStartApp());
         _logMgr = SceneObjectMgr.CreateComponent<LogMgr>("LogMgr", _mainObject);
         _httpMgr = SceneObjectMgr.CreateComponent<HttpMgr>("HttpMgr", _mainObject);
         _aiMgr = SceneObjectMgr.CreateComponent<AIMgr>("AIMgr", _mainObject);
+        _bundleMgr = SceneObjectMgr.CreateComponent<BundleKit.BundleMgr>("BundleMgr", _mainObject);
+        BundleKit.BundleMgr.SetDevelopmentAssetBundleServer();
+        _resMgr.BundleManager = _bundleMgr;
+        _tcpMgr = SceneObjectMgr.CreateComponent<TcpMgr>("TcpMgr", _mainObject);
+        _tcpMgr.Services = NewTcpServices();
         _gameMgr = SceneObjectMgr.CreateComponent<GameMgr>("GameMgr", _mainObject);
         _gameMgr.Init();
         _fteMgr = SceneObjectMgr.CreateComponent<FteMgr>("FteMgr", _mainObject);
@@ -127,11 +146,71 @@ public static class App
     {
         _appInitHandler?.Invoke();
         isStarted = true;
-        yield break;
+        yield return new InitTask().Exec();
+        _startupCompleted = true;
+    }
+
+    /// <summary>True once every start-up step has run.</summary>
+    public static bool IsStartupCompleted => _startupCompleted;
+
+    /// <summary>Shown when a start-up step failed; without it the loading would wait for ever.</summary>
+    public const string StartupFailedText = "The game could not start. Please try again later.";
+
+    /// <summary>The last start-up step: SDK, analytics, device id, then the login or the network-error box.</summary>
+    public static void LaunchLoginRoutine()
+    {
+        _logMan?.UserStepRecord(EUserStepType.USER_STEP_APP_LAUNCH, true);
+        InitSDK();
+        Orvane.SDK.GetInstance().dataStatService?.TrackEvent("launch", DateTime.UtcNow.Ticks / 10_000_000, "");
+        _logMan?.UserStepRecord(EUserStepType.USER_STEP_SDK_INITED, true);
+        if (_gameMgr != null)
+        {
+            _gameMgr.DevId = Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "";
+        }
+        if (_tcpMgr != null && _tcpMgr.Connected)
+        {
+            _tcpMgr.Login();
+        }
+        else
+        {
+            PopupMan.PopupNetWorkError();
+        }
+    }
+
+    /// <summary>Starts the service SDK with the gem shop's products and replays unfinished purchases.</summary>
+    public static void InitSDK()
+    {
+        Orvane.OrvaneSetting setting = Orvane.OrvaneSetting.LoadPackageSetting(true)!;
+        var products = new System.Collections.Generic.List<Orvane.PluginStructs.ProductInfo>();
+        ShopGemsGDSData? gems = _gdsMgr?.GetGDSObj<ShopGemsGDSData>();
+        if (gems?.items != null)
+        {
+            foreach (ShopGemsItemGDSData row in gems.items)
+            {
+                products.Add(new Orvane.PluginStructs.ProductInfo
+                {
+                    productId = row.productId,
+                    title = row.title,
+                    description = "DefaultDesc",
+                    price = row.price,
+                    productType = Orvane.Constants.kProductTypeConsume,
+                });
+            }
+        }
+        Singleton<OrvaneGame>.Instance.Initialize(setting, products);
+        if (_storeMgr != null)
+        {
+            _taskMgr?.Exec(_storeMgr.DealUnfinishedSession());
+        }
     }
 
     public static void Update()
     {
+        if (_startupRoutine is { IsDone: true } && !_startupCompleted && !_startupFailureReported)
+        {
+            _startupFailureReported = true;
+            PopupMan.Show(StartupFailedText, "OK", () => EngineHost.Current?.RequestQuit());
+        }
         if (Input.BackKeyReleased && !HandleBackKey())
         {
             return;
@@ -151,6 +230,7 @@ public static class App
     public static void DoCleanUp()
     {
         _taskMgr?.ClearAllTasks();
+        _tcpMgr?.Stop();
         _eventMgr = new EventMgr();
         _eventMgr.ClearAll();
         _crashManager?.Unsubscribe();
@@ -158,9 +238,7 @@ public static class App
     }
 
     /// <summary>Reconnects the game-server client after the player asked to retry.</summary>
-    public static void ReconnectGameServer()
-    {
-    }
+    public static void ReconnectGameServer() => _tcpMgr?.Reconnect();
 
     /// <summary>Writes "InstallTime" on the first start; a positive stored value is kept for ever.</summary>
     public static void StoreFirstLoginTime()
@@ -211,11 +289,34 @@ public static class App
         return true;
     }
 
+    private static TcpMgrServices NewTcpServices() => new()
+    {
+        TaskMgr = _taskMgr!,
+        ScheduleMgr = _scheduleMgr!,
+        EventMgr = _eventMgr!,
+        Gate = Gate.instance,
+        RoomId = () => _gameMgr?.Room?.m_RoomId ?? 0,
+        ReadDeviceId = () => Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "",
+        GetDevId = () => _gameMgr?.DevId ?? "",
+        SetDevId = id =>
+        {
+            if (_gameMgr != null)
+            {
+                _gameMgr.DevId = id;
+            }
+        },
+        IsLobbyScene = () => _sceneMgr?.CurrentSceneType == ESceneType.SCENE_LOBBY,
+        PopupNetWorkError = PopupMan.PopupNetWorkError,
+    };
+
     private static void CreateUIRoot()
     {
-        var root = new GameObject("UIManage");
-        _uiWindowManager = root.AddComponent<UIWindowManager>();
-        _avatarMgr = root.AddComponent<AvatarManager>();
+        GameComponentTypes.RegisterAll();
+        _uiWindowManager = _resMgr!.LoadComponent<UIWindowManager>("UIKit/UIManage", null, "UIManage", false)
+            ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage is missing or has no window manager.");
+        GameObject root = _uiWindowManager.GameObject;
+        _avatarMgr = root.GetComponent<AvatarManager>()
+            ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage has no avatar manager.");
         _uiWindowManager.Factories[EWindowID.EWindowMessageBox] = () => new GameObject("UIMessageBox").AddComponent<UIMessageBox>();
         root.DontDestroyOnLoad();
     }
@@ -224,6 +325,10 @@ public static class App
     internal static void ResetForTests()
     {
         _eventMgr = null;
+        _resMgr = null;
+        _gdsMgr = null;
+        _bundleMgr = null;
+        _tcpMgr = null;
         _httpMgr = null;
         _mainObject = null;
         _taskMgr = null;
@@ -245,6 +350,9 @@ public static class App
         _guiHandler = null;
         isStarted = false;
         _startCalled = false;
+        _startupRoutine = null;
+        _startupCompleted = false;
+        _startupFailureReported = false;
         AppEnv.IsDebug = true;
         AppEnv.mainThread = null;
     }

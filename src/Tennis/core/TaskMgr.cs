@@ -9,7 +9,8 @@ public class TaskMgr : Component
     private readonly List<Action> _mainThreadTasks = new();
     private readonly object _tasksLock = new();
 
-    public void Exec(IEnumerator cor) => StartRoutine(Task.Recursion(cor));
+    /// <summary>Starts a wrapped routine; the handle tells when it has ended.</summary>
+    public Routine Exec(IEnumerator cor) => StartRoutine(Task.Recursion(cor));
 
     public void Exec(Task task) => StartRoutine(Task.Recursion(task.Exec()));
 

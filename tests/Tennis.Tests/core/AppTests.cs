@@ -13,7 +13,7 @@ public sealed class AppTests
         Assert.Equal("Main", main.Name);
         Assert.True(main.SurvivesSceneChange);
         string[] children = main.Transform.Children.Select(c => c.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "AudioMgr", "PlayerMgr", "SchedulerMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "GameMgr", "FteMgr" }, children);
+        Assert.Equal(new[] { "GDSMgr", "AudioMgr", "PlayerMgr", "SchedulerMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr" }, children);
         Assert.True(App.IsStarted);
         Assert.Equal(300, Time.TargetFrameRate);
 
@@ -57,5 +57,30 @@ public sealed class AppTests
     {
         using var game = new TestGame();
         Assert.Equal(0, App.GetInstallTime());
+    }
+}
+
+public sealed class StartupFailureTests
+{
+    [Fact]
+    public void A_failing_start_up_step_stops_before_login_and_says_the_game_could_not_start()
+    {
+        using var game = new TestGame();
+        // Assets with the UI root but without the game-data tables: the first table load throws.
+        string assets = Path.Combine(game.DataDir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "UIKit"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "UIKit", "UIManage.tpl.json"), Path.Combine(assets, "UIKit", "UIManage.tpl.json"));
+        Engine.EngineEnv.DataPath = assets;
+        using var log = new LogCapture();
+        App.Start();
+        game.Host.RunFrames(5);
+        Assert.False(App.IsStartupCompleted);
+        Tennis.UIMessageBox? box = Tennis.PopupMan.Current;
+        Assert.NotNull(box);
+        Assert.Equal(App.StartupFailedText, box!.Text);
+        Assert.Contains(log.Of(Engine.LogType.Exception), l => l.Contains("chest_shop"));
+        Assert.False(App.TcpMgr!.Connected);
+        box.PressOk();
+        Assert.True(game.Host.QuitRequested);
     }
 }

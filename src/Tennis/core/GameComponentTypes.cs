@@ -1,0 +1,12 @@
+using Engine.Resources;
+using Tennis;
+
+/// <summary>The game's components that templates may name.</summary>
+public static class GameComponentTypes
+{
+    public static void RegisterAll()
+    {
+        ComponentTypes.Register<UIWindowManager>();
+        ComponentTypes.Register<AvatarManager>();
+    }
+}
