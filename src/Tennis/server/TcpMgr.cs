@@ -284,7 +284,7 @@ public class TcpMgr : Component
         if (m_Timer > m_ReconnectInterval)
         {
             m_Timer = 0f;
-            if (Services.IsInMatch())
+            if (_services != null && _services.IsInMatch())
             {
                 Reconnect();
             }

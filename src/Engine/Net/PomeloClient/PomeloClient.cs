@@ -74,6 +74,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         }
     }
 
+    /// <inheritdoc/>
     public IPEndPoint? LocalEndPoint
     {
         get
@@ -92,6 +93,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         }
     }
 
+    /// <inheritdoc/>
     public void InitClient(string host, int port, Action onConnected)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -145,6 +147,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         thread.Start();
     }
 
+    /// <inheritdoc/>
     public void Connect(JsonObject? user, Action<JsonObject> onHandshake)
     {
         ArgumentNullException.ThrowIfNull(onHandshake);
@@ -157,6 +160,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         Send(PomeloPackageType.Handshake, Encoding.UTF8.GetBytes(handshake.ToJsonString()));
     }
 
+    /// <inheritdoc/>
     public void Request(string route, JsonObject body, Action<JsonObject> onReply)
     {
         ArgumentNullException.ThrowIfNull(route);
@@ -180,6 +184,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         }
     }
 
+    /// <inheritdoc/>
     public void On(string eventName, Action<JsonObject> handler)
     {
         ArgumentNullException.ThrowIfNull(eventName);
@@ -187,10 +192,13 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         _handlers[eventName] = handler;
     }
 
+    /// <inheritdoc/>
     public void Disconnect() => CloseInternal(NetWorkState.DISCONNECTED);
 
+    /// <inheritdoc/>
     public void SendHeartBeat() => Send(PomeloPackageType.Heartbeat, ReadOnlySpan<byte>.Empty);
 
+    /// <inheritdoc/>
     public void SetHeartBeatService(HeartBeatService service, bool restart)
     {
         ArgumentNullException.ThrowIfNull(service);

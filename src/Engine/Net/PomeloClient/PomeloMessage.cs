@@ -14,6 +14,7 @@ public sealed class PomeloMessage
     private const int ReservedFlagBits = 0xF8;
     private const int MaxIdBytes = 5;
 
+    /// <summary>A message; id and route are ignored by the kinds that do not carry them.</summary>
     public PomeloMessage(PomeloMessageKind kind, uint id, string route, byte[] body)
     {
         Kind = kind;
@@ -22,6 +23,7 @@ public sealed class PomeloMessage
         Body = body;
     }
 
+    /// <summary>Request, notify, response or push.</summary>
     public PomeloMessageKind Kind { get; }
 
     /// <summary>Request id for requests and responses; 0 for notifies and pushes.</summary>

@@ -9,14 +9,17 @@ public readonly struct PomeloPackage
     /// <summary>Largest body the three length bytes can describe.</summary>
     public const int MaxBodyLength = 0xFFFFFF;
 
+    /// <summary>A package of the given type and body.</summary>
     public PomeloPackage(PomeloPackageType type, byte[] body)
     {
         Type = type;
         Body = body;
     }
 
+    /// <summary>The package type.</summary>
     public PomeloPackageType Type { get; }
 
+    /// <summary>The body bytes, without the header.</summary>
     public byte[] Body { get; }
 
     /// <summary>True for the five types the protocol defines.</summary>

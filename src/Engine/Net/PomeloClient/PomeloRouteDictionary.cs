@@ -9,6 +9,7 @@ public sealed class PomeloRouteDictionary
     /// <summary>The dictionary with no entries: every route travels as text.</summary>
     public static PomeloRouteDictionary Empty { get; } = new();
 
+    /// <summary>Number of routes with a code.</summary>
     public int Count => _codes.Count;
 
     /// <summary>Adds a route and its code; a repeated route or code replaces the earlier pairing.</summary>
@@ -27,8 +28,10 @@ public sealed class PomeloRouteDictionary
         _routes[code] = route;
     }
 
+    /// <summary>The code of a route, when it has one.</summary>
     public bool TryGetCode(string route, out ushort code) => _codes.TryGetValue(route, out code);
 
+    /// <summary>The route of a code, when the dictionary knows it.</summary>
     public bool TryGetRoute(ushort code, out string route)
     {
         if (_routes.TryGetValue(code, out string? r))
