@@ -187,6 +187,41 @@ public class UdpSocketMgrTests
     }
 
     [Fact]
+    public void A_failed_send_is_logged_and_the_messages_go_again_later()
+    {
+        ManualTimeProvider clock = NewClock();
+        var network = new InMemoryUdpNetwork(clock, LossyPipeSettings.Perfect);
+        UdpSocketMgr a = LinkPair.NewManager(network, clock);
+        a.AddPeer(LinkPair.IdB, "127.0.0.1", 0); // no datagram can go to port 0
+        a.RecvMessages();
+        a.SendUdpMessage(LinkPair.IdB, Action(LinkPair.IdA, 0));
+        List<string> log = CaptureLog(a.SendPackages);
+        UdpConnectionCounters c = a.GetPeer(LinkPair.IdB)!.conn.Counters;
+        Assert.Equal(1, a.GetWrapper().Counters.SendErrors);
+        Assert.Contains(log, l => !l.StartsWith("TTL"));
+        Assert.Equal(1, c.PackagesSent);
+
+        clock.AdvanceMilliseconds(101);
+        a.RecvMessages();
+        a.SendPackages();
+        Assert.Equal(1, c.MessagesResent);
+        Assert.Equal(2, a.GetWrapper().Counters.SendErrors);
+    }
+
+    [Fact]
+    public void A_socket_that_fails_to_receive_ends_the_read_without_throwing()
+    {
+        ManualTimeProvider clock = NewClock();
+        var network = new InMemoryUdpNetwork(clock, LossyPipeSettings.Perfect);
+        UdpSocketMgr a = LinkPair.NewManager(network, clock);
+        a.AddPeer(LinkPair.IdB, "127.0.0.1", 6000);
+        a.GetUdpClient().Dispose();
+        CaptureLog(a.RecvMessages);
+        Assert.Equal(1, a.GetWrapper().Counters.ReceiveErrors);
+        Assert.Empty(a.ReadPeerMessages());
+    }
+
+    [Fact]
     public void Random_datagrams_never_throw_and_every_one_is_accounted_for()
     {
         ManualTimeProvider clock = NewClock();

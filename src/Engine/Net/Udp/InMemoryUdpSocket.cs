@@ -19,8 +19,10 @@ public sealed class InMemoryUdpSocket : IUdpSocket
     /// <summary>The endpoint other sockets send to to reach this one.</summary>
     public IPEndPoint EndPoint { get; }
 
+    /// <inheritdoc />
     public int LocalPort => EndPoint.Port;
 
+    /// <inheritdoc />
     public int Available
     {
         get
@@ -30,6 +32,7 @@ public sealed class InMemoryUdpSocket : IUdpSocket
         }
     }
 
+    /// <inheritdoc />
     public bool HasDatagram
     {
         get
@@ -39,12 +42,14 @@ public sealed class InMemoryUdpSocket : IUdpSocket
         }
     }
 
+    /// <inheritdoc />
     public void Send(ReadOnlySpan<byte> datagram, string host, int port)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _network.Send(this, datagram, host, port);
     }
 
+    /// <inheritdoc />
     public int Receive(Span<byte> buffer, out IPEndPoint sender)
     {
         Pump();
@@ -59,6 +64,7 @@ public sealed class InMemoryUdpSocket : IUdpSocket
         return n;
     }
 
+    /// <inheritdoc />
     public void Dispose()
     {
         if (!_disposed)

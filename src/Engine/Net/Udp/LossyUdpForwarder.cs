@@ -61,5 +61,6 @@ public sealed class LossyUdpForwarder : IDisposable
         }
     }
 
+    /// <inheritdoc />
     public void Dispose() => _socket.Dispose();
 }

@@ -8,6 +8,7 @@ public sealed class ManualTimeProvider : TimeProvider
     /// <summary>Starts at the given UTC time.</summary>
     public ManualTimeProvider(DateTimeOffset start) => _now = start;
 
+    /// <inheritdoc />
     public override DateTimeOffset GetUtcNow() => _now;
 
     /// <summary>Moves the clock forward.</summary>

@@ -17,6 +17,12 @@ public sealed class SystemUdpSocket : IUdpSocket
         try
         {
             _socket.Blocking = false;
+            if (OperatingSystem.IsWindows())
+            {
+                // Windows turns an ICMP "port unreachable" into an error on the next receive; the link only wants datagrams.
+                const int SioUdpConnReset = unchecked((int)0x9800000C);
+                _socket.IOControl(SioUdpConnReset, [0, 0, 0, 0], null);
+            }
             _socket.Bind(new IPEndPoint(IPAddress.Any, 0));
             LocalPort = ((IPEndPoint)_socket.LocalEndPoint!).Port;
         }
@@ -27,18 +33,23 @@ public sealed class SystemUdpSocket : IUdpSocket
         }
     }
 
+    /// <inheritdoc />
     public int LocalPort { get; }
 
     // Linux reports only the next datagram's size here, so an empty datagram at the head reads as 0.
+    /// <inheritdoc />
     public int Available => _socket.Available;
 
+    /// <inheritdoc />
     public bool HasDatagram => _socket.Poll(0, SelectMode.SelectRead);
 
+    /// <inheritdoc />
     public void Send(ReadOnlySpan<byte> datagram, string host, int port)
     {
         _socket.SendTo(datagram, SocketFlags.None, new IPEndPoint(Resolve(host), port));
     }
 
+    /// <inheritdoc />
     public int Receive(Span<byte> buffer, out IPEndPoint sender)
     {
         int n = _socket.ReceiveFrom(buffer, SocketFlags.None, ref _from);
@@ -46,6 +57,7 @@ public sealed class SystemUdpSocket : IUdpSocket
         return n;
     }
 
+    /// <inheritdoc />
     public void Dispose() => _socket.Dispose();
 
     private IPAddress Resolve(string host)
