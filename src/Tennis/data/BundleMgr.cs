@@ -233,6 +233,9 @@ public class BundleMgr : Component
         {
             return true;
         }
+        // A new download retries a failed bundle: while it runs the bundle counts as not yet arrived,
+        // so tasks waiting for it are not told of the old failure.
+        m_DownloadingErrors.Remove(assetBundleName);
         m_DownloadingBundles.Add(assetBundleName);
         StartRoutine(LoadAssetBundleImplAsync(assetBundleName, isLoadingAssetBundleManifest));
         return false;
@@ -395,8 +398,6 @@ public class BundleMgr : Component
             {
                 InitTaskCount--;
             }
-            // A success clears an earlier failure, so the bundle and its dependants become available.
-            m_DownloadingErrors.Remove(assetBundleName);
             m_LoadedAssetBundles[assetBundleName] = new LoadedAssetBundle(download.Bundle);
         }
         m_DownloadingBundles.Remove(assetBundleName);
