@@ -1,0 +1,284 @@
+namespace Engine.Tweening;
+
+/// <summary>How a looping tween starts each new loop.</summary>
+public enum LoopType
+{
+    /// <summary>From its start again.</summary>
+    Restart,
+
+    /// <summary>From where the last loop ended, going on by the same change.</summary>
+    Incremental,
+
+    /// <summary>Back and forth.</summary>
+    Yoyo,
+}
+
+/// <summary>A timed animation driven by the frame loop: a value tween, a sequence or a delayed call.</summary>
+/// <remarks>
+/// A tween first advances in the frame after the one that created it (so "at the next update" means the next frame,
+/// whatever order the frame's components run in). Scaled tweens follow <see cref="Time.DeltaTime"/>; unscaled ones
+/// <see cref="Time.UnscaledDeltaTime"/>. Start values are read when the tween starts, after its delay.
+/// </remarks>
+public abstract class Tween
+{
+    private Action? _onComplete;
+    private Action? _onUpdate;
+    private Action? _onStepComplete;
+    private Action? _onKill;
+    private float _delayLeft;
+    private bool _started;
+    private int _completedLoops;
+
+    internal int CreatedFrame { get; set; }
+
+    /// <summary>The object this tween acts on, for kill and complete by target; null for none.</summary>
+    public object? Target { get; private set; }
+
+    /// <summary>Seconds of one loop.</summary>
+    public float Duration { get; protected set; }
+
+    public float Delay { get; private set; }
+
+    /// <summary>Loops to play; -1 for endless.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; } = LoopType.Restart;
+
+    public Ease Ease { get; private set; } = Ease.Unset;
+
+    /// <summary>True when the tween follows unscaled time.</summary>
+    public bool IsUnscaled { get; private set; }
+
+    /// <summary>False once killed or completed.</summary>
+    public bool IsActive { get; internal set; } = true;
+
+    /// <summary>True once the last loop has finished.</summary>
+    public bool IsComplete { get; private set; }
+
+    public bool IsPlaying => IsActive && !IsPaused;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True inside a sequence, which then drives it.</summary>
+    public bool IsNested { get; internal set; }
+
+    /// <summary>Seconds into the current loop.</summary>
+    public float Position { get; private set; }
+
+    public int CompletedLoops => _completedLoops;
+
+    /// <summary>Delay plus all loops; infinity for endless loops.</summary>
+    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
+
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = MathF.Max(0f, seconds);
+        _delayLeft = Delay;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopType = type;
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>True follows unscaled time (pausing the game's time scale does not stop it).</summary>
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        IsUnscaled = unscaled;
+        return this;
+    }
+
+    /// <summary>Runs once when the last loop finishes (also on <see cref="Complete"/>).</summary>
+    public Tween OnComplete(Action action)
+    {
+        _onComplete = action;
+        return this;
+    }
+
+    /// <summary>Runs after every change of the value.</summary>
+    public Tween OnUpdate(Action action)
+    {
+        _onUpdate = action;
+        return this;
+    }
+
+    /// <summary>Runs at the end of every loop.</summary>
+    public Tween OnStepComplete(Action action)
+    {
+        _onStepComplete = action;
+        return this;
+    }
+
+    /// <summary>Runs when the tween is killed or completes.</summary>
+    public Tween OnKill(Action action)
+    {
+        _onKill = action;
+        return this;
+    }
+
+    public void Pause() => IsPaused = true;
+
+    public void Play() => IsPaused = false;
+
+    /// <summary>Stops the tween; with complete, jumps to its end and runs its completion first.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+        if (complete)
+        {
+            Complete();
+            return;
+        }
+        IsActive = false;
+        Invoke(_onKill);
+    }
+
+    /// <summary>Jumps to the end of the last loop, runs its completion and stops.</summary>
+    public void Complete()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+        EnsureStarted();
+        Position = Duration;
+        Apply(Duration, true);
+        IsComplete = true;
+        IsActive = false;
+        Invoke(_onUpdate);
+        Invoke(_onComplete);
+        Invoke(_onKill);
+    }
+
+    /// <summary>Advances by a time step; used by the runner and by enclosing sequences.</summary>
+    internal void Advance(float dt)
+    {
+        if (!IsActive || IsPaused)
+        {
+            return;
+        }
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f)
+            {
+                return;
+            }
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+        }
+        EnsureStarted();
+        Position += dt;
+        while (IsActive)
+        {
+            if (Position < Duration)
+            {
+                Apply(Position, false);
+                Invoke(_onUpdate);
+                return;
+            }
+            Apply(Duration, true);
+            Invoke(_onUpdate);
+            _completedLoops++;
+            Invoke(_onStepComplete);
+            if (Loops >= 0 && _completedLoops >= Loops)
+            {
+                IsComplete = true;
+                IsActive = false;
+                Invoke(_onComplete);
+                Invoke(_onKill);
+                return;
+            }
+            if (Duration <= 0f)
+            {
+                // An endless tween of no length completes one loop per step.
+                Position = 0f;
+                return;
+            }
+            Position -= Duration;
+            BeginLoop(LoopType);
+        }
+    }
+
+    /// <summary>Puts a nested tween back to its start for a restarted loop of its sequence.</summary>
+    internal void Rewind()
+    {
+        Position = 0f;
+        _completedLoops = 0;
+        _delayLeft = Delay;
+        IsComplete = false;
+        IsActive = true;
+        if (_started)
+        {
+            Apply(0f, false);
+        }
+    }
+
+    /// <summary>Reads start values; called once, when the delay has passed.</summary>
+    protected virtual void Startup()
+    {
+    }
+
+    /// <summary>Sets the animated value for a time into the loop.</summary>
+    protected abstract void Apply(float time, bool atEnd);
+
+    /// <summary>Prepares the next loop.</summary>
+    protected virtual void BeginLoop(LoopType type)
+    {
+    }
+
+    /// <summary>The eased progress of a time into the loop.</summary>
+    protected float Progress(float time) => Duration <= 0f ? 1f : EaseCurves.Evaluate(Ease, time / Duration);
+
+    /// <summary>True when the target is a destroyed scene object or component.</summary>
+    internal bool TargetIsGone => Target switch
+    {
+        Component c => c.IsDestroyed,
+        GameObject g => g.IsDestroyed,
+        Transform t => t.GameObject.IsDestroyed,
+        _ => false,
+    };
+
+    private void EnsureStarted()
+    {
+        if (!_started)
+        {
+            _started = true;
+            Startup();
+        }
+    }
+
+    private static void Invoke(Action? a)
+    {
+        if (a == null)
+        {
+            return;
+        }
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tweening;
+
+/// <summary>How a rotation tween reaches its end angles.</summary>
+public enum RotateMode
+{
+    /// <summary>The shortest way, never a full turn.</summary>
+    Fast,
+
+    /// <summary>Euler angles interpolated as given, so -360 makes a full turn.</summary>
+    FastBeyond360,
+}
+
+/// <summary>Creates and controls tweens: value tweens, sequences, delayed calls, kill and complete by target.</summary>
+public static class Tweens
+{
+    private static TweenRunner? s_runner;
+    private static EngineHost? s_host;
+
+    /// <summary>The easing of tweens that set none.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Top-level tweens running now.</summary>
+    public static int ActiveCount => Runner(false)?.Active.Count(t => t.IsActive) ?? 0;
+
+    /// <summary>A float tween through a getter and a setter.</summary>
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Register(new Tweener<float>(getter, setter, end, duration, Lerp, (s, e, v) => v + (e - s)));
+
+    /// <summary>A float tween from a fixed start, handing each value to the setter.</summary>
+    public static Tweener<float> Value(float from, float to, float duration, Action<float> setter) =>
+        Register(new Tweener<float>(() => from, setter, to, duration, Lerp, (s, e, v) => v + (e - s), from));
+
+    /// <summary>A 3-vector tween through a getter and a setter.</summary>
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Register(new Tweener<Vector3>(getter, setter, end, duration, Vector3.Lerp, (s, e, v) => v + (e - s)));
+
+    /// <summary>A 2-vector tween through a getter and a setter.</summary>
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Register(new Tweener<Vector2>(getter, setter, end, duration, Vector2.Lerp, (s, e, v) => v + (e - s)));
+
+    /// <summary>A colour tween through a getter and a setter.</summary>
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Register(new Tweener<Color>(getter, setter, end, duration, Color.Lerp, null));
+
+    /// <summary>An empty sequence to append to.</summary>
+    public static Sequence Sequence() => Register(new Sequence());
+
+    /// <summary>Calls back after a delay, on unscaled time unless told otherwise.</summary>
+    public static Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
+    {
+        Sequence s = Sequence();
+        s.AppendInterval(delay).AppendCallback(callback);
+        s.SetUnscaled(ignoreTimeScale);
+        return s;
+    }
+
+    /// <summary>Stops the running tweens of a target; with complete they jump to their end first. Returns how many.</summary>
+    public static int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        foreach (Tween t in Snapshot())
+        {
+            if (t.IsActive && Equals(t.Target, target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Jumps the running tweens of a target to their end. Returns how many.</summary>
+    public static int Complete(object target) => Kill(target, true);
+
+    /// <summary>Stops every tween.</summary>
+    public static void KillAll()
+    {
+        foreach (Tween t in Snapshot())
+        {
+            t.Kill();
+        }
+    }
+
+    /// <summary>The running tweens of a target.</summary>
+    public static List<Tween> TweensOf(object target) => Snapshot().Where(t => t.IsActive && Equals(t.Target, target)).ToList();
+
+    internal static T Register<T>(T tween) where T : Tween
+    {
+        tween.CreatedFrame = Time.FrameCount;
+        Runner(true)!.Active.Add(tween);
+        return tween;
+    }
+
+    internal static void Detach(Tween tween) => Runner(false)?.Active.Remove(tween);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static List<Tween> Snapshot() => Runner(false)?.Active.ToList() ?? new List<Tween>();
+
+    private static TweenRunner? Runner(bool create)
+    {
+        EngineHost? host = EngineHost.Current;
+        if (s_runner != null && !s_runner.IsDestroyed && ReferenceEquals(s_host, host))
+        {
+            return s_runner;
+        }
+        if (!create || host == null)
+        {
+            return null;
+        }
+        var go = new GameObject("[Tweens]");
+        go.DontDestroyOnLoad();
+        s_runner = go.AddComponent<TweenRunner>();
+        s_host = host;
+        return s_runner;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>How a canvas is placed and drawn.</summary>
+public enum RenderMode
+{
+    /// <summary>Over everything, in screen pixels.</summary>
+    ScreenSpaceOverlay,
+
+    /// <summary>In screen pixels, drawn for a camera (which decides nothing about its geometry here).</summary>
+    ScreenSpaceCamera,
+
+    /// <summary>A rectangle in the 3D world, drawn by the 3D pass with the scene.</summary>
+    WorldSpace,
+}
+
+/// <summary>The root of a UI tree: where its rectangles live, how they are scaled and in which order canvases draw.</summary>
+public sealed class Canvas : Component
+{
+    private RectTransform? _rect;
+
+    /// <summary>Screen or world placement.</summary>
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera of a world-space canvas (used for events); for screen canvases only recorded.</summary>
+    public IUiCamera? WorldCamera { get; set; }
+
+    /// <summary>Root canvases draw in ascending order; equal orders keep scene order.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>UI units to screen pixels for a screen canvas (set by its scaler).</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>The canvas's own rectangle.</summary>
+    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
+    /// <summary>True when no ancestor carries a canvas.</summary>
+    public bool IsRootCanvas => FindParentCanvas() == null;
+
+    /// <summary>The topmost canvas above (or this one).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas c = this;
+            for (Canvas? p = FindParentCanvas(); p != null; p = p.FindParentCanvas())
+            {
+                c = p;
+            }
+            return c;
+        }
+    }
+
+    /// <summary>The camera that turns screen points into rays for this canvas.</summary>
+    public IUiCamera EventCamera
+    {
+        get
+        {
+            Canvas root = RootCanvas;
+            return root.RenderMode == RenderMode.WorldSpace && root.WorldCamera != null ? root.WorldCamera : PixelUiCamera.Instance;
+        }
+    }
+
+    /// <summary>A world point of this canvas's space on the screen.</summary>
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 s = EventCamera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        ApplyScreenGeometry();
+    }
+
+    /// <summary>For a root screen canvas: covers the screen, scaled by the scale factor, centred on it.</summary>
+    public void ApplyScreenGeometry()
+    {
+        if (RenderMode == RenderMode.WorldSpace || !IsRootCanvas)
+        {
+            return;
+        }
+        GetComponent<CanvasScaler>()?.Apply(this);
+        float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
+        RectTransform rt = RectTransform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
+        Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+    }
+
+    /// <summary>Brings every canvas up to date: screen geometry, scalers, layout groups and size fitters.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        foreach (Canvas c in RootCanvases())
+        {
+            c.ApplyScreenGeometry();
+            LayoutRebuilder.Rebuild(c.RectTransform);
+        }
+    }
+
+    /// <summary>The active root canvases of the running host, in drawing order.</summary>
+    public static List<Canvas> RootCanvases()
+    {
+        var list = new List<Canvas>();
+        EngineHost? host = EngineHost.Current;
+        if (host == null)
+        {
+            return list;
+        }
+        foreach (GameObject root in host.Scenes.AllRoots())
+        {
+            CollectRootCanvases(root.Transform, list);
+        }
+        // Stable: equal orders keep hierarchy order.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    private static void CollectRootCanvases(Transform t, List<Canvas> list)
+    {
+        GameObject go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+        Canvas? c = go.GetComponent<Canvas>();
+        if (c != null && c.Enabled)
+        {
+            list.Add(c);
+            return;
+        }
+        foreach (Transform child in t.Children)
+        {
+            CollectRootCanvases(child, list);
+        }
+    }
+
+    private Canvas? FindParentCanvas()
+    {
+        for (Transform? t = Transform.Parent; t != null; t = t.Parent)
+        {
+            Canvas? c = t.GameObject.GetComponent<Canvas>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    private static float NonZero(float v) => v == 0f ? 1f : v;
+}

@@ -1,0 +1,70 @@
+namespace Engine.UI;
+
+/// <summary>Alpha and input switches for a whole subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    /// <summary>Multiplies the alpha of everything below.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>False makes every control below non-interactable (they still catch raycasts).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False lets raycasts pass through everything below.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>True stops the groups above from affecting this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Product of the group alphas that apply to an object.</summary>
+    public static float AlphaOf(Transform t)
+    {
+        float a = 1f;
+        foreach (CanvasGroup g in GroupsAbove(t))
+        {
+            a *= g.Alpha;
+        }
+        return a;
+    }
+
+    /// <summary>False when a group above an object stops raycasts.</summary>
+    public static bool AllowsRaycasts(Transform t)
+    {
+        foreach (CanvasGroup g in GroupsAbove(t))
+        {
+            if (!g.BlocksRaycasts)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>False when a group above an object makes it non-interactable.</summary>
+    public static bool AllowsInteraction(Transform t)
+    {
+        foreach (CanvasGroup g in GroupsAbove(t))
+        {
+            if (!g.Interactable)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static IEnumerable<CanvasGroup> GroupsAbove(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.Parent)
+        {
+            CanvasGroup? g = p.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled)
+            {
+                yield return g;
+                if (g.IgnoreParentGroups)
+                {
+                    yield break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Engine.UI;
+
+/// <summary>How a canvas scaler picks the scale factor.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>A fixed factor.</summary>
+    ConstantPixelSize,
+
+    /// <summary>From the screen size against a reference resolution.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>Sets a screen canvas's scale factor from the screen size.</summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode UiScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    /// <summary>The resolution the layout was designed for.</summary>
+    public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them logarithmically.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>The factor in constant mode.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    /// <summary>The factor for a screen size.</summary>
+    public float ComputeScaleFactor(float screenWidth, float screenHeight)
+    {
+        if (UiScaleMode == CanvasScaleMode.ConstantPixelSize)
+        {
+            return ScaleFactor;
+        }
+        if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screenWidth <= 0f || screenHeight <= 0f)
+        {
+            return 1f;
+        }
+        float logW = MathF.Log2(screenWidth / ReferenceResolution.X);
+        float logH = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    internal void Apply(Canvas canvas)
+    {
+        if (Enabled)
+        {
+            canvas.ScaleFactor = ComputeScaleFactor(Screen.Width, Screen.Height);
+        }
+    }
+}

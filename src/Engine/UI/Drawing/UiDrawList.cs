@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Turns a canvas's tree into draw commands in sibling order (later siblings on top).</summary>
+public sealed class UiDrawList
+{
+    private readonly List<UiDrawCommand> _commands = new();
+    private readonly Stack<UiRect> _clips = new();
+    private Canvas _canvas = null!;
+    private Graphic _graphic = null!;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _scale;
+    private Vector2 _offset;
+
+    public IReadOnlyList<UiDrawCommand> Commands => _commands;
+
+    /// <summary>The commands of one root canvas (its layout brought up to date first).</summary>
+    public static UiDrawList Build(Canvas canvas)
+    {
+        var list = new UiDrawList { _canvas = canvas };
+        canvas.ApplyScreenGeometry();
+        LayoutRebuilder.Rebuild(canvas.RectTransform);
+        list.Walk(canvas.Transform);
+        return list;
+    }
+
+    /// <summary>The commands of every active root canvas in drawing order, optionally only screen or world ones.</summary>
+    public static List<UiDrawCommand> BuildAll(bool worldSpace)
+    {
+        var all = new List<UiDrawCommand>();
+        foreach (Canvas c in Canvas.RootCanvases())
+        {
+            if ((c.RenderMode == RenderMode.WorldSpace) == worldSpace)
+            {
+                all.AddRange(Build(c).Commands);
+            }
+        }
+        return all;
+    }
+
+    private void Walk(Transform t)
+    {
+        GameObject go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { Enabled: false })
+        {
+            return;
+        }
+        RectTransform? rt = go.GetComponent<RectTransform>();
+        rt?.Sync();
+        foreach (Component c in go.Components)
+        {
+            if (c is Graphic g && g.Enabled)
+            {
+                Emit(g);
+            }
+        }
+        bool clipped = false;
+        if (rt != null && go.GetComponent<RectMask2D>() is { Enabled: true })
+        {
+            UiRect clip = ScreenBounds(rt);
+            if (_clips.Count > 0)
+            {
+                clip = clip.Intersect(_clips.Peek());
+            }
+            _clips.Push(clip);
+            clipped = true;
+        }
+        foreach (Transform child in t.Children.ToArray())
+        {
+            Walk(child);
+        }
+        if (clipped)
+        {
+            _clips.Pop();
+        }
+    }
+
+    private void Emit(Graphic g)
+    {
+        float groupAlpha = CanvasGroup.AlphaOf(g.Transform);
+        Color baseColor = g.Color * g.StateTint;
+        baseColor = baseColor.WithAlpha(baseColor.A * groupAlpha);
+        if (baseColor.A <= 0f)
+        {
+            return;
+        }
+        _graphic = g;
+        _position = g.Transform.Position;
+        _rotation = g.Transform.Rotation;
+        _scale = g.Transform.LossyScale;
+        foreach (Component c in g.GameObject.Components)
+        {
+            if (c is Shadow s && s.Enabled)
+            {
+                Color ec = s.EffectColor;
+                ec = ec.WithAlpha(s.UseGraphicAlpha ? ec.A * baseColor.A : ec.A * groupAlpha);
+                foreach (Vector2 d in s.Offsets())
+                {
+                    _offset = d;
+                    g.Populate(this, ec);
+                }
+            }
+        }
+        _offset = Vector2.Zero;
+        g.Populate(this, baseColor);
+    }
+
+    /// <summary>A point of the current graphic's local space in world space.</summary>
+    internal Vector3 ToWorld(Vector2 local) =>
+        _position + Vector3.Transform(_scale * new Vector3(local + _offset, 0f), _rotation);
+
+    internal Vector3 RightVector => Vector3.Transform(new Vector3(_scale.X, 0f, 0f), _rotation);
+
+    internal Vector3 UpVector => Vector3.Transform(new Vector3(0f, _scale.Y, 0f), _rotation);
+
+    internal void AddQuad(UiRect local, UiTexture texture, UiRect uv, Color color)
+    {
+        if (local.Width <= 0f || local.Height <= 0f)
+        {
+            return;
+        }
+        _commands.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Quad,
+            Canvas = _canvas,
+            Source = _graphic,
+            C0 = ToWorld(new Vector2(local.XMin, local.YMin)),
+            C1 = ToWorld(new Vector2(local.XMin, local.YMax)),
+            C2 = ToWorld(new Vector2(local.XMax, local.YMax)),
+            C3 = ToWorld(new Vector2(local.XMax, local.YMin)),
+            Texture = texture,
+            Uv = uv,
+            Color = color,
+            Right = RightVector,
+            Up = UpVector,
+            Clip = CurrentClip,
+        });
+    }
+
+    internal void AddText(string text, UiFont font, float fontSize, Vector2 localTopLeft, Color color)
+    {
+        _commands.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Canvas = _canvas,
+            Source = _graphic,
+            Text = text,
+            Font = font,
+            FontSize = fontSize,
+            Origin = ToWorld(localTopLeft),
+            Color = color,
+            Right = RightVector,
+            Up = UpVector,
+            Clip = CurrentClip,
+        });
+    }
+
+    internal void AddHole(UiDrawKind kind, UiRect local, Vector2 localCenter, Vector2 holeSize, Color color)
+    {
+        _commands.Add(new UiDrawCommand
+        {
+            Kind = kind,
+            Canvas = _canvas,
+            Source = _graphic,
+            C0 = ToWorld(new Vector2(local.XMin, local.YMin)),
+            C1 = ToWorld(new Vector2(local.XMin, local.YMax)),
+            C2 = ToWorld(new Vector2(local.XMax, local.YMax)),
+            C3 = ToWorld(new Vector2(local.XMax, local.YMin)),
+            Origin = ToWorld(localCenter),
+            HoleSize = holeSize,
+            Color = color,
+            Right = RightVector,
+            Up = UpVector,
+            Clip = CurrentClip,
+        });
+    }
+
+    private UiRect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    private UiRect ScreenBounds(RectTransform rt)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        IUiCamera cam = _canvas.EventCamera;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (Vector3 c in corners)
+        {
+            Vector3 s = cam.WorldToScreenPoint(c);
+            x0 = MathF.Min(x0, s.X);
+            y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X);
+            y1 = MathF.Max(y1, s.Y);
+        }
+        return UiRect.MinMax(x0, y0, x1, y1);
+    }
+}

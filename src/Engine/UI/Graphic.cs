@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Base of everything drawn on a canvas: colour, raycast target and its rectangle.</summary>
+public abstract class Graphic : Component, ILayoutElement
+{
+    private RectTransform? _rect;
+
+    /// <summary>Colour and alpha the graphic is drawn with.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether pointers hit this graphic (an invisible graphic can still catch them).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Optional shader parameters; see <see cref="UiMaterial"/>.</summary>
+    public UiMaterial? Material { get; set; }
+
+    /// <summary>Multiplier set by a control's state (pressed, disabled); white when idle.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
+    /// <summary>The nearest canvas above, or null.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                Canvas? c = t.GameObject.GetComponent<Canvas>();
+                if (c != null)
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The alpha it is drawn with: its colour's times the canvas groups' above.</summary>
+    public float EffectiveAlpha => Color.A * StateTint.A * CanvasGroup.AlphaOf(Transform);
+
+    public virtual float MinWidth => 0f;
+
+    public virtual float PreferredWidth => 0f;
+
+    public virtual float FlexibleWidth => -1f;
+
+    public virtual float MinHeight => 0f;
+
+    public virtual float PreferredHeight => 0f;
+
+    public virtual float FlexibleHeight => -1f;
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    /// <summary>Whether a point of the graphic's local space counts as a hit (inside its rectangle by default).</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
+
+    /// <summary>Adds the graphic's draw commands; the list supplies the transform and the clip.</summary>
+    internal abstract void Populate(UiDrawList list, Color color);
+}

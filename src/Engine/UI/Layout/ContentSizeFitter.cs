@@ -1,0 +1,29 @@
+namespace Engine.UI;
+
+/// <summary>What size a fitter gives its object along an axis.</summary>
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}
+
+/// <summary>Sizes its own object to its layout size (for example a list's content to its children).</summary>
+public sealed class ContentSizeFitter : Component
+{
+    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+
+    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+
+    internal void Fit(int axis)
+    {
+        FitMode mode = axis == 0 ? HorizontalFit : VerticalFit;
+        RectTransform? rt = GetComponent<RectTransform>();
+        if (mode == FitMode.Unconstrained || rt == null)
+        {
+            return;
+        }
+        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        rt.SetSizeWithCurrentAnchors(axis, size);
+    }
+}

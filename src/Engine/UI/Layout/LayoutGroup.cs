@@ -1,0 +1,59 @@
+namespace Engine.UI;
+
+/// <summary>Base of components that place their children; run by the layout pass, widths first, then heights.</summary>
+public abstract class LayoutGroup : Component, ILayoutElement
+{
+    public RectOffset Padding { get; set; } = new();
+
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
+    public float MinWidth => CalcSize(0).Min;
+
+    public float PreferredWidth => CalcSize(0).Preferred;
+
+    public float FlexibleWidth => CalcSize(0).Flexible;
+
+    public float MinHeight => CalcSize(1).Min;
+
+    public float PreferredHeight => CalcSize(1).Preferred;
+
+    public float FlexibleHeight => CalcSize(1).Flexible;
+
+    /// <summary>The active children that take part in the layout, in sibling order.</summary>
+    protected List<RectTransform> LayoutChildren()
+    {
+        var list = new List<RectTransform>();
+        foreach (Transform t in Transform.Children)
+        {
+            if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            RectTransform? rt = t.GameObject.GetComponent<RectTransform>();
+            if (rt == null || t.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true })
+            {
+                continue;
+            }
+            list.Add(rt);
+        }
+        return list;
+    }
+
+    /// <summary>Minimum, preferred and flexible size along an axis (0 horizontal, 1 vertical).</summary>
+    protected abstract (float Min, float Preferred, float Flexible) CalcSize(int axis);
+
+    /// <summary>Places and sizes the children along one axis.</summary>
+    internal abstract void SetChildrenAlongAxis(int axis);
+
+    /// <summary>Places a child at an offset from the parent's top or left edge with a size.</summary>
+    protected static void SetChild(RectTransform child, int axis, float pos, float size)
+    {
+        child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, size);
+    }
+
+    /// <summary>0, 0.5 or 1: where leftover space goes along an axis by the alignment.</summary>
+    protected float AlignmentOnAxis(int axis) =>
+        axis == 0 ? ((int)ChildAlignment % 3) * 0.5f : ((int)ChildAlignment / 3) * 0.5f;
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>The edges a rectangle can be inset from.</summary>
+public enum RectEdge
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}
+
+/// <summary>Layout rectangle of a UI object: anchors in the parent's rectangle, pivot, size and offsets.</summary>
+/// <remarks>
+/// The object's <see cref="Transform.LocalPosition"/> holds the pivot's place in the parent's space, so moving the
+/// transform (for example with a tween) moves the rectangle. The anchored position is that place measured from the
+/// anchor reference point; when the parent's rectangle changes, the local position follows so that the anchored
+/// position stays.
+/// </remarks>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private RectTransform? _syncedParent;
+    private bool _synced;
+    private Vector2 _syncedReference;
+    private Vector2 _syncedLocal;
+
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => KeepAnchoredPosition(() => _anchorMin = value);
+    }
+
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => KeepAnchoredPosition(() => _anchorMax = value);
+    }
+
+    /// <summary>The point the rectangle rotates and scales about, as a fraction of its own size.</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => KeepAnchoredPosition(() => _pivot = value);
+    }
+
+    /// <summary>Size beyond the distance between the anchors (the size itself when the anchors meet).</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => _sizeDelta = value;
+    }
+
+    /// <summary>The pivot's position relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            Sync();
+            Vector3 lp = Transform.LocalPosition;
+            return new Vector2(lp.X, lp.Y) - _syncedReference;
+        }
+        set
+        {
+            Sync();
+            SetAnchoredInternal(value);
+        }
+    }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            Vector2 offset = value - OffsetMin;
+            _sizeDelta -= offset;
+            AnchoredPosition += offset * (Vector2.One - _pivot);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            Vector2 offset = value - OffsetMax;
+            _sizeDelta += offset;
+            AnchoredPosition += offset * _pivot;
+        }
+    }
+
+    /// <summary>The rectangle in this object's own space (the pivot at the origin).</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            Vector2 size = Size;
+            return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Width and height of the rectangle.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            RectTransform? parent = ParentRect;
+            if (parent == null)
+            {
+                return _sizeDelta;
+            }
+            Vector2 ps = parent.Size;
+            return ps * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle transform of the parent object, or null at the top of a UI tree.</summary>
+    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>Sets the size along one axis, keeping the anchors (0 horizontal, 1 vertical).</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        Vector2 parentSize = ParentRect?.Size ?? Vector2.Zero;
+        Vector2 sd = _sizeDelta;
+        if (axis == 0)
+        {
+            sd.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        }
+        else
+        {
+            sd.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        }
+        _sizeDelta = sd;
+    }
+
+    /// <summary>Anchors to one edge of the parent and places the rectangle inset from it with the given size.</summary>
+    public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
+    {
+        int axis = edge is RectEdge.Left or RectEdge.Right ? 0 : 1;
+        bool end = edge is RectEdge.Right or RectEdge.Top;
+        float anchor = end ? 1f : 0f;
+        Vector2 ap = AnchoredPosition;
+        Vector2 aMin = _anchorMin;
+        Vector2 aMax = _anchorMax;
+        Vector2 sd = _sizeDelta;
+        if (axis == 0)
+        {
+            aMin.X = anchor;
+            aMax.X = anchor;
+            sd.X = size;
+        }
+        else
+        {
+            aMin.Y = anchor;
+            aMax.Y = anchor;
+            sd.Y = size;
+        }
+        _anchorMin = aMin;
+        _anchorMax = aMax;
+        _sizeDelta = sd;
+        _syncedParent = ParentRect;
+        _syncedReference = ComputeReference(_syncedParent);
+        float p = axis == 0 ? _pivot.X : _pivot.Y;
+        float value = end ? -inset - size * (1f - p) : inset + size * p;
+        if (axis == 0)
+        {
+            ap.X = value;
+        }
+        else
+        {
+            ap.Y = value;
+        }
+        SetAnchoredInternal(ap);
+    }
+
+    /// <summary>Stretches over the parent: anchors 0 and 1, both offsets 0.</summary>
+    public void StretchToParent()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = Vector2.Zero;
+        OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>The four corners in world space: lower left, upper left, upper right, lower right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        SyncChain();
+        UiRect r = Rect;
+        corners[0] = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0f));
+        corners[1] = Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0f));
+        corners[2] = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0f));
+        corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0f));
+    }
+
+    /// <summary>The world position of the pivot after bringing every ancestor's placement up to date.</summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            SyncChain();
+            return Transform.Position;
+        }
+        set
+        {
+            SyncChain();
+            Transform.Position = value;
+        }
+    }
+
+    /// <summary>Brings this rectangle and its ancestors up to date with their parents' sizes.</summary>
+    public void SyncChain()
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            t.GameObject.GetComponent<RectTransform>()?.Sync();
+        }
+    }
+
+    /// <summary>Starts tracking with anchored position zero unless the object was already placed.</summary>
+    protected internal override void Awake()
+    {
+        _syncedParent = ParentRect;
+        _syncedReference = ComputeReference(_syncedParent);
+        Vector3 lp = Transform.LocalPosition;
+        _syncedLocal = new Vector2(lp.X, lp.Y);
+        _synced = true;
+    }
+
+    /// <summary>Keeps the anchored position when the parent's rectangle or the parent itself changed.</summary>
+    internal void Sync()
+    {
+        RectTransform? parent = ParentRect;
+        Vector2 reference = ComputeReference(parent);
+        Vector3 lp = Transform.LocalPosition;
+        var local = new Vector2(lp.X, lp.Y);
+        if (!_synced)
+        {
+            _synced = true;
+        }
+        else if (!ReferenceEquals(parent, _syncedParent))
+        {
+            // Reparenting that left the local position alone keeps the anchored position;
+            // reparenting that kept the world position has already moved it and is left as it is.
+            if (local == _syncedLocal)
+            {
+                local = _syncedLocal - _syncedReference + reference;
+            }
+        }
+        else if (reference != _syncedReference)
+        {
+            local += reference - _syncedReference;
+        }
+        if (local.X != lp.X || local.Y != lp.Y)
+        {
+            Transform.LocalPosition = new Vector3(local, lp.Z);
+        }
+        _syncedParent = parent;
+        _syncedReference = reference;
+        _syncedLocal = local;
+    }
+
+    private void SetAnchoredInternal(Vector2 anchored)
+    {
+        Vector3 lp = Transform.LocalPosition;
+        Vector2 local = anchored + _syncedReference;
+        Transform.LocalPosition = new Vector3(local, lp.Z);
+        _syncedLocal = local;
+    }
+
+    private void KeepAnchoredPosition(Action change)
+    {
+        Vector2 ap = AnchoredPosition;
+        change();
+        _syncedParent = ParentRect;
+        _syncedReference = ComputeReference(_syncedParent);
+        SetAnchoredInternal(ap);
+    }
+
+    private Vector2 ComputeReference(RectTransform? parent)
+    {
+        if (parent == null)
+        {
+            return Vector2.Zero;
+        }
+        UiRect pr = parent.Rect;
+        Vector2 aMin = pr.Min + pr.Size * _anchorMin;
+        Vector2 aMax = pr.Min + pr.Size * _anchorMax;
+        return aMin + (aMax - aMin) * _pivot;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Draws a graphic once more, offset and in another colour, beneath itself.</summary>
+public class Shadow : Component
+{
+    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Offset in UI units (y up).</summary>
+    public Vector2 EffectDistance { get; set; } = new(1f, -1f);
+
+    /// <summary>Multiply the effect's alpha by the graphic's.</summary>
+    public bool UseGraphicAlpha { get; set; } = true;
+
+    internal virtual IEnumerable<Vector2> Offsets()
+    {
+        yield return EffectDistance;
+    }
+}
+
+/// <summary>Draws a graphic four more times around itself: an outline.</summary>
+public sealed class Outline : Shadow
+{
+    internal override IEnumerable<Vector2> Offsets()
+    {
+        Vector2 d = EffectDistance;
+        yield return new Vector2(d.X, d.Y);
+        yield return new Vector2(d.X, -d.Y);
+        yield return new Vector2(-d.X, d.Y);
+        yield return new Vector2(-d.X, -d.Y);
+    }
+}

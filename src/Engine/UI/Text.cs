@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>A string drawn in its rectangle with a font, size and alignment.</summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+
+    /// <summary>The characters shown; null is kept as empty.</summary>
+    public string Value
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Null draws with <see cref="UiFont.Default"/>.</summary>
+    public UiFont? Font { get; set; }
+
+    public int FontSize { get; set; } = 14;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    /// <summary>The font actually used.</summary>
+    public UiFont ResolvedFont => Font ?? UiFont.Default;
+
+    /// <summary>Width of the widest line without wrapping.</summary>
+    public override float PreferredWidth
+    {
+        get
+        {
+            float w = 0f;
+            foreach (string line in TextLayout.BreakLines(_text, ResolvedFont, FontSize, null))
+            {
+                w = MathF.Max(w, ResolvedFont.MeasureWidth(line, FontSize));
+            }
+            return w;
+        }
+    }
+
+    /// <summary>Height of all lines, wrapped at the current width when wrapping is on.</summary>
+    public override float PreferredHeight
+    {
+        get
+        {
+            float? wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : null;
+            int lines = TextLayout.BreakLines(_text, ResolvedFont, FontSize, wrap).Count;
+            return lines * ResolvedFont.LineHeight(FontSize, LineSpacing);
+        }
+    }
+
+    /// <summary>The lines as they are drawn in the current rectangle.</summary>
+    public List<TextLine> GetLines()
+    {
+        Vector2 size = RectTransform.Size;
+        return TextLayout.Layout(_text, ResolvedFont, FontSize, LineSpacing, Alignment, size.X, size.Y,
+            HorizontalOverflow == HorizontalWrapMode.Wrap);
+    }
+
+    internal override void Populate(UiDrawList list, Color color)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+        UiRect rect = RectTransform.Rect;
+        UiFont font = ResolvedFont;
+        float lineHeight = font.LineHeight(FontSize, LineSpacing);
+        float ascent = font.Ascent(FontSize);
+        foreach (TextLine line in GetLines())
+        {
+            float top = line.BaselineFromTop - ascent;
+            if (VerticalOverflow == VerticalWrapMode.Truncate && (top < -0.01f || top + lineHeight > rect.Height + 0.01f) && rect.Height >= lineHeight)
+            {
+                continue;
+            }
+            if (line.Text.Length > 0)
+            {
+                list.AddText(line.Text, font, FontSize, new Vector2(rect.XMin + line.X, rect.YMax - top), color);
+            }
+        }
+    }
+}

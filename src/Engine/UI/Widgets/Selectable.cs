@@ -1,0 +1,57 @@
+namespace Engine.UI;
+
+/// <summary>Base of the controls: interactable switch, pressed and disabled tints on a target graphic.</summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+{
+    private bool _pressed;
+
+    /// <summary>False ignores the pointer and shows the disabled tint.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic that shows the control's state; the object's own graphic when not set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>True while a pointer holds the control down.</summary>
+    public bool IsPressed => _pressed && IsInteractable();
+
+    /// <summary>True while the event system has this control selected.</summary>
+    public bool IsSelected { get; private set; }
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+
+    /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
+    public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(Transform);
+
+    protected internal override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (TargetGraphic != null)
+        {
+            TargetGraphic.StateTint = !IsInteractable() ? DisabledColor : _pressed ? PressedColor : NormalColor;
+        }
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable())
+        {
+            _pressed = true;
+        }
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => _pressed = false;
+
+    public virtual void OnSelect() => IsSelected = true;
+
+    public virtual void OnDeselect() => IsSelected = false;
+}
