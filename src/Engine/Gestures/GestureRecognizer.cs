@@ -41,7 +41,7 @@ public sealed class GestureRecognizer : Component
 
     public event Action<SwipeGesture>? Swiped;
 
-    protected internal override void Update()
+    public override void Update()
     {
         int n = Input.TouchCount;
         for (int i = 0; i < n; i++)

@@ -48,15 +48,15 @@ public static class TweenExtensions
     /// <summary>A graphic's alpha to a value.</summary>
     public static Tweener<float> TweenFade(this Graphic g, float endAlpha, float duration)
     {
-        Tweener<float> tw = Tweens.To(() => g.Color.A, a => g.Color = g.Color.WithAlpha(a), endAlpha, duration);
+        Tweener<float> tw = Tweens.To(() => g.Color.W, a => g.Color = Rgba.WithAlpha(g.Color, a), endAlpha, duration);
         tw.SetTarget(g);
         return tw;
     }
 
     /// <summary>A graphic's colour (alpha included) to a value.</summary>
-    public static Tweener<Color> TweenColor(this Graphic g, Color end, float duration)
+    public static Tweener<Vector4> TweenColor(this Graphic g, Vector4 end, float duration)
     {
-        Tweener<Color> tw = Tweens.To(() => g.Color, c => g.Color = c, end, duration);
+        Tweener<Vector4> tw = Tweens.To(() => g.Color, c => g.Color = c, end, duration);
         tw.SetTarget(g);
         return tw;
     }

@@ -6,7 +6,7 @@ internal sealed class TweenRunner : Component
     internal readonly List<Tween> Active = new();
     private readonly List<Tween> _pass = new();
 
-    protected internal override void Update() => Tick();
+    public override void Update() => Tick();
 
     internal void Tick()
     {

@@ -42,8 +42,8 @@ public static class Tweens
         Register(new Tweener<Vector2>(getter, setter, end, duration, Vector2.Lerp, (s, e, v) => v + (e - s)));
 
     /// <summary>A colour tween through a getter and a setter.</summary>
-    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Register(new Tweener<Color>(getter, setter, end, duration, Color.Lerp, null));
+    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
+        Register(new Tweener<Vector4>(getter, setter, end, duration, Rgba.Lerp, null));
 
     /// <summary>An empty sequence to append to.</summary>
     public static Sequence Sequence() => Register(new Sequence());

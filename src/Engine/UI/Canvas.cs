@@ -69,7 +69,7 @@ public sealed class Canvas : Component
         return new Vector2(s.X, s.Y);
     }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         _ = RectTransform;
         ApplyScreenGeometry();

@@ -8,7 +8,7 @@ public abstract class Graphic : Component, ILayoutElement
     private RectTransform? _rect;
 
     /// <summary>Colour and alpha the graphic is drawn with.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Vector4 Color { get; set; } = Rgba.White;
 
     /// <summary>Whether pointers hit this graphic (an invisible graphic can still catch them).</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -17,7 +17,7 @@ public abstract class Graphic : Component, ILayoutElement
     public UiMaterial? Material { get; set; }
 
     /// <summary>Multiplier set by a control's state (pressed, disabled); white when idle.</summary>
-    public Color StateTint { get; set; } = Color.White;
+    public Vector4 StateTint { get; set; } = Rgba.White;
 
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
@@ -39,7 +39,7 @@ public abstract class Graphic : Component, ILayoutElement
     }
 
     /// <summary>The alpha it is drawn with: its colour's times the canvas groups' above.</summary>
-    public float EffectiveAlpha => Color.A * StateTint.A * CanvasGroup.AlphaOf(Transform);
+    public float EffectiveAlpha => Color.W * StateTint.W * CanvasGroup.AlphaOf(Transform);
 
     public virtual float MinWidth => 0f;
 
@@ -53,11 +53,11 @@ public abstract class Graphic : Component, ILayoutElement
 
     public virtual float FlexibleHeight => -1f;
 
-    protected internal override void Awake() => _ = RectTransform;
+    public override void Awake() => _ = RectTransform;
 
     /// <summary>Whether a point of the graphic's local space counts as a hit (inside its rectangle by default).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
 
     /// <summary>Adds the graphic's draw commands; the list supplies the transform and the clip.</summary>
-    internal abstract void Populate(UiDrawList list, Color color);
+    internal abstract void Populate(UiDrawList list, Vector4 color);
 }

@@ -58,7 +58,7 @@ public sealed class Image : Graphic
         rt.SizeDelta = Sprite.Size;
     }
 
-    internal override void Populate(UiDrawList list, Color color)
+    internal override void Populate(UiDrawList list, Vector4 color)
     {
         UiRect rect = RectTransform.Rect;
         if (Material is { } m && (m.Shader == UiMaterial.HoleRectShader || m.Shader == UiMaterial.HoleCircleShader))
@@ -89,7 +89,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void AddFilled(UiDrawList list, UiRect rect, UiTexture tex, UiRect uv, Color color)
+    private void AddFilled(UiDrawList list, UiRect rect, UiTexture tex, UiRect uv, Vector4 color)
     {
         float f = Math.Clamp(FillAmount, 0f, 1f);
         if (FillMethod == FillMethod.Horizontal)
@@ -110,7 +110,7 @@ public sealed class Image : Graphic
         list.AddQuad(rect, tex, uv, color);
     }
 
-    private void AddSliced(UiDrawList list, UiRect rect, Sprite sprite, Color color)
+    private void AddSliced(UiDrawList list, UiRect rect, Sprite sprite, Vector4 color)
     {
         Vector4 b = sprite.Border;
         // Borders shrink together when the rectangle is smaller than they are.

@@ -226,7 +226,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Starts tracking with anchored position zero unless the object was already placed.</summary>
-    protected internal override void Awake()
+    public override void Awake()
     {
         _syncedParent = ParentRect;
         _syncedReference = ComputeReference(_syncedParent);

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>Draws a graphic once more, offset and in another colour, beneath itself.</summary>
 public class Shadow : Component
 {
-    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public Vector4 EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Offset in UI units (y up).</summary>
     public Vector2 EffectDistance { get; set; } = new(1f, -1f);

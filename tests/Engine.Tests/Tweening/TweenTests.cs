@@ -72,14 +72,14 @@ public class TweenTests
         host.RunFrames(2);
         Assert.Equal(1, Tweens.Kill(img));
         host.RunFrames(4);
-        Assert.Equal(0.5f, img.Color.A, 4);
+        Assert.Equal(0.5f, img.Color.W, 4);
         Assert.Equal((0, 1), (fadeDone, scaleDone));
         Assert.Equal(new Vector3(2f), go.Transform.LocalScale);
 
-        img.TweenColor(new Color(1f, 0f, 0f, 1f), 5f).OnComplete(() => fadeDone++);
+        img.TweenColor(new Vector4(1f, 0f, 0f, 1f), 5f).OnComplete(() => fadeDone++);
         host.RunFrames(1);
         Assert.Equal(1, Tweens.Complete(img));
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), img.Color);
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), img.Color);
         Assert.Equal(1, fadeDone);
         Assert.Equal(0, Tweens.Kill(img));
     }
@@ -93,7 +93,7 @@ public class TweenTests
         s.AppendInterval(0.5f).Append(img.TweenFade(0f, 0.5f).SetEase(Ease.Linear));
         Assert.Equal(0, Tweens.Kill(img));
         host.RunFrames(4);
-        Assert.Equal(0f, img.Color.A, 4);
+        Assert.Equal(0f, img.Color.W, 4);
         Assert.False(s.IsActive);
     }
 
@@ -128,13 +128,13 @@ public class TweenTests
         for (int i = 0; i < 8; i++)
         {
             host.RunFrames(1);
-            alphas.Add(mark.Color.A);
+            alphas.Add(mark.Color.W);
         }
         Assert.Equal(new[] { 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f }, alphas);
         Assert.True(blink.IsActive);
         blink.Kill();
         host.RunFrames(1);
-        Assert.Equal(1f, mark.Color.A);
+        Assert.Equal(1f, mark.Color.W);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class RaycastAndClickTests
         {
             Image p = UiTestScene.Graphic<Image>(canvas.Transform, "Panel", Vector2.Zero, new(10, 10));
             p.RectTransform.StretchToParent();
-            p.Color = Color.Clear;
+            p.Color = Rgba.Clear;
             p.RaycastTarget = panelCatches;
         }
 

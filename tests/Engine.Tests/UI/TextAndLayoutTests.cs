@@ -30,9 +30,9 @@ public class TextAndLayoutTests
         Canvas canvas = scene.AddCanvas();
         UiFont font = UiFont.Default;
         float letter = font.Advance('a', 20);
-        Text text = UiTestScene.Graphic<Text>(canvas.Transform, "Label", Vector2.Zero, new(widthInLetters * letter + font.Advance(' ', 20) * 0.5f, 30));
+        UiText text = UiTestScene.Graphic<UiText>(canvas.Transform, "Label", Vector2.Zero, new(widthInLetters * letter + font.Advance(' ', 20) * 0.5f, 30));
         text.FontSize = 20;
-        text.Value = value;
+        text.Text = value;
         Assert.True(MathF.Abs(lines * font.LineHeight(20) - text.PreferredHeight) < 0.01f, name + ": " + text.PreferredHeight / font.LineHeight(20) + " lines");
     }
 

@@ -45,7 +45,7 @@ public sealed class UiDrawCommand
     /// <summary>Texture region in pixels from the upper-left corner.</summary>
     public UiRect Uv { get; init; }
 
-    public Color Color { get; init; }
+    public Vector4 Color { get; init; }
 
     public Vector3 Right { get; init; }
 

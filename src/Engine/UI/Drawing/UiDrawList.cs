@@ -84,9 +84,9 @@ public sealed class UiDrawList
     private void Emit(Graphic g)
     {
         float groupAlpha = CanvasGroup.AlphaOf(g.Transform);
-        Color baseColor = g.Color * g.StateTint;
-        baseColor = baseColor.WithAlpha(baseColor.A * groupAlpha);
-        if (baseColor.A <= 0f)
+        Vector4 baseColor = g.Color * g.StateTint;
+        baseColor = Rgba.WithAlpha(baseColor, baseColor.W * groupAlpha);
+        if (baseColor.W <= 0f)
         {
             return;
         }
@@ -98,8 +98,8 @@ public sealed class UiDrawList
         {
             if (c is Shadow s && s.Enabled)
             {
-                Color ec = s.EffectColor;
-                ec = ec.WithAlpha(s.UseGraphicAlpha ? ec.A * baseColor.A : ec.A * groupAlpha);
+                Vector4 ec = s.EffectColor;
+                ec = Rgba.WithAlpha(ec, s.UseGraphicAlpha ? ec.W * baseColor.W : ec.W * groupAlpha);
                 foreach (Vector2 d in s.Offsets())
                 {
                     _offset = d;
@@ -119,7 +119,7 @@ public sealed class UiDrawList
 
     internal Vector3 UpVector => Vector3.Transform(new Vector3(0f, _scale.Y, 0f), _rotation);
 
-    internal void AddQuad(UiRect local, UiTexture texture, UiRect uv, Color color)
+    internal void AddQuad(UiRect local, UiTexture texture, UiRect uv, Vector4 color)
     {
         if (local.Width <= 0f || local.Height <= 0f)
         {
@@ -143,7 +143,7 @@ public sealed class UiDrawList
         });
     }
 
-    internal void AddText(string text, UiFont font, float fontSize, Vector2 localTopLeft, Color color)
+    internal void AddText(string text, UiFont font, float fontSize, Vector2 localTopLeft, Vector4 color)
     {
         _commands.Add(new UiDrawCommand
         {
@@ -161,7 +161,7 @@ public sealed class UiDrawList
         });
     }
 
-    internal void AddHole(UiDrawKind kind, UiRect local, Vector2 localCenter, Vector2 holeSize, Color color)
+    internal void AddHole(UiDrawKind kind, UiRect local, Vector2 localCenter, Vector2 holeSize, Vector4 color)
     {
         _commands.Add(new UiDrawCommand
         {

@@ -31,13 +31,13 @@ public sealed class EventSystem : Component
     /// <summary>The selected control (the last pressed selectable), or null.</summary>
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         _host = EngineHost.Current;
         Current = this;
     }
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         if (ReferenceEquals(s_current, this))
         {
@@ -65,7 +65,7 @@ public sealed class EventSystem : Component
         ExecuteEvents.Execute<ISelectHandler>(go, h => h.OnSelect());
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         Canvas.ForceUpdateCanvases();
         int n = Input.TouchCount;

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A font for UI text: its metrics for layout and its file for drawing.</summary>
-public sealed class UiFont
+public sealed class UiFont : Engine.Text.IFont
 {
     /// <summary>The font file shipped in the assets, relative to the data path.</summary>
     public const string DefaultFontFile = "Fonts/DejaVuSans.ttf";
@@ -70,5 +70,17 @@ public sealed class UiFont
             w += Advance(c, fontSize);
         }
         return w;
+    }
+
+    /// <summary>Nothing to prepare: the metrics of every glyph are read up front.</summary>
+    public void RequestCharacters(string characters, int size, Engine.Text.FontStyle style)
+    {
+    }
+
+    /// <summary>The advance at a size; false for a character the font has no glyph for.</summary>
+    public bool TryGetAdvance(char character, int size, Engine.Text.FontStyle style, out float advance)
+    {
+        advance = Advance(character, size);
+        return Metrics.HasGlyph(character);
     }
 }

@@ -26,7 +26,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public List<DropdownOption> Options { get; } = new();
 
     /// <summary>Shows the chosen option's text.</summary>
-    public Text? CaptionText { get; set; }
+    public UiText? CaptionText { get; set; }
 
     /// <summary>Shows the chosen option's image, when set.</summary>
     public Image? CaptionImage { get; set; }
@@ -36,9 +36,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public int ItemFontSize { get; set; } = 18;
 
-    public Color ListColor { get; set; } = new(0.95f, 0.95f, 0.95f, 1f);
+    public Vector4 ListColor { get; set; } = new(0.95f, 0.95f, 0.95f, 1f);
 
-    public Color ItemTextColor { get; set; } = new(0.1f, 0.1f, 0.1f, 1f);
+    public Vector4 ItemTextColor { get; set; } = new(0.1f, 0.1f, 0.1f, 1f);
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -77,7 +77,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         DropdownOption? o = _value >= 0 && _value < Options.Count ? Options[_value] : null;
         if (CaptionText != null)
         {
-            CaptionText.Value = o?.Text ?? "";
+            CaptionText.Text = o?.Text ?? "";
         }
         if (CaptionImage != null)
         {
@@ -112,7 +112,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _blocker = new GameObject("Blocker");
         _blocker.Transform.SetParent(canvas.Transform, false);
         Image blockerImage = _blocker.AddComponent<Image>();
-        blockerImage.Color = Color.Clear;
+        blockerImage.Color = Rgba.Clear;
         blockerImage.RectTransform.StretchToParent();
         PointerEventListener.Get(_blocker).Click += _ => Hide();
 
@@ -134,7 +134,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var item = new GameObject("Item " + i + ": " + Options[i].Text);
             item.Transform.SetParent(_list.Transform, false);
             Image itemBg = item.AddComponent<Image>();
-            itemBg.Color = i == _value ? new Color(0.8f, 0.87f, 1f, 1f) : ListColor;
+            itemBg.Color = i == _value ? new Vector4(0.8f, 0.87f, 1f, 1f) : ListColor;
             RectTransform irt = itemBg.RectTransform;
             irt.AnchorMin = new Vector2(0f, 1f);
             irt.AnchorMax = new Vector2(1f, 1f);
@@ -149,8 +149,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             });
             var label = new GameObject("Item Label");
             label.Transform.SetParent(item.Transform, false);
-            Text t = label.AddComponent<Text>();
-            t.Value = Options[i].Text;
+            UiText t = label.AddComponent<UiText>();
+            t.Text = Options[i].Text;
             t.FontSize = ItemFontSize;
             t.Color = ItemTextColor;
             t.Alignment = TextAnchor.MiddleLeft;
@@ -175,7 +175,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnDestroy() => Hide();
+    public override void OnDestroy() => Hide();
 
     private Canvas? FindCanvas()
     {

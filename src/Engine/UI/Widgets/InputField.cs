@@ -28,7 +28,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private Image? _caret;
 
     /// <summary>Shows the entered text.</summary>
-    public Text? TextComponent { get; set; }
+    public UiText? TextComponent { get; set; }
 
     /// <summary>Shown while the field is empty.</summary>
     public Graphic? Placeholder { get; set; }
@@ -96,7 +96,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         DeactivateInputField();
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (!IsFocused)
         {
@@ -143,12 +143,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         base.LateUpdate();
         if (TextComponent != null)
         {
-            TextComponent.Value = ContentType == InputContentType.Password ? new string('*', _text.Length) : _text;
+            TextComponent.Text = ContentType == InputContentType.Password ? new string('*', _text.Length) : _text;
         }
         if (Placeholder != null)
         {
@@ -235,10 +235,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         {
             return;
         }
-        Text t = TextComponent;
+        UiText t = TextComponent;
         UiFont font = t.ResolvedFont;
         UiRect r = t.RectTransform.Rect;
-        string shown = t.Value;
+        string shown = t.Text;
         List<TextLine> lines = t.GetLines();
         float lineX = lines.Count > 0 ? lines[0].X : 0f;
         float baseline = lines.Count > 0 ? lines[0].BaselineFromTop : font.Ascent(t.FontSize);

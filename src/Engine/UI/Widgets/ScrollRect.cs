@@ -148,7 +148,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(pos);
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         if (Content == null)
         {

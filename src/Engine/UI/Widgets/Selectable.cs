@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
 /// <summary>Base of the controls: interactable switch, pressed and disabled tints on a target graphic.</summary>
@@ -11,11 +13,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic that shows the control's state; the object's own graphic when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
-    public Color NormalColor { get; set; } = Color.White;
+    public Vector4 NormalColor { get; set; } = Rgba.White;
 
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Vector4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Vector4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>True while a pointer holds the control down.</summary>
     public bool IsPressed => _pressed && IsInteractable();
@@ -28,12 +30,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(Transform);
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         if (TargetGraphic != null)
         {

@@ -89,7 +89,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         base.LateUpdate();
         UpdateVisuals();

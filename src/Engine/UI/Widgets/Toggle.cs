@@ -49,13 +49,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !_isOn;
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         base.LateUpdate();
         UpdateGraphic();
     }
 
-    protected internal override void OnDestroy() => _group?.Unregister(this);
+    public override void OnDestroy() => _group?.Unregister(this);
 
     private void Set(bool value, bool notify)
     {

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>A string drawn in its rectangle with a font, size and alignment.</summary>
-public sealed class Text : Graphic
+public sealed class UiText : Graphic
 {
     private string _text = "";
 
     /// <summary>The characters shown; null is kept as empty.</summary>
-    public string Value
+    public string Text
     {
         get => _text;
         set => _text = value ?? "";
@@ -63,7 +63,7 @@ public sealed class Text : Graphic
             HorizontalOverflow == HorizontalWrapMode.Wrap);
     }
 
-    internal override void Populate(UiDrawList list, Color color)
+    internal override void Populate(UiDrawList list, Vector4 color)
     {
         if (_text.Length == 0)
         {
