@@ -39,6 +39,8 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer();
+        Scene3D = new Raylib3DPass();
+        Renderer.AddPass(Scene3D);
         Input = new RaylibInput();
         Audio = OpenAudio();
         Host = new EngineHost(new RaylibClock())
@@ -56,6 +58,9 @@ public sealed class RaylibWindow : IDisposable
     public EngineHost Host { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The pass that draws the 3D scene (before the user interface).</summary>
+    public Raylib3DPass Scene3D { get; }
 
     public RaylibInput Input { get; }
 
@@ -85,8 +90,13 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose()
     {
+        if (_open)
+        {
+            Scene3D.Dispose();
+        }
         if (_audioOpen)
         {
+            (Audio as IDisposable)?.Dispose();
             Raylib.CloseAudioDevice();
             _audioOpen = false;
         }
@@ -116,7 +126,7 @@ public sealed class RaylibWindow : IDisposable
             return NullAudioDevice.Instance;
         }
         _audioOpen = true;
-        return new RaylibAudioOutput();
+        return new RaylibAudioDevice();
     }
 }
 
