@@ -31,6 +31,7 @@ public sealed class AssetBundle
     /// <summary>Frames an asynchronous asset load takes; at least 1.</summary>
     public static int AsyncLoadFrames { get; set; } = 1;
 
+    /// <summary>The bundle name its marker gives.</summary>
     public string Name { get; }
 
     /// <summary>True once released; loads then find nothing, assets already taken stay valid.</summary>

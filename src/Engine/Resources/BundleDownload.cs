@@ -6,8 +6,10 @@ public sealed class BundleDownload : IWaitable
     /// <summary>Creates a fetch of an address.</summary>
     public BundleDownload(string address) => Address = address;
 
+    /// <summary>Where the bundle is fetched from.</summary>
     public string Address { get; }
 
+    /// <summary>True once the fetch has succeeded or failed.</summary>
     public bool IsDone { get; private set; }
 
     /// <inheritdoc />

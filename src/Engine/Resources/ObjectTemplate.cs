@@ -52,7 +52,7 @@ public sealed class ObjectTemplate : Asset
     {
         foreach (Node n in _root.AllNodes())
         {
-            foreach (ComponentSpec c in n.Components)
+            foreach (ComponentEntry c in n.Components)
             {
                 if (!ComponentTypes.IsRegistered(c.Key))
                 {
@@ -69,12 +69,12 @@ public sealed class ObjectTemplate : Asset
         {
             foreach ((GameObject obj, Node node) in created)
             {
-                foreach (ComponentSpec spec in node.Components)
+                foreach (ComponentEntry entry in node.Components)
                 {
-                    Component c = ComponentTypes.Create(spec.Key)!;
-                    if (spec.Fields != null)
+                    Component c = ComponentTypes.Create(entry.Key)!;
+                    if (entry.Fields != null)
                     {
-                        JsonRecords.FromJsonOverwrite(spec.Fields, c);
+                        JsonRecords.FromJsonOverwrite(entry.Fields, c);
                     }
                     pending.Add((obj, c));
                 }
@@ -172,7 +172,7 @@ public sealed class ObjectTemplate : Asset
         return node;
     }
 
-    private static ComponentSpec ReadComponent(JsonElement e, string path)
+    private static ComponentEntry ReadComponent(JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
         {
@@ -187,7 +187,7 @@ public sealed class ObjectTemplate : Asset
             }
             fields = f.GetRawText();
         }
-        return new ComponentSpec(type.GetString()!, fields);
+        return new ComponentEntry(type.GetString()!, fields);
     }
 
     private static IEnumerable<(JsonElement, int)> Items(JsonElement e, string path)
@@ -225,7 +225,7 @@ public sealed class ObjectTemplate : Asset
         throw new JsonRecordException(path + ": three finite numbers are expected");
     }
 
-    private sealed record ComponentSpec(string Key, string? Fields);
+    private sealed record ComponentEntry(string Key, string? Fields);
 
     private sealed class Node
     {
@@ -236,7 +236,7 @@ public sealed class ObjectTemplate : Asset
         public Vector3 Position;
         public Vector3 Euler;
         public Vector3 Scale = Vector3.One;
-        public readonly List<ComponentSpec> Components = new();
+        public readonly List<ComponentEntry> Components = new();
         public readonly List<Node> Children = new();
 
         public IEnumerable<Node> AllNodes()
