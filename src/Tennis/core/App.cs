@@ -324,6 +324,8 @@ public static class App
     /// <summary>Forgets every manager so a test can start the game again in a fresh host.</summary>
     internal static void ResetForTests()
     {
+        // The crash reporter hooks process-wide events; a later test must not see this one's reports.
+        _crashManager?.Unsubscribe();
         _eventMgr = null;
         _resMgr = null;
         _gdsMgr = null;
