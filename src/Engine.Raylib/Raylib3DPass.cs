@@ -76,8 +76,25 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private bool _ready;
     private bool _depthClearFailed;
 
-    /// <summary>Draws after nothing and before the user interface.</summary>
-    public int Order => 0;
+    /// <summary>
+    /// A pass for the cameras whose depth lies in [minDepth, maxDepth), drawn at the given order; a second
+    /// pass with a higher order draws its cameras (the lobby avatar's) over canvases of lower order.
+    /// </summary>
+    public Raylib3DPass(int order = 0, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
+    {
+        Order = order;
+        MinDepth = minDepth;
+        MaxDepth = maxDepth;
+    }
+
+    /// <summary>Where the pass sits among the renderer's passes (user interface around 100).</summary>
+    public int Order { get; }
+
+    /// <summary>Lowest camera depth this pass draws.</summary>
+    public float MinDepth { get; set; }
+
+    /// <summary>Camera depths from here up are left to other passes.</summary>
+    public float MaxDepth { get; set; }
 
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -92,7 +109,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         PruneSkinned();
         foreach (Camera cam in RenderWorld.Cameras())
         {
-            DrawCamera(cam);
+            if (cam.Depth >= MinDepth && cam.Depth < MaxDepth)
+            {
+                DrawCamera(cam);
+            }
         }
     }
 

@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, System.Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["udp-link"] = UdpLinkBench.Run,
+        ["court-render"] = CourtRenderBench.Run,
     };
 
     public static int Main(string[] args)

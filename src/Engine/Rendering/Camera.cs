@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine;
 
@@ -16,7 +17,7 @@ public enum CameraClearFlags
 }
 
 /// <summary>A perspective view of the scene from its object's transform, looking along +z.</summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IUiCamera
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
@@ -90,6 +91,23 @@ public sealed class Camera : Component
             return new Vector3(0.5f, 0.5f, depth);
         }
         return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, depth);
+    }
+
+    /// <summary>The ray from the near plane through a screen pixel (origin bottom left), direction normalised.</summary>
+    public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction)
+    {
+        float x = Screen.Width > 0 ? screen.X / Screen.Width * 2f - 1f : 0f;
+        float y = Screen.Height > 0 ? screen.Y / Screen.Height * 2f - 1f : 0f;
+        if (!Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out Matrix4x4 inv))
+        {
+            origin = Transform.Position;
+            direction = Transform.Forward;
+            return;
+        }
+        Vector4 near = Vector4.Transform(new Vector4(x, y, 0f, 1f), inv);
+        Vector4 far = Vector4.Transform(new Vector4(x, y, 1f, 1f), inv);
+        origin = new Vector3(near.X, near.Y, near.Z) / near.W;
+        direction = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - origin);
     }
 
     /// <summary>Turns the camera so its forward axis points at the target.</summary>

@@ -61,6 +61,26 @@ public class RenderWorldTests
         Assert.Equal(z, p.Z, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f)]
+    [InlineData(3f, -1f, 25f)]
+    [InlineData(-6f, 2.5f, 4f)]
+    public void RayThroughAPointsScreenPositionPassesThroughIt(float x, float y, float z)
+    {
+        new EngineHost(new ManualClock());
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 6, -20);
+        cam.Transform.LocalEulerAngles = new Vector3(14, 5, 0);
+        var p = new Vector3(x, y, z);
+        Vector3 s = cam.WorldToScreenPoint(p);
+        cam.ScreenPointToRay(new Vector2(s.X, s.Y), out Vector3 origin, out Vector3 dir);
+        Vector3 toP = p - origin;
+        Vector3 miss = toP - Vector3.Dot(toP, dir) * dir;
+        Assert.True(miss.Length() < 1e-2f, "ray misses by " + miss.Length());
+    }
+
     [Fact]
     public void OwnMaterialIsACopyOfTheSharedOne()
     {
