@@ -10,6 +10,10 @@ public class BaseGDSData : IBaseGDSData
         set => inited = value;
     }
 
+    /// <summary>Registers the 23 tables on the application's table manager.</summary>
+    public static void RegisterGDSDataTables() =>
+        RegisterGDSDataTables(App.GDSMgr ?? throw new InvalidOperationException("The table manager does not exist yet."));
+
     /// <summary>Registers the 23 tables, in loading order, on the table manager and points it at "GDSData/".</summary>
     public static void RegisterGDSDataTables(GDSKit.GDSMgr mgr)
     {

@@ -203,6 +203,8 @@ public class ShippedTablesTests : IDisposable
         Assert.True(sv.placement_near < sv.placement_far && sv.placement_far < court.half_width);
         Assert.True(sv.precision_near < sv.precision_far && sv.precision_far < court.half_width);
         Assert.True(sv.serve_time_limit > 0 && sv.hit_y > court.net_height);
+        // The receiver stands at return_serve_z times its side sign: behind its own baseline area, on its own half.
+        Assert.True(-sv.return_serve_z > court.service_line && -sv.return_serve_z < court.clear_space_half_length);
         StaminaGDSData st = Get<StaminaGDSData>();
         Assert.True(st.max_stamina > 0 && st.min_run_speed_co is > 0 and < 1 && st.min_ball_speed_co is > 0 and < 1);
         EquipPropertyGDSData ep = Get<EquipPropertyGDSData>();
