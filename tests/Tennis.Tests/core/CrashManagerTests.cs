@@ -80,8 +80,9 @@ public sealed class CrashManagerTests : IDisposable
     {
         _crash.Unsubscribe();
         App.Start();
+        App.CrashMan!.Unsubscribe();
         App.PlayerMgr!.PlayerInfo = new Player { Pid = 4321 };
-        Log.Error("m");
+        _crash.HandleException("m", "", "Error");
         Assert.Equal("4321", Assert.Single(_plugin.Reports).userId);
     }
 
@@ -225,6 +226,8 @@ public sealed class CrashManagerTests : IDisposable
     {
         _crash.Unsubscribe();
         App.Start();
+        // Release builds switch the log off at start; the reporter reports what reaches it.
+        Log.Enabled = true;
         Log.Error("after start");
         Assert.Single(_plugin.Reports);
         App.DoCleanUp();

@@ -89,8 +89,7 @@ public sealed class LogManTests : IDisposable
     [Fact]
     public void Two_steps_in_a_row_go_out_in_the_next_frame_and_one_second_later()
     {
-        using var game = _rig.Game;
-        game.Clock.StepSeconds = 0.25;
+        _rig.Game.Clock.StepSeconds = 0.25;
         var man = new LogMan();
         var postedAfterFrame = new List<int>();
         int posted = 0;

@@ -32,7 +32,7 @@ public sealed class LogMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_late_afternoon_time_uses_the_24_hour_clock()
+    public void A_late_evening_time_uses_the_24_hour_clock()
     {
         LogRig.SetLocalNow(new DateTime(2025, 12, 31, 23, 5, 0));
         LogMgr mgr = _rig.NewLogMgr();
