@@ -25,6 +25,8 @@ public static class Program
         Log.WriteToConsole = EngineEnv.IsDevelopmentBuild;
         Orvane.HostPlugins.OSUtility.Add(new DesktopOSUtility(Path.Combine(EngineEnv.PersistentDataPath, "host")));
 
+        // No game server at the configured loopback address: serve one from this process for local play.
+        using GameServer.LocalGameServer? localServer = LocalServerBootstrap.EnsureRunning();
         using var window = new RaylibWindow(new WindowOptions
         {
             Title = "Tennis",

@@ -29,6 +29,22 @@ internal sealed class TestGame : IDisposable
 
     public EngineHost Host { get; }
 
+    /// <summary>Runs frames until the condition holds, letting real time pass for sockets and threads; false on time-out.</summary>
+    public bool PumpUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > timeout)
+            {
+                return false;
+            }
+            Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         App.ResetForTests();

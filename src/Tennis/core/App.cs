@@ -289,6 +289,9 @@ public static class App
         return true;
     }
 
+    /// <summary>Tests point the game at their own server's port.</summary>
+    internal static int? GameServerPortOverride;
+
     private static TcpMgrServices NewTcpServices() => new()
     {
         TaskMgr = _taskMgr!,
@@ -306,6 +309,7 @@ public static class App
             }
         },
         IsLobbyScene = () => _sceneMgr?.CurrentSceneType == ESceneType.SCENE_LOBBY,
+        Port = () => GameServerPortOverride ?? Config.GetServerPort(ServerPortType.LOGIN_SERVER_PORT),
         PopupNetWorkError = PopupMan.PopupNetWorkError,
     };
 
@@ -330,6 +334,8 @@ public static class App
         _resMgr = null;
         _gdsMgr = null;
         _bundleMgr = null;
+        _tcpMgr?.Stop();
+        _tcpMgr?.Close();
         _tcpMgr = null;
         _httpMgr = null;
         _mainObject = null;
@@ -355,6 +361,8 @@ public static class App
         _startupRoutine = null;
         _startupCompleted = false;
         _startupFailureReported = false;
+        GameServerPortOverride = null;
+        BundleKit.BundleMgr.ResetState();
         AppEnv.IsDebug = true;
         AppEnv.mainThread = null;
     }
