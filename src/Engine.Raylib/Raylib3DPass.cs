@@ -220,7 +220,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private void SetLighting(Camera cam)
     {
-        Light? sun = RenderWorld.MainLight();
+        Light? sun = RenderWorld.MainLight(cam.CullingMask);
         Vector3 dir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         Vector4 lc = sun != null ? sun.Color * sun.Intensity : Vector4.Zero;
         Vector3 color = new(lc.X, lc.Y, lc.Z);
@@ -277,7 +277,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             {
                 Raylib.UnloadMesh(gpu.Mesh);
             }
-            gpu = new SkinnedGpu(src, src.Version, Build(src, dynamic: true), new Vector3[src.VertexCount], new Vector3[src.VertexCount]);
+            gpu = new SkinnedGpu(src, src.Version, Build(src, dynamic: true), new Vector3[src.VertexCount], new Vector3[src.VertexCount], !Indexed(src));
             _skinned[smr] = gpu;
         }
         smr.ComputeWorldVertices(gpu.Positions, gpu.Normals);
@@ -373,10 +373,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         return m;
     }
 
-    // Raylib indexes with 16 bits; bigger meshes (and every skinned one, for simple updates) go unindexed.
+    // Raylib indexes with 16 bits; bigger meshes go unindexed, one vertex per triangle corner.
+    private static bool Indexed(Mesh src) => src.VertexCount <= ushort.MaxValue;
+
     private RMesh Build(Mesh src, bool dynamic)
     {
-        bool indexed = !dynamic && src.VertexCount <= ushort.MaxValue;
+        bool indexed = Indexed(src);
         int[] tris = src.Triangles;
         int count = indexed ? src.VertexCount : tris.Length;
         var m = new RMesh { VertexCount = count, TriangleCount = tris.Length / 3 };
@@ -489,14 +491,14 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private sealed class SkinnedGpu
     {
-        public SkinnedGpu(Mesh source, int version, RMesh mesh, Vector3[] positions, Vector3[] normals)
+        public SkinnedGpu(Mesh source, int version, RMesh mesh, Vector3[] positions, Vector3[] normals, bool expanded)
         {
             Source = source;
             Version = version;
             Mesh = mesh;
             Positions = positions;
             Normals = normals;
-            Expanded = (new Vector3[source.Triangles.Length], new Vector3[source.Triangles.Length]);
+            Expanded = expanded ? (new Vector3[source.Triangles.Length], new Vector3[source.Triangles.Length]) : null;
         }
 
         public Mesh Source { get; }

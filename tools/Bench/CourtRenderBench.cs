@@ -31,7 +31,7 @@ public static class CourtRenderBench
 
         EngineEnv.DataPath = Path.Combine(AppContext.BaseDirectory, "assets");
         SceneContent.Register();
-        BuiltinResources.Load<ObjectTemplate>("Scenes/court01")!.Instantiate();
+        var roots = new List<GameObject> { BuiltinResources.Load<ObjectTemplate>("Scenes/court01")!.Instantiate()! };
         var characters = new[] { new Vector3(-1.5f, 0f, -12.2f), new Vector3(1.5f, 0f, 12.2f) };
         foreach (Vector3 at in characters)
         {
@@ -42,11 +42,16 @@ public static class CourtRenderBench
                 c.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
             }
             c.GetComponent<Animator>()!.CrossFade("RunForward", 0.2f);
+            roots.Add(c);
         }
         double court = Measure(window.Host);
+        int meshes = window.Scene3D.DrawCalls;
+        // Empty again, with the scene switched off: the software rasteriser's speed drifts between runs.
+        roots.ForEach(r => r.SetActive(false));
+        empty = (empty + Measure(window.Host)) / 2;
 
-        Console.WriteLine($"empty frame: {empty,8:F1} fps");
-        Console.WriteLine($"court + 2 animated characters: {court,8:F1} fps ({window.Scene3D.DrawCalls} meshes a frame)");
+        Console.WriteLine($"empty frame (mean of before and after): {empty,8:F1} fps");
+        Console.WriteLine($"court + 2 animated characters: {court,8:F1} fps ({meshes} meshes a frame)");
         Console.WriteLine($"ratio court/empty: {court / empty:F3}");
     }
 

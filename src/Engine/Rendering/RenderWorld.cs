@@ -14,12 +14,12 @@ public static class RenderWorld
         return cams.OrderBy(c => c.Depth).ToList();
     }
 
-    /// <summary>The first enabled directional light, which the simple pass uses as the sun.</summary>
-    public static Light? MainLight()
+    /// <summary>The first enabled directional light that shines on some layer of the mask; the simple pass uses it as the sun.</summary>
+    public static Light? MainLight(int cullingMask = Layers.Everything)
     {
         foreach (Light l in All<Light>())
         {
-            if (l.IsActiveAndEnabled && l.Type == LightType.Directional)
+            if (l.IsActiveAndEnabled && l.Type == LightType.Directional && (l.CullingMask & cullingMask) != 0)
             {
                 return l;
             }

@@ -41,6 +41,38 @@ public static class SceneContent
         }
     }
 
+    /// <summary>
+    /// Registers a scene built from an object template: an asynchronous load reads the template during
+    /// its loading frames; activation instantiates it. Returns false (and registers nothing) when no
+    /// template exists at that path.
+    /// </summary>
+    public static bool RegisterTemplateScene(SceneManager scenes, string sceneName, string templatePath)
+    {
+        Register();
+        if (!AssetPaths.IsSafeRelative(templatePath))
+        {
+            Log.Error("Scene '" + sceneName + "': template path '" + templatePath + "' is not a plain relative path.");
+            return false;
+        }
+        ObjectTemplate? template = null;
+        IEnumerable<float> Prepare()
+        {
+            yield return 0.1f;
+            template = BuiltinResources.Load<ObjectTemplate>(templatePath);
+            yield return 1f;
+        }
+        void Build(Scene _)
+        {
+            template ??= BuiltinResources.Load<ObjectTemplate>(templatePath);
+            if (template?.Instantiate() == null)
+            {
+                Log.Error("Scene '" + sceneName + "': template '" + templatePath + "' could not be instantiated.");
+            }
+        }
+        scenes.Register(sceneName, Prepare, Build);
+        return true;
+    }
+
     private static void Kind(string suffix, Type type, Func<AssetSource, object> load)
     {
         if (!AssetLoaders.IsRegistered(suffix))

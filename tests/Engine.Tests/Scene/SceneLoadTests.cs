@@ -95,4 +95,22 @@ public class SceneLoadTests
         Assert.Equal(3, steps);
         Assert.NotNull(GameObject.Find("C"));
     }
+
+    [Fact]
+    public void CourtSceneLoadsFromItsTemplateWhenAllowed()
+    {
+        var host = new EngineHost(new ManualClock());
+        Engine.Tests.Rendering.SampleScene.UseShippedAssets();
+        Assert.True(SceneContent.RegisterTemplateScene(host.Scenes, "court01", "Scenes/court01"));
+        SceneLoadOperation op = host.Scenes.LoadSceneAsync("court01")!;
+        op.AllowSceneActivation = false;
+        host.RunFrames(4);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Null(Camera.Main);
+        op.AllowSceneActivation = true;
+        host.RunFrames(1);
+        Assert.Equal("court01", host.Scenes.ActiveScene.Name);
+        Assert.NotNull(Camera.Main);
+        Assert.NotNull(GameObject.Find("Net"));
+    }
 }
