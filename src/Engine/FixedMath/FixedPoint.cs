@@ -1,0 +1,230 @@
+using System.Globalization;
+
+/// <summary>
+/// Deterministic 64-bit fixed-point number with 32 fraction bits. Every operation is integer-only
+/// and saturates at the range ends instead of wrapping, so the same inputs give the same bits on
+/// every device.
+/// </summary>
+public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoint>
+{
+    /// <summary>Number of fraction bits of the raw value.</summary>
+    public const int FractionBits = 32;
+
+    private const long OneRaw = 1L << FractionBits;
+
+    /// <summary>The raw two's-complement value: the number times 2^32.</summary>
+    public readonly long RawValue;
+
+    /// <summary>The integer n as fixed point (n times 2^32; exact for every int).</summary>
+    public FixedPoint(int value) => RawValue = (long)value << FractionBits;
+
+    /// <summary>The unsigned integer n as fixed point, saturated at the largest value.</summary>
+    public FixedPoint(uint value) => RawValue = value > int.MaxValue ? long.MaxValue : (long)value << FractionBits;
+
+    /// <summary>A single-precision value as fixed point: value times 2^32 in single precision, truncated toward zero.</summary>
+    public FixedPoint(float value) => RawValue = FromFloatRaw(value);
+
+    private FixedPoint(long raw, bool _) => RawValue = raw;
+
+    /// <summary>Zero.</summary>
+    public static readonly FixedPoint Zero = default;
+
+    /// <summary>One.</summary>
+    public static readonly FixedPoint One = new(OneRaw, true);
+
+    /// <summary>One half.</summary>
+    public static readonly FixedPoint Half = new(OneRaw / 2, true);
+
+    /// <summary>The largest value (about 2147483648).</summary>
+    public static readonly FixedPoint MaxValue = new(long.MaxValue, true);
+
+    /// <summary>The smallest value (-2147483648).</summary>
+    public static readonly FixedPoint MinValue = new(long.MinValue, true);
+
+    /// <summary>The smallest positive value, 2^-32.</summary>
+    public static readonly FixedPoint Epsilon = new(1L, true);
+
+    /// <summary>Pi, rounded to the nearest raw value.</summary>
+    public static readonly FixedPoint Pi = new(13493037705L, true);
+
+    /// <summary>Builds a value from its raw representation.</summary>
+    public static FixedPoint FromRaw(long raw) => new(raw, true);
+
+    /// <summary>Conversion from single precision, as the constructor.</summary>
+    public static FixedPoint FromFloat(float value) => new(FromFloatRaw(value), true);
+
+    // .NET's float-to-long cast saturates (NaN gives 0), so out-of-range floats do not wrap.
+    private static long FromFloatRaw(float value)
+    {
+        float scaled = value * 4294967296f;
+        return (long)scaled;
+    }
+
+    /// <summary>The integer part toward minus infinity (the upper 32 bits of the raw value).</summary>
+    public int ToInt() => (int)(RawValue >> FractionBits);
+
+    /// <summary>The nearest single-precision value; for display and views only.</summary>
+    public float ToFloat() => RawValue * (1f / 4294967296f);
+
+    public static implicit operator FixedPoint(int value) => new(value);
+    public static explicit operator FixedPoint(float value) => FromFloat(value);
+    public static explicit operator int(FixedPoint value) => value.ToInt();
+    public static explicit operator float(FixedPoint value) => value.ToFloat();
+
+    public static FixedPoint operator +(FixedPoint a, FixedPoint b)
+    {
+        long sum = unchecked(a.RawValue + b.RawValue);
+        // Overflow happened when both operands share a sign that the sum does not.
+        if (((a.RawValue ^ sum) & (b.RawValue ^ sum)) < 0)
+        {
+            return a.RawValue < 0 ? MinValue : MaxValue;
+        }
+        return new FixedPoint(sum, true);
+    }
+
+    public static FixedPoint operator -(FixedPoint a, FixedPoint b)
+    {
+        long diff = unchecked(a.RawValue - b.RawValue);
+        if (((a.RawValue ^ b.RawValue) & (a.RawValue ^ diff)) < 0)
+        {
+            return a.RawValue < 0 ? MinValue : MaxValue;
+        }
+        return new FixedPoint(diff, true);
+    }
+
+    public static FixedPoint operator -(FixedPoint a) => a.RawValue == long.MinValue ? MaxValue : new FixedPoint(-a.RawValue, true);
+
+    public static FixedPoint operator +(FixedPoint a) => a;
+
+    /// <summary>Product with a 128-bit intermediate; the fraction is cut toward minus infinity.</summary>
+    public static FixedPoint operator *(FixedPoint a, FixedPoint b)
+    {
+        Int128 product = (Int128)a.RawValue * b.RawValue >> FractionBits;
+        return new FixedPoint(Saturate(product), true);
+    }
+
+    /// <summary>Quotient with a 128-bit intermediate, truncated toward zero; division by zero gives -1.</summary>
+    public static FixedPoint operator /(FixedPoint a, FixedPoint b)
+    {
+        if (b.RawValue == 0)
+        {
+            return new FixedPoint(-OneRaw, true);
+        }
+        Int128 quotient = ((Int128)a.RawValue << FractionBits) / b.RawValue;
+        return new FixedPoint(Saturate(quotient), true);
+    }
+
+    public static bool operator ==(FixedPoint a, FixedPoint b) => a.RawValue == b.RawValue;
+    public static bool operator !=(FixedPoint a, FixedPoint b) => a.RawValue != b.RawValue;
+    public static bool operator <(FixedPoint a, FixedPoint b) => a.RawValue < b.RawValue;
+    public static bool operator >(FixedPoint a, FixedPoint b) => a.RawValue > b.RawValue;
+    public static bool operator <=(FixedPoint a, FixedPoint b) => a.RawValue <= b.RawValue;
+    public static bool operator >=(FixedPoint a, FixedPoint b) => a.RawValue >= b.RawValue;
+
+    /// <summary>Absolute value; the smallest value saturates to the largest.</summary>
+    public static FixedPoint Abs(FixedPoint v) => v.RawValue < 0 ? -v : v;
+
+    /// <summary>-1, 0 or +1.</summary>
+    public static int Sign(FixedPoint v) => v.RawValue > 0 ? 1 : v.RawValue < 0 ? -1 : 0;
+
+    /// <summary>The smaller of two values.</summary>
+    public static FixedPoint Min(FixedPoint a, FixedPoint b) => a.RawValue <= b.RawValue ? a : b;
+
+    /// <summary>The larger of two values.</summary>
+    public static FixedPoint Max(FixedPoint a, FixedPoint b) => a.RawValue >= b.RawValue ? a : b;
+
+    /// <summary>v limited to [min, max]; the lower bound is applied first.</summary>
+    public static FixedPoint Clamp(FixedPoint v, FixedPoint min, FixedPoint max) => Min(Max(v, min), max);
+
+    /// <summary>a + (b - a) * t without clamping t.</summary>
+    public static FixedPoint Lerp(FixedPoint a, FixedPoint b, FixedPoint t) => a + (b - a) * t;
+
+    /// <summary>Square root, cut toward zero. A negative argument is an error (ArgumentOutOfRangeException); see SqrtOrZero.</summary>
+    public static FixedPoint Sqrt(FixedPoint v)
+    {
+        if (v.RawValue < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(v), "square root of a negative fixed-point value");
+        }
+        return new FixedPoint((long)ISqrt((UInt128)(ulong)v.RawValue << FractionBits), true);
+    }
+
+    /// <summary>Square root that answers a negative argument with zero; the one fallback for callers inside a lockstep turn.</summary>
+    public static FixedPoint SqrtOrZero(FixedPoint v) => v.RawValue <= 0 ? Zero : Sqrt(v);
+
+    /// <summary>Sine of an angle in radians.</summary>
+    public static FixedPoint Sin(FixedPoint radians)
+    {
+        FixedTrig.SinCos(radians.RawValue, out long sin, out _);
+        return new FixedPoint(FixedTrig.FromQ61(sin), true);
+    }
+
+    /// <summary>Cosine of an angle in radians.</summary>
+    public static FixedPoint Cos(FixedPoint radians)
+    {
+        FixedTrig.SinCos(radians.RawValue, out _, out long cos);
+        return new FixedPoint(FixedTrig.FromQ61(cos), true);
+    }
+
+    /// <summary>Tangent of an angle in radians; saturates near odd multiples of pi/2.</summary>
+    public static FixedPoint Tan(FixedPoint radians)
+    {
+        FixedTrig.SinCos(radians.RawValue, out long sin, out long cos);
+        if (cos == 0)
+        {
+            return sin >= 0 ? MaxValue : MinValue;
+        }
+        return new FixedPoint(Saturate(((Int128)sin << FractionBits) / cos), true);
+    }
+
+    /// <summary>Arc tangent in radians, in (-pi/2, pi/2).</summary>
+    public static FixedPoint Atan(FixedPoint v) => new(FixedTrig.FromQ61(FixedTrig.Atan2Q61(v.RawValue, OneRaw)), true);
+
+    /// <summary>Angle of the point (x, y) in radians, in [-pi, pi]; 0 for the origin.</summary>
+    public static FixedPoint Atan2(FixedPoint y, FixedPoint x) => new(FixedTrig.FromQ61(FixedTrig.Atan2Q61(y.RawValue, x.RawValue)), true);
+
+    /// <summary>Degrees to radians.</summary>
+    public static FixedPoint ToRadians(FixedPoint degrees) =>
+        new(Saturate(((Int128)degrees.RawValue * FixedTrig.PiQ61 / 180) >> FixedTrig.Q61Shift), true);
+
+    /// <summary>Radians to degrees.</summary>
+    public static FixedPoint ToDegrees(FixedPoint radians) =>
+        new(Saturate((Int128)radians.RawValue * FixedTrig.Rad2DegQ56 >> 56), true);
+
+    internal static long Saturate(Int128 v) => v > long.MaxValue ? long.MaxValue : v < long.MinValue ? long.MinValue : (long)v;
+
+    /// <summary>Integer square root (floor) of a 128-bit value, digit by digit.</summary>
+    internal static ulong ISqrt(UInt128 n)
+    {
+        if (n == 0)
+        {
+            return 0;
+        }
+        int top = 127 - (int)UInt128.LeadingZeroCount(n);
+        UInt128 bit = (UInt128)1 << (top & ~1);
+        UInt128 result = 0;
+        while (bit != 0)
+        {
+            UInt128 trial = result + bit;
+            if (n >= trial)
+            {
+                n -= trial;
+                result = (result >> 1) + bit;
+            }
+            else
+            {
+                result >>= 1;
+            }
+            bit >>= 2;
+        }
+        return (ulong)result;
+    }
+
+    public bool Equals(FixedPoint other) => RawValue == other.RawValue;
+    public override bool Equals(object? obj) => obj is FixedPoint other && Equals(other);
+    public override int GetHashCode() => RawValue.GetHashCode();
+    public int CompareTo(FixedPoint other) => RawValue.CompareTo(other.RawValue);
+
+    /// <summary>Decimal text for logs; exact to the shown digits only.</summary>
+    public override string ToString() => ((decimal)RawValue / OneRaw).ToString("0.##########", CultureInfo.InvariantCulture);
+}

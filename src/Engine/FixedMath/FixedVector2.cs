@@ -1,0 +1,71 @@
+/// <summary>Deterministic 2-vector of fixed-point components.</summary>
+public struct FixedVector2 : IEquatable<FixedVector2>
+{
+    /// <summary>First component.</summary>
+    public FixedPoint x;
+
+    /// <summary>Second component.</summary>
+    public FixedPoint y;
+
+    /// <summary>A vector from its components.</summary>
+    public FixedVector2(FixedPoint x, FixedPoint y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    /// <summary>The zero vector.</summary>
+    public static FixedVector2 Zero => default;
+
+    public static FixedVector2 operator +(FixedVector2 a, FixedVector2 b) => new(a.x + b.x, a.y + b.y);
+    public static FixedVector2 operator -(FixedVector2 a, FixedVector2 b) => new(a.x - b.x, a.y - b.y);
+    public static FixedVector2 operator -(FixedVector2 a) => new(-a.x, -a.y);
+    public static FixedVector2 operator *(FixedVector2 a, FixedPoint s) => new(a.x * s, a.y * s);
+    public static FixedVector2 operator *(FixedPoint s, FixedVector2 a) => new(s * a.x, s * a.y);
+    public static FixedVector2 operator /(FixedVector2 a, FixedPoint s) => new(a.x / s, a.y / s);
+    public static bool operator ==(FixedVector2 a, FixedVector2 b) => a.x == b.x && a.y == b.y;
+    public static bool operator !=(FixedVector2 a, FixedVector2 b) => !(a == b);
+
+    /// <summary>Dot product.</summary>
+    public static FixedPoint Dot(FixedVector2 a, FixedVector2 b) => a.x * b.x + a.y * b.y;
+
+    /// <summary>Length, from a 128-bit sum of squares so no component range overflows it (saturates only past the largest value).</summary>
+    public readonly FixedPoint Magnitude => FixedPoint.FromRaw(FixedVectorMath.Clamp(LengthRaw()));
+
+    /// <summary>Unit vector in the same direction; the zero vector stays zero.</summary>
+    public readonly FixedVector2 Normalized
+    {
+        get
+        {
+            ulong length = LengthRaw();
+            if (length == 0)
+            {
+                return Zero;
+            }
+            return new FixedVector2(FixedVectorMath.Divide(x, length), FixedVectorMath.Divide(y, length));
+        }
+    }
+
+    /// <summary>Unit vector of v; zero for the zero vector.</summary>
+    public static FixedVector2 Normalize(FixedVector2 v) => v.Normalized;
+
+    /// <summary>Unsigned angle between two vectors in degrees, 0..180; 90 when either is zero.</summary>
+    public static FixedPoint Angle(FixedVector2 from, FixedVector2 to)
+    {
+        FixedVector2 a = from.Normalized;
+        FixedVector2 b = to.Normalized;
+        if (a == Zero || b == Zero)
+        {
+            return new FixedPoint(90);
+        }
+        FixedPoint cross = FixedPoint.Abs(a.x * b.y - a.y * b.x);
+        return FixedPoint.ToDegrees(FixedPoint.Atan2(cross, Dot(a, b)));
+    }
+
+    private readonly ulong LengthRaw() => FixedVectorMath.Length(x.RawValue, y.RawValue, 0);
+
+    public readonly bool Equals(FixedVector2 other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is FixedVector2 other && this == other;
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public override readonly string ToString() => "(" + x + ", " + y + ")";
+}
