@@ -25,7 +25,13 @@ public sealed class SeededRandom
     public SeededRandom(int seed)
     {
         int magnitude = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
+        // Seeds above the constant would leave a negative start value and let the mixing below
+        // overflow; bring it into [0, Modulus) first.
         int current = SeedConstant - magnitude;
+        if (current < 0)
+        {
+            current += Modulus;
+        }
         _state[StateLength] = current;
         int previous = 1;
         for (int i = 1; i < StateLength; i++)

@@ -17,6 +17,13 @@ public static class MoveBallCaculator
     private static readonly FixedPoint HalfFromFloat = new(0.5f);
     private static readonly FixedPoint AcclThreshold = new(0.001f);
 
+    /// <summary>
+    /// Most ground contacts counted in one step. Near-flat hops shrink toward zero length without
+    /// reaching it in fixed point, so an unbounded count could run for hundreds of millions of
+    /// passes; real flights make a handful.
+    /// </summary>
+    public const int MaxContactsPerStep = 32;
+
     /// <summary>Kick, drift, kick over dt with gravity on y and the extra acceleration on all axes.</summary>
     public static void UpdateBallMovement(ref FixedVector3 position, ref FixedVector3 velocity, FixedVector3 acceleration,
         FixedPoint gravityNegative, FixedPoint dt)
@@ -90,7 +97,9 @@ public static class MoveBallCaculator
             newBallPos = contact + newBallVelocity * rem;
             newBallPos.y = (b.y + b.y + gRem) / Two * rem;
             contacts++;
-            if (newBallPos.y <= FixedPoint.Zero && b.y > FixedPoint.Zero)
+            // Another contact needs time left: with rem = 0 the end height is exactly 0 and the
+            // test alone would keep hopping with negative time.
+            if (newBallPos.y <= FixedPoint.Zero && b.y > FixedPoint.Zero && rem > FixedPoint.Zero && contacts < MaxContactsPerStep)
             {
                 p = contact;
                 v = b;
