@@ -7,6 +7,7 @@ public static class Program
     {
         ["udp-link"] = UdpLinkBench.Run,
         ["court-render"] = CourtRenderBench.Run,
+        ["kernels"] = KernelBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Tennis;
+
+namespace Bench;
+
+/// <summary>
+/// The deterministic kernels: 1,000,000 ball-flight steps and movement steps, with the time and
+/// the bytes allocated per step (the target is zero).
+/// </summary>
+public static class KernelBench
+{
+    private const int Steps = 1_000_000;
+
+    public static void Run()
+    {
+        bool logging = Engine.Log.Enabled;
+        Engine.Log.Enabled = false;
+        Report("ball flight steps", BallSteps);
+        Report("movement steps", MovementSteps);
+        Engine.Log.Enabled = logging;
+    }
+
+    private static void Report(string name, Func<int, long> body)
+    {
+        body(10_000); // warm-up: JIT and static initialisers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        long checksum = body(Steps);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{name,-20} {Steps} in {watch.Elapsed.TotalMilliseconds,8:F1} ms  " +
+            $"{watch.Elapsed.TotalMilliseconds * 1_000_000.0 / Steps,7:F1} ns/step  " +
+            $"{(double)allocated / Steps:F3} bytes/step  (checksum {checksum})");
+    }
+
+    private static long BallSteps(int steps)
+    {
+        var physics = new PhysicsSettingGDSData { gravity = -9.8f, scroll_accl = -2f };
+        var clock = new LockStepMgr { gameTurnInterval = 25, gameTurnCountPerLockStepTurn = 4 };
+        var ball = new BallSnap(physics, clock);
+        long checksum = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            // A fresh serve-like launch every 40 steps covers flight, bounces and rolling.
+            if (i % 40 == 0)
+            {
+                ball.pos = new FixedVector3(new FixedPoint(i % 7), new FixedPoint(2.5f), -11);
+                ball.vel = new FixedVector3(-1, new FixedPoint(-1.5f), new FixedPoint(25 + i % 5));
+                ball.accl = new FixedVector3(0, -2, -1);
+                ball.bounceAngle = 12;
+                ball.bounceAtten = new FixedPoint(0.75f);
+                ball.bounceTimes = 0;
+                ball.isPassingNet = i % 80 == 0;
+            }
+            ball.DoLockStepTurnAction();
+            checksum += ball.pos.z.RawValue >> 20;
+        }
+        return checksum;
+    }
+
+    private static long MovementSteps(int steps)
+    {
+        var table = new CharacterAttributeGDSData { run_accelerate_time = 300, run_brake_time = 200, turnback_brake_time = 200, turnback_accelerate_time = 300 };
+        var east = new FixedVector2(1, 0);
+        var west = new FixedVector2(-1, 0);
+        E_MoveState state = E_MoveState.Accelerating;
+        FixedVector2 dir = east;
+        FixedPoint factor = FixedPoint.Zero;
+        FixedPoint speed = 5;
+        int time = 0;
+        long checksum = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            if (i % 10 == 0)
+            {
+                state = (E_MoveState)(1 + i / 10 % 4);
+                time = 0;
+                factor = FixedPoint.Half;
+            }
+            FixedVector2 target = i % 20 < 10 ? east : west;
+            FixedVector2 d = MoveCharacterCalculator.CalculateCharacterMove(ref state, ref dir, ref factor, target, speed, ref time, 25, table);
+            checksum += d.x.ToInt();
+            if (i % 100 == 0)
+            {
+                checksum += MoveCharacterCalculator.GetTimeNeededForMove(speed, factor, dir, new FixedVector2(3, 4), table).RawValue >> 24;
+            }
+        }
+        return checksum;
+    }
+}
