@@ -96,7 +96,7 @@ public class LocalRelayMgr : Component
         }
     }
 
-    protected override void Update() => AdvanceFrame(Time.DeltaTime);
+    public override void Update() => AdvanceFrame(Time.DeltaTime);
 
     /// <summary>One frame of the driver with the frame time in seconds.</summary>
     public void AdvanceFrame(float deltaSeconds)

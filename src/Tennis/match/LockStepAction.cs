@@ -51,7 +51,8 @@ public class LockStepAction : ILockStepAction
         PeerId = msg.PeerId;
     }
 
-    public void LogSelf() => LockStepLogStandIn.DebugPBJoyStick(PeerId, JoyStickX, JoyStickY, TouchType);
+    /// <summary>Adds this input to the open entry of the lockstep log.</summary>
+    public void LogSelf() => App.LogMgr?.DebugPBJoyStick(PeerId, JoyStickX, JoyStickY, TouchType);
 
     public override string ToString() => "JoyStickX=" + JoyStickX + ", JoyStickY=" + JoyStickY + ", TouchType=" + TouchType;
 }

@@ -62,13 +62,16 @@ public class LockStepActionTests
     }
 
     [Fact]
-    public void LogSelf_writes_the_peer_and_inputs()
+    public void LogSelf_adds_the_input_to_the_open_lockstep_log_entry()
     {
-        var lines = new List<string>();
-        Engine.Log.ResetForTests();
-        Engine.Log.MessageReceived += (text, _, _) => lines.Add(text);
+        using var game = new TestGame();
+        App.Start();
+        LogMgr log = App.LogMgr!;
+        log.StartLog([2u, 3u], 3);
+        log.NewEntry(1);
         new LockStepAction { PeerId = 3, JoyStickX = 1, JoyStickY = -2, TouchType = 5 }.LogSelf();
-        Engine.Log.ResetForTests();
-        Assert.Equal(["peer=3, JoyStickX=1, JoyStickY=-2, TouchType=5"], lines);
+        log.PushEntry();
+        var input = Assert.Single(Assert.Single(log.PbLog!.Inputs).PlayerInputs);
+        Assert.Equal((3u, 1, -2, 5u), (input.PlayerId, input.JoystickX, input.JoystickY, input.JoystickTouchType));
     }
 }
