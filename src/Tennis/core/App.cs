@@ -15,6 +15,7 @@ public static class App
     private static GDSKit.GDSMgr? _gdsMgr;
     private static BundleKit.BundleMgr? _bundleMgr;
     private static TcpMgr? _tcpMgr;
+    private static UdpSocket.UdpSocketMgr? _udpSocketMgr;
     private static HttpMgr? _httpMgr;
     private static GameObject? _mainObject;
     private static TaskMgr? _taskMgr;
@@ -64,6 +65,7 @@ public static class App
     public static GDSKit.GDSMgr? GDSMgr => _gdsMgr;
     public static BundleKit.BundleMgr? BundleMgr => _bundleMgr;
     public static TcpMgr? TcpMgr => _tcpMgr;
+    public static UdpSocket.UdpSocketMgr? UdpSocketMgr => _udpSocketMgr;
     public static HttpMgr? HttpMgr => _httpMgr;
     public static GameObject? MainObject => _mainObject;
     public static TaskMgr? TaskMgr => _taskMgr;
@@ -118,6 +120,8 @@ public static class App
         _sceneMgr = new SceneMan();
         _sceneMgr.Init();
         _scheduleMgr = SceneObjectMgr.CreateComponent<ScheduleMgr>("SchedulerMgr", _mainObject);
+        _udpSocketMgr = SceneObjectMgr.CreateComponent<UdpSocket.UdpSocketMgr>("UdpSocketMgr", _mainObject);
+        _udpSocketMgr.Init();
         _taskMgr = SceneObjectMgr.CreateComponent<TaskMgr>("TaskMgr", _mainObject);
         _startupRoutine = _taskMgr.Exec(CoStartApp());
         _logMgr = SceneObjectMgr.CreateComponent<LogMgr>("LogMgr", _mainObject);
@@ -231,6 +235,7 @@ public static class App
     {
         _taskMgr?.ClearAllTasks();
         _tcpMgr?.Stop();
+        _udpSocketMgr?.Stop();
         _eventMgr = new EventMgr();
         _eventMgr.ClearAll();
         _crashManager?.Unsubscribe();
@@ -337,6 +342,8 @@ public static class App
         _tcpMgr?.Stop();
         _tcpMgr?.Close();
         _tcpMgr = null;
+        _udpSocketMgr?.Stop();
+        _udpSocketMgr = null;
         _httpMgr = null;
         _mainObject = null;
         _taskMgr = null;

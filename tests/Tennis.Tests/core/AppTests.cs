@@ -13,7 +13,7 @@ public sealed class AppTests
         Assert.Equal("Main", main.Name);
         Assert.True(main.SurvivesSceneChange);
         string[] children = main.Transform.Children.Select(c => c.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "GDSMgr", "AudioMgr", "PlayerMgr", "SchedulerMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr" }, children);
+        Assert.Equal(new[] { "GDSMgr", "AudioMgr", "PlayerMgr", "SchedulerMgr", "UdpSocketMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr" }, children);
         Assert.True(App.IsStarted);
         Assert.Equal(300, Time.TargetFrameRate);
 
