@@ -20,6 +20,7 @@ public sealed class EngineHost
         Routines = new RoutineScheduler();
         Time.Reset();
         EngineEnv.MainThreadId = Environment.CurrentManagedThreadId;
+        SceneContent.Register();
         Current = this;
     }
 

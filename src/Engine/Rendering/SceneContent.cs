@@ -11,7 +11,7 @@ public static class SceneContent
     private static readonly object s_lock = new();
     private static bool s_done;
 
-    /// <summary>Registers everything once; later calls do nothing.</summary>
+    /// <summary>Registers everything once (every engine host does it when created); later calls do nothing.</summary>
     public static void Register()
     {
         lock (s_lock)
@@ -21,19 +21,19 @@ public static class SceneContent
                 return;
             }
             s_done = true;
-            ComponentTypes.Register<Camera>();
-            ComponentTypes.Register<Light>();
-            ComponentTypes.Register<Shape>();
-            ComponentTypes.Register<MeshFilter>();
-            ComponentTypes.Register<MeshRenderer>();
-            ComponentTypes.Register<SkinnedMeshRenderer>();
-            ComponentTypes.Register<LineRenderer>();
-            ComponentTypes.Register<TrailRenderer>();
-            ComponentTypes.Register<ParticleSystem>();
-            ComponentTypes.Register<Animator>();
-            ComponentTypes.Register<AudioSource>();
-            ComponentTypes.Register<Engine.Text.TextMesh>();
-            ComponentTypes.Register<SceneLighting>();
+            Component<Camera>();
+            Component<Light>();
+            Component<Shape>();
+            Component<MeshFilter>();
+            Component<MeshRenderer>();
+            Component<SkinnedMeshRenderer>();
+            Component<LineRenderer>();
+            Component<TrailRenderer>();
+            Component<ParticleSystem>();
+            Component<Animator>();
+            Component<AudioSource>();
+            Component<Engine.Text.TextMesh>();
+            Component<SceneLighting>();
             Kind(".anim.json", typeof(AnimationClip), s => AnimationFiles.ParseClip(s.Text, s.Name));
             Kind(".controller.json", typeof(AnimatorController), s =>
                 AnimationFiles.ParseController(s.Text, s.Name, path => BuiltinResources.Load<AnimationClip>(path)));
@@ -71,6 +71,19 @@ public static class SceneContent
         }
         scenes.Register(sceneName, Prepare, Build);
         return true;
+    }
+
+    // A key another layer already bound to its own type keeps that binding; templates then get theirs.
+    private static void Component<T>() where T : Component, new()
+    {
+        try
+        {
+            ComponentTypes.Register<T>();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Warning(ex.Message);
+        }
     }
 
     private static void Kind(string suffix, Type type, Func<AssetSource, object> load)

@@ -47,6 +47,71 @@ public class CourtScreenshotTests
         }
     }
 
+    [DisplayFact]
+    public void RunningCharacterWithBallTrailShotLineParticlesAndLabel()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "court-effects.png");
+        File.Delete(shot);
+        Vector3 lineScreen;
+        using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 24, ScreenshotPath = shot }))
+        {
+            window.Renderer.ShowOverlay = false;
+            SampleScene.UseShippedAssets();
+            SampleScene.Court();
+            GameObject runner = SampleScene.Character(new Vector3(-2f, 0f, -9f));
+            runner.GetComponent<Animator>()!.Play("RunForward", 0, 0.3f);
+            GameObject ball = Primitives.CreateObject(PrimitiveType.Sphere, "Ball", new Vector4(0.85f, 0.95f, 0.2f, 1f));
+            ball.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
+            TrailRenderer trail = ball.AddComponent<TrailRenderer>();
+            trail.Time = 0.5f;
+            trail.StartWidth = 0.15f;
+            trail.StartColor = new Vector4(1f, 1f, 0.3f, 1f);
+            var fly = ball.AddComponent<Flyer>();
+            var line = new GameObject("ShotLine").AddComponent<LineRenderer>();
+            line.SetPositions(new[] { new Vector3(2f, 0.05f, -6f), new Vector3(3f, 0.05f, 0f), new Vector3(3.5f, 0.05f, 6f) });
+            line.StartWidth = line.EndWidth = 0.12f;
+            line.StartColor = line.EndColor = new Vector4(1f, 0.2f, 0.2f, 1f);
+            ParticleSystem dust = new GameObject("Dust").AddComponent<ParticleSystem>();
+            dust.Transform.Position = new Vector3(-2f, 0.05f, -9.3f);
+            dust.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            dust.StartColor = new Vector4(0.9f, 0.8f, 0.6f, 1f);
+            dust.EmissionRate = 60f;
+            dust.StartSpeed = 1f;
+            var label = new GameObject("Label");
+            label.Transform.SetParent(runner.Transform, false);
+            label.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+            label.AddComponent<Engine.Text.TextMesh>().Text = "Player 1";
+            window.Run();
+            lineScreen = Camera.Main!.WorldToScreenPoint(new Vector3(3f, 0.05f, 0f));
+            Assert.True(fly.Frames > 0);
+        }
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            Raylib_cs.Color c = Pixel(img, lineScreen);
+            Assert.True(c.R > 150 && c.G < 120, "line pixel " + c);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Moves the ball across the court so its trail shows.</summary>
+    public sealed class Flyer : Component
+    {
+        public int Frames { get; private set; }
+
+        public override void Update()
+        {
+            Frames++;
+            float t = Frames / 24f;
+            Transform.Position = new Vector3(-3f + 6f * t, 1f + 2f * MathF.Sin(t * MathF.PI), -4f + 6f * t);
+        }
+    }
+
     private static Raylib_cs.Color Pixel(Image img, Vector3 screen) =>
         Raylib.GetImageColor(img, (int)screen.X, img.Height - 1 - (int)screen.Y);
 }
