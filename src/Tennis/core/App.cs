@@ -16,6 +16,9 @@ public static class App
     private static BundleKit.BundleMgr? _bundleMgr;
     private static TcpMgr? _tcpMgr;
     private static UdpSocket.UdpSocketMgr? _udpSocketMgr;
+    private static LockStepMgr? _lockStepMgr;
+    private static LocalRelayMgr? _localRelayMgr;
+    private static RandomMgr? _lockStepRandom;
     private static HttpMgr? _httpMgr;
     private static GameObject? _mainObject;
     private static TaskMgr? _taskMgr;
@@ -66,6 +69,12 @@ public static class App
     public static BundleKit.BundleMgr? BundleMgr => _bundleMgr;
     public static TcpMgr? TcpMgr => _tcpMgr;
     public static UdpSocket.UdpSocketMgr? UdpSocketMgr => _udpSocketMgr;
+    public static LockStepMgr? LockStepMgr => _lockStepMgr;
+    public static LocalRelayMgr? LocalRelayMgr => _localRelayMgr;
+    public static RandomMgr? LockStepRandom => _lockStepRandom;
+
+    /// <summary>Replaces the shared random source; nothing of the old one carries over.</summary>
+    public static void SetRandomSeed(int seed) => _lockStepRandom = new RandomMgr(seed);
     public static HttpMgr? HttpMgr => _httpMgr;
     public static GameObject? MainObject => _mainObject;
     public static TaskMgr? TaskMgr => _taskMgr;
@@ -107,39 +116,70 @@ public static class App
         Time.TargetFrameRate = 300;
 
         _logMan = new LogMan();
+        Trace("logMan");
         _mainObject = SceneObjectMgr.FindOrCreate<Main>().GameObject;
         _mainObject.Name = "Main";
         _mainObject.DontDestroyOnLoad();
+        Trace("Main");
         _gdsMgr = SceneObjectMgr.CreateComponent<GDSKit.GDSMgr>("GDSMgr", _mainObject);
+        Trace("GDSMgr");
         _eventMgr = new EventMgr();
+        Trace("eventMgr");
         _resMgr = new ResourceManager();
         _gdsMgr.ResMgr = _resMgr;
+        Trace("resMgr");
         _audioMgr = SceneObjectMgr.CreateComponent<AudioManager>("AudioMgr", _mainObject);
+        Trace("AudioMgr");
         CreateUIRoot();
+        Trace("UIManage");
         _playerMgr = SceneObjectMgr.CreateComponent<PlayerManager>("PlayerMgr", _mainObject);
+        Trace("PlayerMgr");
         _sceneMgr = new SceneMan();
         _sceneMgr.Init();
+        Trace("sceneMgr");
         _scheduleMgr = SceneObjectMgr.CreateComponent<ScheduleMgr>("SchedulerMgr", _mainObject);
+        Trace("SchedulerMgr");
         _udpSocketMgr = SceneObjectMgr.CreateComponent<UdpSocket.UdpSocketMgr>("UdpSocketMgr", _mainObject);
         _udpSocketMgr.Init();
+        Trace("UdpSocketMgr");
+        _lockStepMgr = SceneObjectMgr.CreateComponent<LockStepMgr>("LockStepMgr", _mainObject);
+        _lockStepMgr.Reset();
+        Trace("LockStepMgr");
         _taskMgr = SceneObjectMgr.CreateComponent<TaskMgr>("TaskMgr", _mainObject);
         _startupRoutine = _taskMgr.Exec(CoStartApp());
+        Trace("TaskMgr");
         _logMgr = SceneObjectMgr.CreateComponent<LogMgr>("LogMgr", _mainObject);
+        Trace("LogMgr");
         _httpMgr = SceneObjectMgr.CreateComponent<HttpMgr>("HttpMgr", _mainObject);
+        Trace("HttpMgr");
+        _localRelayMgr = SceneObjectMgr.CreateComponent<LocalRelayMgr>("LocalRelayMgr", _mainObject);
+        _localRelayMgr.LockStep = _lockStepMgr;
+        _localRelayMgr.Reset();
+        Trace("LocalRelayMgr");
         _aiMgr = SceneObjectMgr.CreateComponent<AIMgr>("AIMgr", _mainObject);
+        Trace("AIMgr");
+        _lockStepRandom = new RandomMgr(250);
+        Trace("lockStepRandom");
         _bundleMgr = SceneObjectMgr.CreateComponent<BundleKit.BundleMgr>("BundleMgr", _mainObject);
         BundleKit.BundleMgr.SetDevelopmentAssetBundleServer();
         _resMgr.BundleManager = _bundleMgr;
+        Trace("BundleMgr");
         _tcpMgr = SceneObjectMgr.CreateComponent<TcpMgr>("TcpMgr", _mainObject);
         _tcpMgr.Services = NewTcpServices();
+        Trace("TcpMgr");
         _gameMgr = SceneObjectMgr.CreateComponent<GameMgr>("GameMgr", _mainObject);
         _gameMgr.Init();
+        Trace("GameMgr");
         _fteMgr = SceneObjectMgr.CreateComponent<FteMgr>("FteMgr", _mainObject);
         _fteMgr.Init(false);
+        Trace("FteMgr");
         _storeMgr = Singleton<StoreManager>.Instance;
+        Trace("storeMgr");
         StoreFirstLoginTime();
+        Trace("InstallTime");
         _crashManager = new CrashManager();
         _crashManager.Subscribe();
+        Trace("crashManager");
 
         _sceneMgr.CurrentSceneType = ESceneType.SCENE_LOGIN;
         _sceneMgr.SwitchScene(ESceneType.SCENE_LOBBY);
@@ -294,6 +334,11 @@ public static class App
         return true;
     }
 
+    /// <summary>When set, Start records each manager's name as it is created.</summary>
+    internal static System.Collections.Generic.List<string>? CreationTrace;
+
+    private static void Trace(string name) => CreationTrace?.Add(name);
+
     /// <summary>Tests point the game at their own server's port.</summary>
     internal static int? GameServerPortOverride;
 
@@ -344,6 +389,9 @@ public static class App
         _tcpMgr = null;
         _udpSocketMgr?.Stop();
         _udpSocketMgr = null;
+        _lockStepMgr = null;
+        _localRelayMgr = null;
+        _lockStepRandom = null;
         _httpMgr = null;
         _mainObject = null;
         _taskMgr = null;
@@ -369,6 +417,7 @@ public static class App
         _startupCompleted = false;
         _startupFailureReported = false;
         GameServerPortOverride = null;
+        CreationTrace = null;
         BundleKit.BundleMgr.ResetState();
         AppEnv.IsDebug = true;
         AppEnv.mainThread = null;

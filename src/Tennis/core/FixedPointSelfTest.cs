@@ -20,8 +20,5 @@ public static class FixedPointSelfTest
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "TEST IMPORTANT: {0},{1},{2},{3}", raw[0], raw[1], raw[2], raw[3]));
     }
 
-    private static long ToRaw(float v) => FixedPointRaw(v);
-
-    // Replaced by the fixed-point type's own conversion once it is available.
-    private static long FixedPointRaw(float v) => (long)(v * 4294967296f);
+    private static long ToRaw(float v) => FixedPoint.FromFloat(v).RawValue;
 }

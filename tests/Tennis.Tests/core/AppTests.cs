@@ -13,7 +13,7 @@ public sealed class AppTests
         Assert.Equal("Main", main.Name);
         Assert.True(main.SurvivesSceneChange);
         string[] children = main.Transform.Children.Select(c => c.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "GDSMgr", "AudioMgr", "PlayerMgr", "SchedulerMgr", "UdpSocketMgr", "TaskMgr", "LogMgr", "HttpMgr", "AIMgr", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr" }, children);
+        Assert.Equal(new[] { "GDSMgr", "AudioMgr", "PlayerMgr", "SchedulerMgr", "UdpSocketMgr", "LockStepMgr", "TaskMgr", "LogMgr", "HttpMgr", "LocalRelayMgr", "AIMgr", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr" }, children);
         Assert.True(App.IsStarted);
         Assert.Equal(300, Time.TargetFrameRate);
 
@@ -82,5 +82,52 @@ public sealed class StartupFailureTests
         Assert.False(App.TcpMgr!.Connected);
         box.PressOk();
         Assert.True(game.Host.QuitRequested);
+    }
+}
+
+public sealed class CreationOrderTests
+{
+    [Fact]
+    public void Managers_are_created_in_the_fixed_order_and_the_first_steps_see_only_the_earlier_ones()
+    {
+        using var game = new TestGame();
+        App.CreationTrace = new List<string>();
+        bool? logMgrExistedAtInit = null;
+        bool? taskMgrExistedAtInit = null;
+        int tracedAtInit = -1;
+        App.AppInitHandler += () =>
+        {
+            logMgrExistedAtInit = App.LogMgr != null;
+            taskMgrExistedAtInit = App.TaskMgr != null;
+            tracedAtInit = App.CreationTrace!.Count;
+        };
+        App.Start();
+        Assert.Equal(new[]
+        {
+            "logMan", "Main", "GDSMgr", "eventMgr", "resMgr", "AudioMgr", "UIManage", "PlayerMgr", "sceneMgr",
+            "SchedulerMgr", "UdpSocketMgr", "LockStepMgr", "TaskMgr", "LogMgr", "HttpMgr", "LocalRelayMgr", "AIMgr",
+            "lockStepRandom", "BundleMgr", "TcpMgr", "GameMgr", "FteMgr", "storeMgr", "InstallTime", "crashManager",
+        }, App.CreationTrace);
+        // The start-up routine's first steps run inside Start, before the task runner's row is complete.
+        Assert.Equal(12, tracedAtInit);
+        Assert.True(taskMgrExistedAtInit);
+        Assert.False(logMgrExistedAtInit);
+        Assert.Equal(1, App.GDSMgr!.LoadedTableCount);
+        Assert.Equal(Tennis.ESceneType.SCENE_LOBBY, App.SceneMgr!.CurrentSceneType);
+        Assert.Equal(Tennis.ESceneType.SCENE_LOGIN, App.SceneMgr.PreviousSceneType);
+
+        App.CreationTrace.Clear();
+        App.Start();
+        Assert.Empty(App.CreationTrace);
+    }
+
+    [Fact]
+    public void SetRandomSeed_replaces_the_shared_source()
+    {
+        using var game = new TestGame();
+        App.Start();
+        RandomMgr first = App.LockStepRandom!;
+        App.SetRandomSeed(7);
+        Assert.NotSame(first, App.LockStepRandom);
     }
 }
