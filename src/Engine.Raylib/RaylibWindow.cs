@@ -123,7 +123,7 @@ public sealed class RaylibWindow : IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No audio device could be opened; the game runs without sound.");
-            return NullAudioDevice.Instance;
+            return new RecordingAudioDevice();
         }
         _audioOpen = true;
         return new RaylibAudioDevice();

@@ -192,4 +192,45 @@ public class AnimatorTests
         r.Host.RunFrames(2);
         Assert.Equal(0f, r.Bone.LocalPosition.X);
     }
+
+    /// <summary>An opacity a clip can drive, like a screen element's.</summary>
+    public sealed class Fader : Component, IAnimatedAlpha
+    {
+        public float Alpha { get; set; } = 1f;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, false)]
+    [InlineData(0.25f, 0.5f, 1.25f, false)]
+    [InlineData(0.5f, 1f, 1.5f, true)]
+    [InlineData(1f, 1f, 1f, true)]
+    public void ScreenClipDrivesAlphaScaleAndActive(float normalizedTime, float alpha, float scale, bool active)
+    {
+        var host = new EngineHost(new ManualClock(Step));
+        var go = new GameObject("Window");
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(go.Transform, false);
+        Fader fader = panel.AddComponent<Fader>();
+        var badge = new GameObject("Badge");
+        badge.Transform.SetParent(panel.Transform, false);
+        var clip = new AnimationClip("open") { Length = 1f };
+        AnimationTrack p = clip.Track("Panel");
+        p.Alphas.Add(new(0f, 0f));
+        p.Alphas.Add(new(0.5f, 1f));
+        p.Scales.Add(new(0f, Vector3.One));
+        p.Scales.Add(new(0.5f, new Vector3(1.5f)));
+        p.Scales.Add(new(1f, Vector3.One));
+        AnimationTrack b = clip.Track("Panel/Badge");
+        b.Active.Add(new(0f, false));
+        b.Active.Add(new(0.5f, true));
+        var controller = new AnimatorController("ui");
+        controller.AddState("Open", clip, loop: false);
+        Animator animator = go.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        animator.Play("Open", 0, normalizedTime);
+        host.RunFrames(1);
+        Assert.Equal(alpha, fader.Alpha, 4);
+        Assert.Equal(scale, panel.Transform.LocalScale.X, 4);
+        Assert.Equal(active, badge.ActiveSelf);
+    }
 }

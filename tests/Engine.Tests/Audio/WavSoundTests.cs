@@ -62,4 +62,21 @@ public class WavSoundTests
     {
         Assert.Throws<FormatException>(() => WavSound.Decode("x", wav));
     }
+
+    [Fact]
+    public void ClipWithoutALengthTakesItFromItsWavFile()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "wavsound-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            File.WriteAllBytes(path, WavSound.Encode(new float[4410], 1, 22050));
+            Assert.Equal(0.2f, WavSound.LengthOf(new Engine.Resources.AudioClip("s_hitball", path, 0f)), 4);
+            Assert.Equal(0.2f, WavSound.LoadClip(path).Length, 4);
+            Assert.Equal(1.5f, WavSound.LengthOf(new Engine.Resources.AudioClip("given", path, 1.5f)), 4);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
