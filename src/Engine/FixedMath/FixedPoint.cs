@@ -66,11 +66,16 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     /// <summary>The nearest single-precision value; for display and views only.</summary>
     public float ToFloat() => RawValue * (1f / 4294967296f);
 
+    /// <summary>Exact conversion from an integer.</summary>
     public static implicit operator FixedPoint(int value) => new(value);
+    /// <summary>Conversion from single precision (truncating), as the constructor.</summary>
     public static explicit operator FixedPoint(float value) => FromFloat(value);
+    /// <summary>The floor, as ToInt.</summary>
     public static explicit operator int(FixedPoint value) => value.ToInt();
+    /// <summary>The nearest single-precision value, as ToFloat.</summary>
     public static explicit operator float(FixedPoint value) => value.ToFloat();
 
+    /// <summary>Sum (saturating).</summary>
     public static FixedPoint operator +(FixedPoint a, FixedPoint b)
     {
         long sum = unchecked(a.RawValue + b.RawValue);
@@ -82,6 +87,7 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         return new FixedPoint(sum, true);
     }
 
+    /// <summary>Difference (saturating).</summary>
     public static FixedPoint operator -(FixedPoint a, FixedPoint b)
     {
         long diff = unchecked(a.RawValue - b.RawValue);
@@ -92,8 +98,10 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         return new FixedPoint(diff, true);
     }
 
+    /// <summary>Negation (saturating).</summary>
     public static FixedPoint operator -(FixedPoint a) => a.RawValue == long.MinValue ? MaxValue : new FixedPoint(-a.RawValue, true);
 
+    /// <summary>The value itself.</summary>
     public static FixedPoint operator +(FixedPoint a) => a;
 
     /// <summary>Product with a 128-bit intermediate; the fraction is cut toward minus infinity.</summary>
@@ -114,11 +122,17 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         return new FixedPoint(Saturate(quotient), true);
     }
 
+    /// <summary>Equal raw values.</summary>
     public static bool operator ==(FixedPoint a, FixedPoint b) => a.RawValue == b.RawValue;
+    /// <summary>Different raw values.</summary>
     public static bool operator !=(FixedPoint a, FixedPoint b) => a.RawValue != b.RawValue;
+    /// <summary>Less than.</summary>
     public static bool operator <(FixedPoint a, FixedPoint b) => a.RawValue < b.RawValue;
+    /// <summary>Greater than.</summary>
     public static bool operator >(FixedPoint a, FixedPoint b) => a.RawValue > b.RawValue;
+    /// <summary>Less than or equal.</summary>
     public static bool operator <=(FixedPoint a, FixedPoint b) => a.RawValue <= b.RawValue;
+    /// <summary>Greater than or equal.</summary>
     public static bool operator >=(FixedPoint a, FixedPoint b) => a.RawValue >= b.RawValue;
 
     /// <summary>Absolute value; the smallest value saturates to the largest.</summary>
@@ -220,9 +234,13 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         return (ulong)result;
     }
 
+    /// <summary>Equality of raw values.</summary>
     public bool Equals(FixedPoint other) => RawValue == other.RawValue;
+    /// <summary>Equality with another boxed value of the same type.</summary>
     public override bool Equals(object? obj) => obj is FixedPoint other && Equals(other);
+    /// <summary>Hash of the raw values.</summary>
     public override int GetHashCode() => RawValue.GetHashCode();
+    /// <summary>Order of the raw values.</summary>
     public int CompareTo(FixedPoint other) => RawValue.CompareTo(other.RawValue);
 
     /// <summary>Decimal text for logs; exact to the shown digits only.</summary>

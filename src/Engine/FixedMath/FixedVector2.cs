@@ -17,13 +17,21 @@ public struct FixedVector2 : IEquatable<FixedVector2>
     /// <summary>The zero vector.</summary>
     public static FixedVector2 Zero => default;
 
+    /// <summary>Sum, per component.</summary>
     public static FixedVector2 operator +(FixedVector2 a, FixedVector2 b) => new(a.x + b.x, a.y + b.y);
+    /// <summary>Difference, per component.</summary>
     public static FixedVector2 operator -(FixedVector2 a, FixedVector2 b) => new(a.x - b.x, a.y - b.y);
+    /// <summary>Negation (saturating).</summary>
     public static FixedVector2 operator -(FixedVector2 a) => new(-a.x, -a.y);
+    /// <summary>Product, per component.</summary>
     public static FixedVector2 operator *(FixedVector2 a, FixedPoint s) => new(a.x * s, a.y * s);
+    /// <summary>Product, per component.</summary>
     public static FixedVector2 operator *(FixedPoint s, FixedVector2 a) => new(s * a.x, s * a.y);
+    /// <summary>Quotient, per component.</summary>
     public static FixedVector2 operator /(FixedVector2 a, FixedPoint s) => new(a.x / s, a.y / s);
+    /// <summary>Equal raw values.</summary>
     public static bool operator ==(FixedVector2 a, FixedVector2 b) => a.x == b.x && a.y == b.y;
+    /// <summary>Different raw values.</summary>
     public static bool operator !=(FixedVector2 a, FixedVector2 b) => !(a == b);
 
     /// <summary>Dot product.</summary>
@@ -64,8 +72,11 @@ public struct FixedVector2 : IEquatable<FixedVector2>
 
     private readonly ulong LengthRaw() => FixedVectorMath.Length(x.RawValue, y.RawValue, 0);
 
+    /// <summary>Equality of raw values.</summary>
     public readonly bool Equals(FixedVector2 other) => this == other;
     public override readonly bool Equals(object? obj) => obj is FixedVector2 other && this == other;
+    /// <summary>Hash of the raw values.</summary>
     public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    /// <summary>Decimal text of the components, for logs.</summary>
     public override readonly string ToString() => "(" + x + ", " + y + ")";
 }

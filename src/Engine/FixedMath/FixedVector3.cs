@@ -21,13 +21,21 @@ public struct FixedVector3 : IEquatable<FixedVector3>
     /// <summary>The zero vector.</summary>
     public static FixedVector3 Zero => default;
 
+    /// <summary>Sum, per component.</summary>
     public static FixedVector3 operator +(FixedVector3 a, FixedVector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    /// <summary>Difference, per component.</summary>
     public static FixedVector3 operator -(FixedVector3 a, FixedVector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+    /// <summary>Negation (saturating).</summary>
     public static FixedVector3 operator -(FixedVector3 a) => new(-a.x, -a.y, -a.z);
+    /// <summary>Product, per component.</summary>
     public static FixedVector3 operator *(FixedVector3 a, FixedPoint s) => new(a.x * s, a.y * s, a.z * s);
+    /// <summary>Product, per component.</summary>
     public static FixedVector3 operator *(FixedPoint s, FixedVector3 a) => new(s * a.x, s * a.y, s * a.z);
+    /// <summary>Quotient, per component.</summary>
     public static FixedVector3 operator /(FixedVector3 a, FixedPoint s) => new(a.x / s, a.y / s, a.z / s);
+    /// <summary>Equal raw values.</summary>
     public static bool operator ==(FixedVector3 a, FixedVector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+    /// <summary>Different raw values.</summary>
     public static bool operator !=(FixedVector3 a, FixedVector3 b) => !(a == b);
 
     /// <summary>Dot product.</summary>
@@ -75,8 +83,11 @@ public struct FixedVector3 : IEquatable<FixedVector3>
 
     private readonly ulong LengthRaw() => FixedVectorMath.Length(x.RawValue, y.RawValue, z.RawValue);
 
+    /// <summary>Equality of raw values.</summary>
     public readonly bool Equals(FixedVector3 other) => this == other;
     public override readonly bool Equals(object? obj) => obj is FixedVector3 other && this == other;
+    /// <summary>Hash of the raw values.</summary>
     public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+    /// <summary>Decimal text of the components, for logs.</summary>
     public override readonly string ToString() => "(" + x + ", " + y + ", " + z + ")";
 }

@@ -130,8 +130,14 @@ public class LocalRelayMgr : Component
     private void RunGameTurn()
     {
         bool loaded = Host is { IsMatchLoaded: true };
-        if (currentGameFrame == 0 && loaded)
+        if (currentGameFrame == 0)
         {
+            if (!loaded)
+            {
+                // No lockstep turn before the match is built: the game turn is spent and the
+                // index stays at the start of a lockstep turn.
+                return;
+            }
             ILocalRelayHost host = Host!;
             peerActions.Enqueue(host.IsPlayback ? host.GetReplayLockStepAction(peerIds[0]) : host.GenerateAIAction());
             selfActions.Enqueue(host.IsPlayback ? host.GetReplayLockStepAction(selfPeerId) : host.GenerateSelfAction());

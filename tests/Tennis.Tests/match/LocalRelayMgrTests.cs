@@ -125,11 +125,19 @@ public class LocalRelayMgrTests
         var (driver, _, host) = Start(1, 2, 10);
         host.IsMatchLoaded = false;
         driver.currentGameFrame = 2;
-        driver.AdvanceMicroseconds(60_000);
+        // Eight game turns: the left-over index runs out to 0 and then stays there.
+        driver.AdvanceMicroseconds(201_000);
         Assert.Empty(host.LockStepTurns);
         Assert.Empty(host.GameTurns);
         Assert.Equal(0u, driver.currentGameFrame);
         Assert.Equal(0u, driver.lockStepTurnID);
+        Assert.Equal(1, driver.accumilatedTime);
+
+        // Once built, the very next game turn starts a lockstep turn.
+        host.IsMatchLoaded = true;
+        driver.AdvanceMicroseconds(25_000);
+        Assert.Single(host.LockStepTurns);
+        Assert.Equal([0u], host.GameTurns);
     }
 
     [Fact]
