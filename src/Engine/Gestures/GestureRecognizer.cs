@@ -37,6 +37,21 @@ public sealed class GestureRecognizer : Component
     /// <summary>Directions reported as themselves; others come as <see cref="SwipeDirection.None"/>.</summary>
     public SwipeDirection AllowedDirections { get; set; } = SwipeDirection.All;
 
+    /// <summary>Template values: the thresholds and the diagonal switch.</summary>
+    public float? tapMaxDuration, tapMaxDistance, swipeMinDistance, swipeMinSpeed, swipeMaxDuration;
+
+    public bool? reportDiagonals;
+
+    public override void Awake()
+    {
+        if (tapMaxDuration is float a) { TapMaxDuration = a; }
+        if (tapMaxDistance is float b) { TapMaxDistance = b; }
+        if (swipeMinDistance is float c) { SwipeMinDistance = c; }
+        if (swipeMinSpeed is float d) { SwipeMinSpeed = d; }
+        if (swipeMaxDuration is float e) { SwipeMaxDuration = e; }
+        if (reportDiagonals is bool f) { ReportDiagonals = f; }
+    }
+
     public event Action<TapGesture>? Tapped;
 
     public event Action<SwipeGesture>? Swiped;

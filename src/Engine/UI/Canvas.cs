@@ -69,8 +69,16 @@ public sealed class Canvas : Component
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>Template value: render mode by name.</summary>
+    public string? renderMode;
+
+    /// <summary>Template value: sorting order.</summary>
+    public int? sortingOrder;
+
     public override void Awake()
     {
+        if (renderMode != null) { RenderMode = UiTemplate.Enum(renderMode, RenderMode.ScreenSpaceOverlay); }
+        if (sortingOrder is int so) { SortingOrder = so; }
         _ = RectTransform;
         ApplyScreenGeometry();
     }

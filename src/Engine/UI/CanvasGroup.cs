@@ -15,6 +15,22 @@ public sealed class CanvasGroup : Component
     /// <summary>True stops the groups above from affecting this subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
 
+    /// <summary>Template value: alpha.</summary>
+    public float? alpha;
+
+    /// <summary>Template value: interactable.</summary>
+    public bool? interactable;
+
+    /// <summary>Template value: blocks raycasts.</summary>
+    public bool? blocksRaycasts;
+
+    public override void Awake()
+    {
+        if (alpha is float a) { Alpha = a; }
+        if (interactable is bool i) { Interactable = i; }
+        if (blocksRaycasts is bool b) { BlocksRaycasts = b; }
+    }
+
     /// <summary>Product of the group alphas that apply to an object.</summary>
     public static float AlphaOf(Transform t)
     {

@@ -24,6 +24,22 @@ public sealed class CanvasScaler : Component
     /// <summary>The factor in constant mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Template value: reference resolution.</summary>
+    public float[]? referenceResolution;
+
+    /// <summary>Template value: width/height match.</summary>
+    public float? matchWidthOrHeight;
+
+    /// <summary>Template value: scale mode by name.</summary>
+    public string? scaleMode;
+
+    public override void Awake()
+    {
+        if (referenceResolution != null) { ReferenceResolution = UiTemplate.V2(referenceResolution); }
+        if (matchWidthOrHeight is float m) { MatchWidthOrHeight = m; }
+        if (scaleMode != null) { UiScaleMode = UiTemplate.Enum(scaleMode, CanvasScaleMode.ScaleWithScreenSize); }
+    }
+
     /// <summary>The factor for a screen size.</summary>
     public float ComputeScaleFactor(float screenWidth, float screenHeight)
     {

@@ -53,7 +53,18 @@ public abstract class Graphic : Component, ILayoutElement
 
     public virtual float FlexibleHeight => -1f;
 
-    public override void Awake() => _ = RectTransform;
+    public override void Awake()
+    {
+        _ = RectTransform;
+        if (color != null) { Color = UiTemplate.Colour(color); }
+        if (raycastTarget is bool rt) { RaycastTarget = rt; }
+    }
+
+    /// <summary>Template value: colour as "#rrggbb" or "#rrggbbaa".</summary>
+    public string? color;
+
+    /// <summary>Template value: raycast target.</summary>
+    public bool? raycastTarget;
 
     /// <summary>Whether a point of the graphic's local space counts as a hit (inside its rectangle by default).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);

@@ -42,6 +42,46 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Template value: sprite as "atlas/sprite".</summary>
+    public string? sprite;
+
+    /// <summary>Template value: image type by name.</summary>
+    public string? type;
+
+    /// <summary>Template value: fill amount.</summary>
+    public float? fillAmount;
+
+    /// <summary>Template value: keep the sprite's aspect.</summary>
+    public bool? preserveAspect;
+
+    /// <summary>Template value: "HoleRect" or "HoleCircle" for a dark layer with a hole.</summary>
+    public string? hole;
+
+    /// <summary>Template value: centre of the hole in local units.</summary>
+    public float[]? holeCenter;
+
+    /// <summary>Template value: hole width and height (a round hole uses the first as its radius).</summary>
+    public float[]? holeSize;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (sprite != null) { Sprite = UiTemplate.FindSprite(sprite); }
+        if (type != null) { Type = UiTemplate.Enum(type, ImageType.Simple); }
+        if (fillAmount is float f) { FillAmount = f; }
+        if (preserveAspect is bool pa) { PreserveAspect = pa; }
+        if (hole != null)
+        {
+            Material = new UiMaterial(hole == "HoleCircle" ? UiMaterial.HoleCircleShader : UiMaterial.HoleRectShader);
+            Vector2 c = holeCenter != null ? UiTemplate.V2(holeCenter) : Vector2.Zero;
+            Vector2 size = holeSize != null ? UiTemplate.V2(holeSize) : Vector2.Zero;
+            Material.SetVector("_Center", new Vector4(c.X, c.Y, 0f, 0f));
+            Material.SetFloat("_Width", size.X);
+            Material.SetFloat("_Height", size.Y);
+            Material.SetFloat("_Silder", size.X);
+        }
+    }
+
     public override float PreferredWidth => Sprite?.Size.X ?? 0f;
 
     public override float PreferredHeight => Sprite?.Size.Y ?? 0f;
@@ -68,6 +108,10 @@ public sealed class Image : Graphic
             Vector2 size = round ? new Vector2(m.GetFloat("_Silder"), 0f) : new Vector2(m.GetFloat("_Width"), m.GetFloat("_Height"));
             list.AddHole(round ? UiDrawKind.HoleCircle : UiDrawKind.HoleRect, rect, new Vector2(c.X, c.Y), size, color);
             return;
+        }
+        if (Sprite?.FillColor is Vector4 fill)
+        {
+            color *= fill;
         }
         UiTexture tex = Sprite?.Texture ?? UiTexture.White;
         UiRect uv = Sprite?.TextureRect ?? new UiRect(0, 0, 1, 1);

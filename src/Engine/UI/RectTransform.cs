@@ -233,7 +233,31 @@ public sealed class RectTransform : Component
         Vector3 lp = Transform.LocalPosition;
         _syncedLocal = new Vector2(lp.X, lp.Y);
         _synced = true;
+        if (anchorMin != null) { AnchorMin = UiTemplate.V2(anchorMin); }
+        if (anchorMax != null) { AnchorMax = UiTemplate.V2(anchorMax); }
+        if (pivot != null) { Pivot = UiTemplate.V2(pivot); }
+        if (sizeDelta != null) { SizeDelta = UiTemplate.V2(sizeDelta); }
+        if (anchoredPosition != null) { AnchoredPosition = UiTemplate.V2(anchoredPosition); }
+        if (stretch) { StretchToParent(); }
     }
+
+    /// <summary>Template value: lower-left anchor.</summary>
+    public float[]? anchorMin;
+
+    /// <summary>Template value: upper-right anchor.</summary>
+    public float[]? anchorMax;
+
+    /// <summary>Template value: pivot.</summary>
+    public float[]? pivot;
+
+    /// <summary>Template value: size delta.</summary>
+    public float[]? sizeDelta;
+
+    /// <summary>Template value: anchored position.</summary>
+    public float[]? anchoredPosition;
+
+    /// <summary>Template value: stretch over the parent with zero offsets.</summary>
+    public bool stretch;
 
     /// <summary>Keeps the anchored position when the parent's rectangle or the parent itself changed.</summary>
     internal void Sync()

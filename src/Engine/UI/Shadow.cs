@@ -13,6 +13,18 @@ public class Shadow : Component
     /// <summary>Multiply the effect's alpha by the graphic's.</summary>
     public bool UseGraphicAlpha { get; set; } = true;
 
+    /// <summary>Template value: effect colour "#rrggbbaa".</summary>
+    public string? effectColor;
+
+    /// <summary>Template value: effect distance.</summary>
+    public float[]? effectDistance;
+
+    public override void Awake()
+    {
+        if (effectColor != null) { EffectColor = UiTemplate.Colour(effectColor); }
+        if (effectDistance != null) { EffectDistance = UiTemplate.V2(effectDistance); }
+    }
+
     internal virtual IEnumerable<Vector2> Offsets()
     {
         yield return EffectDistance;

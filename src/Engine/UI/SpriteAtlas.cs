@@ -32,9 +32,35 @@ public sealed class SpriteAtlas
     /// <summary>Adds or replaces a sprite.</summary>
     public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
+    private static readonly Dictionary<string, SpriteAtlas?> s_byTexture = new(StringComparer.Ordinal);
+
+    /// <summary>The UI atlas described by "name.atlas.json" beside a texture "name.png", or null; read once.</summary>
+    public static SpriteAtlas? ForTexture(string texturePath)
+    {
+        lock (s_byTexture)
+        {
+            if (s_byTexture.TryGetValue(texturePath, out SpriteAtlas? a))
+            {
+                return a;
+            }
+            string json = Path.ChangeExtension(texturePath, null) + ".atlas.json";
+            try
+            {
+                a = File.Exists(json) ? Load(json) : null;
+            }
+            catch (InvalidDataException ex)
+            {
+                Log.Warning(ex.Message);
+                a = null;
+            }
+            s_byTexture[texturePath] = a;
+            return a;
+        }
+    }
+
     /// <summary>Reads an atlas file; the texture path is resolved next to it.</summary>
     public static SpriteAtlas Load(string jsonPath) =>
-        Parse(File.ReadAllText(jsonPath), Path.GetDirectoryName(Path.GetFullPath(jsonPath)) ?? ".", Path.GetFileNameWithoutExtension(jsonPath));
+        Parse(File.ReadAllText(jsonPath), Path.GetDirectoryName(Path.GetFullPath(jsonPath)) ?? ".", Path.GetFileName(jsonPath).Split('.')[0]);
 
     /// <summary>Parses an atlas description; throws <see cref="InvalidDataException"/> on a malformed one.</summary>
     public static SpriteAtlas Parse(string json, string folder, string name)
@@ -48,12 +74,14 @@ public sealed class SpriteAtlas
             {
                 throw new InvalidDataException("The atlas texture must be a file beside the atlas: " + textureFile);
             }
-            var texture = new UiTexture(Path.Combine(folder, textureFile), root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32());
+            int tw = root.TryGetProperty("width", out JsonElement we) ? we.GetInt32() : 0;
+            int th = root.TryGetProperty("height", out JsonElement he) ? he.GetInt32() : 0;
+            UiTexture texture = UiTexture.ForFile(Path.Combine(folder, textureFile), tw, th);
             var atlas = new SpriteAtlas(name, texture);
             foreach (JsonElement s in root.GetProperty("sprites").EnumerateArray())
             {
                 var rect = new UiRect(s.GetProperty("x").GetSingle(), s.GetProperty("y").GetSingle(), s.GetProperty("w").GetSingle(), s.GetProperty("h").GetSingle());
-                if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+                if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || (tw > 0 && rect.XMax > tw) || (th > 0 && rect.YMax > th))
                 {
                     throw new InvalidDataException("Sprite outside its texture: " + s.GetProperty("name").GetString());
                 }

@@ -14,6 +14,27 @@ public sealed class UiText : Graphic
         set => _text = value ?? "";
     }
 
+    /// <summary>Template value: the text.</summary>
+    public string? text;
+
+    /// <summary>Template value: font size.</summary>
+    public int? fontSize;
+
+    /// <summary>Template value: alignment by name.</summary>
+    public string? alignment;
+
+    /// <summary>Template value: wrap at the right edge.</summary>
+    public bool? wrap;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (text != null) { Text = text; }
+        if (fontSize is int fs) { FontSize = fs; }
+        if (alignment != null) { Alignment = UiTemplate.Enum(alignment, TextAnchor.UpperLeft); }
+        if (wrap is bool w) { HorizontalOverflow = w ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow; }
+    }
+
     /// <summary>Null draws with <see cref="UiFont.Default"/>.</summary>
     public UiFont? Font { get; set; }
 

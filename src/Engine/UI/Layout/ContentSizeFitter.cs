@@ -15,6 +15,15 @@ public sealed class ContentSizeFitter : Component
 
     public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
 
+    /// <summary>Template values: fit modes by name.</summary>
+    public string? horizontalFit, verticalFit;
+
+    public override void Awake()
+    {
+        if (horizontalFit != null) { HorizontalFit = UiTemplate.Enum(horizontalFit, FitMode.Unconstrained); }
+        if (verticalFit != null) { VerticalFit = UiTemplate.Enum(verticalFit, FitMode.Unconstrained); }
+    }
+
     internal void Fit(int axis)
     {
         FitMode mode = axis == 0 ? HorizontalFit : VerticalFit;

@@ -22,6 +22,22 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public int ConstraintCount { get; set; } = 2;
 
+    /// <summary>Template values: cell size, spacing, constraint by name and its count.</summary>
+    public float[]? cellSize, cellSpacing;
+
+    public string? constraint;
+
+    public int? constraintCount;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (cellSize != null) { CellSize = UiTemplate.V2(cellSize); }
+        if (cellSpacing != null) { Spacing = UiTemplate.V2(cellSpacing); }
+        if (constraint != null) { Constraint = UiTemplate.Enum(constraint, GridConstraint.Flexible); }
+        if (constraintCount is int n) { ConstraintCount = n; }
+    }
+
     /// <summary>The number of columns for the current width and child count.</summary>
     public int Columns
     {

@@ -17,6 +17,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>Children share spare height even without a flexible size.</summary>
     public bool ChildForceExpandHeight { get; set; } = true;
 
+    /// <summary>Template values: spacing and the four child flags.</summary>
+    public float? spacing;
+
+    public bool? childControlWidth, childControlHeight, childForceExpandWidth, childForceExpandHeight;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (spacing is float s) { Spacing = s; }
+        if (childControlWidth is bool a) { ChildControlWidth = a; }
+        if (childControlHeight is bool b) { ChildControlHeight = b; }
+        if (childForceExpandWidth is bool c) { ChildForceExpandWidth = c; }
+        if (childForceExpandHeight is bool d) { ChildForceExpandHeight = d; }
+    }
+
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
 

@@ -7,6 +7,18 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>Template value: padding left, right, top, bottom.</summary>
+    public float[]? padding;
+
+    /// <summary>Template value: child alignment by name.</summary>
+    public string? childAlignment;
+
+    public override void Awake()
+    {
+        if (padding is { Length: 4 } p) { Padding = new RectOffset(p[0], p[1], p[2], p[3]); }
+        if (childAlignment != null) { ChildAlignment = UiTemplate.Enum(childAlignment, TextAnchor.UpperLeft); }
+    }
+
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     public float MinWidth => CalcSize(0).Min;

@@ -52,6 +52,28 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         set => Set(value, true);
     }
 
+    /// <summary>Template value: option texts.</summary>
+    public string[]? options;
+
+    /// <summary>Template value: path of the caption text.</summary>
+    public string? captionText;
+
+    /// <summary>Template value: chosen index.</summary>
+    public int? value;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (options != null) { Options.AddRange(options.Select(o => new DropdownOption(o))); }
+        if (value is int v) { _value = Math.Clamp(v, 0, Math.Max(0, Options.Count - 1)); }
+    }
+
+    protected override void ResolveTemplateReferences()
+    {
+        if (captionText != null) { CaptionText = UiTemplate.Find<UiText>(this, captionText); }
+        RefreshShownValue();
+    }
+
     /// <summary>Changes the choice without calling the listeners.</summary>
     public void SetValueWithoutNotify(int value) => Set(value, false);
 

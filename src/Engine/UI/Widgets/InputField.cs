@@ -57,6 +57,35 @@ public sealed class InputField : Selectable, IPointerClickHandler
         set => SetText(value ?? "", true);
     }
 
+    /// <summary>Template value: path of the text showing the entry.</summary>
+    public string? textComponent;
+
+    /// <summary>Template value: path of the placeholder graphic.</summary>
+    public string? placeholder;
+
+    /// <summary>Template value: initial text.</summary>
+    public string? text;
+
+    /// <summary>Template value: content type by name.</summary>
+    public string? contentType;
+
+    /// <summary>Template value: character limit.</summary>
+    public int? characterLimit;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (contentType != null) { ContentType = UiTemplate.Enum(contentType, InputContentType.Standard); }
+        if (characterLimit is int cl) { CharacterLimit = cl; }
+        if (text != null) { SetText(text, false); }
+    }
+
+    protected override void ResolveTemplateReferences()
+    {
+        if (textComponent != null) { TextComponent = UiTemplate.Find<UiText>(this, textComponent); }
+        if (placeholder != null) { Placeholder = UiTemplate.Find<Graphic>(this, placeholder); }
+    }
+
     /// <summary>Changes the text without calling the listeners.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value ?? "", false);
 

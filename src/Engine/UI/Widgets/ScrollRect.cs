@@ -79,6 +79,38 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>Template value: path of the content.</summary>
+    public string? content;
+
+    /// <summary>Template value: path of the viewport.</summary>
+    public string? viewport;
+
+    /// <summary>Template value: movement type by name.</summary>
+    public string? movementType;
+
+    /// <summary>Template value: horizontal scrolling.</summary>
+    public bool? horizontal;
+
+    /// <summary>Template value: vertical scrolling.</summary>
+    public bool? vertical;
+
+    /// <summary>Template value: inertia.</summary>
+    public bool? inertia;
+
+    public override void Awake()
+    {
+        if (movementType != null) { MovementType = UiTemplate.Enum(movementType, ScrollMovementType.Elastic); }
+        if (horizontal is bool h) { Horizontal = h; }
+        if (vertical is bool v) { Vertical = v; }
+        if (inertia is bool i) { Inertia = i; }
+    }
+
+    public override void Start()
+    {
+        if (content != null) { Content = UiTemplate.Find<RectTransform>(this, content); }
+        if (viewport != null) { Viewport = UiTemplate.Find<RectTransform>(this, viewport); }
+    }
+
     /// <summary>Stops coasting at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 

@@ -30,9 +30,28 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(Transform);
 
+    /// <summary>Template value: interactable.</summary>
+    public bool? interactable;
+
+    /// <summary>Template value: path of the target graphic's object.</summary>
+    public string? targetGraphic;
+
     public override void Awake()
     {
+        if (interactable is bool i) { Interactable = i; }
         TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    /// <summary>Resolves template references once the whole tree exists.</summary>
+    public override void Start()
+    {
+        if (targetGraphic != null) { TargetGraphic = UiTemplate.Find<Graphic>(this, targetGraphic) ?? TargetGraphic; }
+        ResolveTemplateReferences();
+    }
+
+    /// <summary>Resolves the control's own template references.</summary>
+    protected virtual void ResolveTemplateReferences()
+    {
     }
 
     public override void LateUpdate()

@@ -65,6 +65,44 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => Value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Template value: minimum.</summary>
+    public float? minValue;
+
+    /// <summary>Template value: maximum.</summary>
+    public float? maxValue;
+
+    /// <summary>Template value: value.</summary>
+    public float? value;
+
+    /// <summary>Template value: whole numbers.</summary>
+    public bool? wholeNumbers;
+
+    /// <summary>Template value: direction by name.</summary>
+    public string? direction;
+
+    /// <summary>Template value: path of the fill rectangle.</summary>
+    public string? fillRect;
+
+    /// <summary>Template value: path of the handle rectangle.</summary>
+    public string? handleRect;
+
+    public override void Awake()
+    {
+        base.Awake();
+        if (wholeNumbers is bool w) { WholeNumbers = w; }
+        if (direction != null) { Direction = UiTemplate.Enum(direction, SliderDirection.LeftToRight); }
+        if (minValue is float mn) { _min = mn; }
+        if (maxValue is float mx) { _max = mx; }
+        if (value is float v) { Set(v, false); }
+    }
+
+    protected override void ResolveTemplateReferences()
+    {
+        if (fillRect != null) { FillRect = UiTemplate.Find<RectTransform>(this, fillRect); }
+        if (handleRect != null) { HandleRect = UiTemplate.Find<RectTransform>(this, handleRect); }
+        UpdateVisuals();
+    }
+
     /// <summary>Changes the value without calling the listeners.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 

@@ -36,6 +36,23 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Changes the state without calling the listeners.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
+    /// <summary>Template value: on at start.</summary>
+    public bool? isOn;
+
+    /// <summary>Template value: path of the checkmark graphic.</summary>
+    public string? graphic;
+
+    /// <summary>Template value: path of the toggle group's object.</summary>
+    public string? group;
+
+    protected override void ResolveTemplateReferences()
+    {
+        if (graphic != null) { Graphic = UiTemplate.Find<Graphic>(this, graphic); }
+        if (group != null) { Group = UiTemplate.Find<ToggleGroup>(this, group); }
+        if (isOn is bool on) { SetIsOnWithoutNotify(on); }
+        UpdateGraphic();
+    }
+
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable())

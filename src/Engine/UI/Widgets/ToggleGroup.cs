@@ -10,6 +10,14 @@ public sealed class ToggleGroup : Component
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
+    /// <summary>Template value: allow switching off.</summary>
+    public bool? allowSwitchOff;
+
+    public override void Awake()
+    {
+        if (allowSwitchOff is bool a) { AllowSwitchOff = a; }
+    }
+
     /// <summary>True when a toggle of the group is on.</summary>
     public bool AnyTogglesOn() => _toggles.Exists(t => t.IsOn);
 
