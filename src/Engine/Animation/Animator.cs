@@ -22,6 +22,7 @@ public sealed class Animator : Component, IAnimator
     private readonly Dictionary<int, float> _floats = new();
     private readonly List<AnimationEvent> _eventScratch = new();
     private readonly HashSet<string> _warnedReceivers = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _warnedStates = new();
     private AnimatorController? _controller;
     private Playback? _current;
     private Playback? _previous;
@@ -324,7 +325,8 @@ public sealed class Animator : Component, IAnimator
             return null;
         }
         AnimatorState? state = _controller?.FindState(hash);
-        if (state == null)
+        // Views ask for the same missing state every turn; say so once.
+        if (state == null && _warnedStates.Add(hash))
         {
             Log.Warning("Animator." + op + ": state " + hash + " could not be found on " + GameObject.Name + ".");
         }

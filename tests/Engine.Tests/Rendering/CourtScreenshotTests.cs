@@ -99,6 +99,44 @@ public class CourtScreenshotTests
         }
     }
 
+    [DisplayFact]
+    public void AvatarCameraDrawsItsLayerOverTheCourtAfterADepthClear()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "avatar-layer.png");
+        File.Delete(shot);
+        using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 5, ScreenshotPath = shot }))
+        {
+            window.Renderer.ShowOverlay = false;
+            SampleScene.UseShippedAssets();
+            SampleScene.Court();
+            Camera.Main!.CullingMask = ~Layers.GetMask("Avatar");
+            // Far behind the stand: the court camera would hide it, the avatar camera shows it in front.
+            GameObject avatar = Primitives.CreateObject(PrimitiveType.Cube, "Avatar", new Vector4(1f, 0f, 1f, 1f));
+            avatar.Layer = Layers.Avatar;
+            avatar.Transform.Position = new Vector3(0f, 1.5f, 60f);
+            var cam = new GameObject("AvatarCamera").AddComponent<Camera>();
+            cam.Depth = 1;
+            cam.ClearFlags = CameraClearFlags.Depth;
+            cam.CullingMask = Layers.GetMask("Avatar");
+            cam.Transform.Position = new Vector3(0f, 1.5f, 57f);
+            window.Run();
+        }
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            Raylib_cs.Color centre = Raylib.GetImageColor(img, 640, 360);
+            Raylib_cs.Color corner = Raylib.GetImageColor(img, 20, 700);
+            Assert.True(centre.R > 150 && centre.G < 80 && centre.B > 150, "centre pixel " + centre);
+            Assert.True(corner.G > corner.R, "the court camera's ground should still show: " + corner);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     /// <summary>Moves the ball across the court so its trail shows.</summary>
     public sealed class Flyer : Component
     {
