@@ -99,9 +99,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Called inside a camera's 3D drawing after its renderers (world-space canvases draw here).</summary>
-    public event Action<Camera>? DrawInCamera;
-
     public void Draw(EngineHost host)
     {
         EnsureReady();
@@ -203,7 +200,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             DrawRenderer(r);
         }
-        DrawInCamera?.Invoke(cam);
+        // World-space canvases sit in the scene, seen by the cameras that draw the UI layer.
+        if (Layers.Contains(cam.CullingMask, Layers.UI))
+        {
+            Engine.UI.WorldUi.Drawer?.DrawWorldCanvases();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
