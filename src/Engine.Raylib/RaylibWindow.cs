@@ -41,6 +41,8 @@ public sealed class RaylibWindow : IDisposable
         Renderer = new RaylibRenderer();
         Scene3D = new Raylib3DPass();
         Renderer.AddPass(Scene3D);
+        Ui = new RaylibUiPass();
+        Renderer.AddPass(Ui);
         Input = new RaylibInput();
         Audio = OpenAudio();
         Host = new EngineHost(new RaylibClock())
@@ -61,6 +63,9 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>The pass that draws the 3D scene (before the user interface).</summary>
     public Raylib3DPass Scene3D { get; }
+
+    /// <summary>The pass that draws the screen canvases (after the 3D scene); world canvases draw inside the 3D pass.</summary>
+    public RaylibUiPass Ui { get; }
 
     public RaylibInput Input { get; }
 

@@ -13,6 +13,17 @@ public static class WorldUi
     /// <summary>Set by the windowed UI pass; null headless.</summary>
     public static IWorldUiDrawer? Drawer { get; set; }
 
-    /// <summary>The draw commands of the world-space canvases, in drawing order.</summary>
-    public static List<UiDrawCommand> Commands() => UiDrawList.BuildAll(worldSpace: true);
+    /// <summary>The draw commands of the world-space canvases on the layers of a culling mask, in drawing order.</summary>
+    public static List<UiDrawCommand> Commands(int cullingMask = -1)
+    {
+        var all = new List<UiDrawCommand>();
+        foreach (Canvas c in Canvas.RootCanvases())
+        {
+            if (c.RenderMode == RenderMode.WorldSpace && (cullingMask & (1 << c.GameObject.Layer)) != 0)
+            {
+                all.AddRange(UiDrawList.Build(c).Commands);
+            }
+        }
+        return all;
+    }
 }
