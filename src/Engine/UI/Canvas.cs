@@ -20,8 +20,25 @@ public sealed class Canvas : Component
 {
     private RectTransform? _rect;
 
-    /// <summary>Screen or world placement.</summary>
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Screen or world placement; a root canvas turned into a world canvas leaves its screen placement for the origin.</summary>
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            bool toWorld = value == RenderMode.WorldSpace && _renderMode != RenderMode.WorldSpace;
+            _renderMode = value;
+            if (toWorld && GameObject != null && IsRootCanvas)
+            {
+                // Screen geometry (pixel position and scale factor) means nothing in the 3D world.
+                Transform.LocalPosition = Vector3.Zero;
+                Transform.LocalRotation = Quaternion.Identity;
+                Transform.LocalScale = Vector3.One;
+            }
+        }
+    }
 
     /// <summary>The camera of a world-space canvas (used for events); for screen canvases only recorded.</summary>
     public IUiCamera? WorldCamera { get; set; }

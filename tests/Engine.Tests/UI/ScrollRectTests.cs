@@ -94,4 +94,23 @@ public class ScrollRectTests
         Assert.Equal(expectedY, content.AnchoredPosition.Y, 2);
         Assert.Equal(normalized, scroll.VerticalNormalizedPosition, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, -300f)]
+    [InlineData(1f, -600f)]
+    public void Horizontal_normalised_position_moves_a_row(float normalized, float expectedX)
+    {
+        var scene = new UiTestScene();
+        Canvas canvas = scene.AddCanvas();
+        Image view = UiTestScene.Graphic<Image>(canvas.Transform, "Gallery", Vector2.Zero, new(300, 100));
+        ScrollRect scroll = view.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        RectTransform content = UiTestScene.Rect(view.Transform, "Cards", new(0, 0), new(0, 1), new(0f, 0.5f), new(900, 0), Vector2.Zero);
+        scroll.Content = content;
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        scroll.HorizontalNormalizedPosition = normalized;
+        Assert.Equal(expectedX, content.AnchoredPosition.X, 2);
+        Assert.Equal(normalized, scroll.HorizontalNormalizedPosition, 3);
+    }
 }
