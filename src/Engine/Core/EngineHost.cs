@@ -21,6 +21,7 @@ public sealed class EngineHost
         Time.Reset();
         EngineEnv.MainThreadId = Environment.CurrentManagedThreadId;
         SceneContent.Register();
+        BehaviourTrees.BehaviourTreeAsset.RegisterKind();
         Current = this;
     }
 

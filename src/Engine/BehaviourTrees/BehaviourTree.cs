@@ -1,0 +1,207 @@
+using System.Reflection;
+using System.Text.Json;
+using Engine.Json;
+
+namespace Engine.BehaviourTrees;
+
+/// <summary>
+/// A tree built from an asset: its nodes, the agent its tasks act for and its tick state. Each tick evaluates
+/// the root once; a root that answers success or failure has completed, and with <see cref="RepeatOnCompletion"/>
+/// the next tick starts it again from the top.
+/// </summary>
+public sealed class BehaviourTree
+{
+    private readonly Dictionary<string, BehaviourNode> _byId;
+    private readonly List<BehaviourNode> _nodes;
+
+    private BehaviourTree(string name, BehaviourNode root, List<BehaviourNode> nodes, Dictionary<string, BehaviourNode> byId, object? agent)
+    {
+        Name = name;
+        Root = root;
+        _nodes = nodes;
+        _byId = byId;
+        Agent = agent;
+    }
+
+    /// <summary>The asset's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The root node.</summary>
+    public BehaviourNode Root { get; }
+
+    /// <summary>Every node, parents before children, in asset order.</summary>
+    public IReadOnlyList<BehaviourNode> Nodes => _nodes;
+
+    /// <summary>What the tasks act for (the game's manager or character); set when the tree is built.</summary>
+    public object? Agent { get; }
+
+    /// <summary>When true, a completed tree starts again from its root on the next tick.</summary>
+    public bool RepeatOnCompletion { get; set; }
+
+    /// <summary>The seconds clock tasks read; the engine's frame time when none is set.</summary>
+    public Func<float>? Clock { get; set; }
+
+    /// <summary>The current time in seconds for the tasks.</summary>
+    public float Now => Clock != null ? Clock() : Time.GameTime;
+
+    /// <summary>How many ticks have evaluated the root.</summary>
+    public int TickCount { get; private set; }
+
+    /// <summary>The root's status after the last tick, or null before the first.</summary>
+    public NodeStatus? Status { get; private set; }
+
+    /// <summary>True when the last tick ended with success or failure.</summary>
+    public bool IsComplete => Status is NodeStatus.Success or NodeStatus.Failure;
+
+    /// <summary>
+    /// Evaluates the root once, unless the tree has completed and does not repeat; answers the root's status,
+    /// or null when nothing was evaluated.
+    /// </summary>
+    public NodeStatus? Tick()
+    {
+        if (IsComplete && !RepeatOnCompletion)
+        {
+            return null;
+        }
+        TickCount++;
+        Status = Root.Evaluate();
+        return Status;
+    }
+
+    /// <summary>Stops whatever runs, so the next tick starts the tree from its root.</summary>
+    public void Restart()
+    {
+        Root.Interrupt();
+        Status = null;
+    }
+
+    /// <summary>The node with that id as a T, or null.</summary>
+    public T? Find<T>(string id) where T : BehaviourNode => _byId.TryGetValue(id, out BehaviourNode? n) ? n as T : null;
+
+    /// <summary>
+    /// Builds a tree from an asset: creates each node through the registry, sets its fields, resolves references,
+    /// then runs every node's <see cref="BehaviourNode.OnLoad"/>. Throws <see cref="BehaviourTreeException"/> naming
+    /// the node when the asset names an unknown type or field or gives a value that does not fit.
+    /// </summary>
+    public static BehaviourTree Build(BehaviourTreeAsset asset, TaskRegistry registry, object? agent = null)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        ArgumentNullException.ThrowIfNull(registry);
+        var nodes = new List<BehaviourNode>(asset.NodeCount);
+        var byId = new Dictionary<string, BehaviourNode>(StringComparer.Ordinal);
+        var refs = new List<(BehaviourNode Node, FieldInfo Field, string Target, string Path)>();
+        BehaviourNode root = Create(asset.Root, registry, nodes, byId, refs);
+        var tree = new BehaviourTree(asset.Name, root, nodes, byId, agent);
+        foreach ((BehaviourNode node, FieldInfo field, string target, string path) in refs)
+        {
+            if (!byId.TryGetValue(target, out BehaviourNode? to))
+            {
+                throw new BehaviourTreeException(path + ": no node has the id \"" + target + "\"");
+            }
+            if (!field.FieldType.IsInstanceOfType(to))
+            {
+                throw new BehaviourTreeException(path + ": \"" + target + "\" is a " + to.GetType().Name + ", not a " + field.FieldType.Name);
+            }
+            field.SetValue(node, to);
+        }
+        foreach (BehaviourNode n in nodes)
+        {
+            n.Tree = tree;
+        }
+        foreach (BehaviourNode n in nodes)
+        {
+            n.OnLoad();
+        }
+        return tree;
+    }
+
+    private static BehaviourNode Create(NodeSpec spec, TaskRegistry registry, List<BehaviourNode> nodes,
+        Dictionary<string, BehaviourNode> byId, List<(BehaviourNode, FieldInfo, string, string)> refs)
+    {
+        TaskRegistry.Entry entry = registry.Get(spec.Type) ?? throw new BehaviourTreeException(spec.Path + ": unknown node type \"" + spec.Type + "\"");
+        BehaviourNode node = entry.Create();
+        node.Id = spec.Id;
+        nodes.Add(node);
+        if (spec.Id.Length > 0)
+        {
+            byId.Add(spec.Id, node);
+        }
+        foreach (KeyValuePair<string, JsonElement> f in spec.Fields)
+        {
+            string path = spec.Path + ".fields." + f.Key;
+            FieldInfo field = entry.Field(f.Key) ?? throw new BehaviourTreeException(path + ": " + spec.Type + " has no field \"" + f.Key + "\"");
+            if (typeof(BehaviourNode).IsAssignableFrom(field.FieldType))
+            {
+                refs.Add((node, field, ReferenceTarget(f.Value, path), path));
+                continue;
+            }
+            field.SetValue(node, ReadValue(f.Value, field.FieldType, path));
+        }
+        switch (node)
+        {
+            case CompositeNode composite:
+                if (spec.Children.Count > 0 && !spec.HasChildList)
+                {
+                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " takes \"children\"");
+                }
+                foreach (NodeSpec c in spec.Children)
+                {
+                    composite.ChildList.Add(Create(c, registry, nodes, byId, refs));
+                }
+                break;
+            case DecoratorNode decorator:
+                if (spec.Children.Count != 1 || spec.HasChildList)
+                {
+                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " takes exactly one \"child\"");
+                }
+                decorator.Child = Create(spec.Children[0], registry, nodes, byId, refs);
+                break;
+            default:
+                if (spec.Children.Count > 0 || spec.HasChildList)
+                {
+                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " is a leaf and has no children");
+                }
+                break;
+        }
+        return node;
+    }
+
+    private static string ReferenceTarget(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("ref", out JsonElement id) && id.ValueKind == JsonValueKind.String)
+        {
+            int keys = 0;
+            foreach (JsonProperty _ in value.EnumerateObject())
+            {
+                keys++;
+            }
+            if (keys == 1)
+            {
+                return id.GetString()!;
+            }
+        }
+        throw new BehaviourTreeException(path + ": a reference is {\"ref\": id}");
+    }
+
+    private static object? ReadValue(JsonElement value, Type type, string path)
+    {
+        // Enumerations may be written by member name as well as by number.
+        if (type.IsEnum && value.ValueKind == JsonValueKind.String)
+        {
+            string text = value.GetString()!;
+            if (Enum.TryParse(type, text, false, out object? parsed) && Enum.IsDefined(type, parsed!) && !char.IsDigit(text[0]) && text[0] != '-')
+            {
+                return parsed;
+            }
+            throw new BehaviourTreeException(path + ": \"" + text + "\" is not a " + type.Name);
+        }
+        try
+        {
+            return JsonRecords.FromJson(value.GetRawText(), type);
+        }
+        catch (JsonRecordException ex)
+        {
+            throw new BehaviourTreeException(path + ": " + ex.Message, ex);
+        }
+    }
+}
