@@ -70,66 +70,31 @@ public abstract class Tween
     /// <summary>Delay plus all loops; infinity for endless loops.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
-    public Tween SetTarget(object? target)
-    {
-        Target = target;
-        return this;
-    }
+    internal void SetTargetCore(object? target) => Target = target;
 
-    public Tween SetDelay(float seconds)
+    internal void SetDelayCore(float seconds)
     {
         Delay = MathF.Max(0f, seconds);
         _delayLeft = Delay;
-        return this;
     }
 
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void SetLoopsCore(int loops, LoopType type)
     {
         Loops = loops == 0 ? 1 : loops;
         LoopType = type;
-        return this;
     }
 
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
+    internal void SetEaseCore(Ease ease) => Ease = ease;
 
-    /// <summary>True follows unscaled time (pausing the game's time scale does not stop it).</summary>
-    public Tween SetUnscaled(bool unscaled = true)
-    {
-        IsUnscaled = unscaled;
-        return this;
-    }
+    internal void SetUnscaledCore(bool unscaled) => IsUnscaled = unscaled;
 
-    /// <summary>Runs once when the last loop finishes (also on <see cref="Complete"/>).</summary>
-    public Tween OnComplete(Action action)
-    {
-        _onComplete = action;
-        return this;
-    }
+    internal void OnCompleteCore(Action action) => _onComplete = action;
 
-    /// <summary>Runs after every change of the value.</summary>
-    public Tween OnUpdate(Action action)
-    {
-        _onUpdate = action;
-        return this;
-    }
+    internal void OnUpdateCore(Action action) => _onUpdate = action;
 
-    /// <summary>Runs at the end of every loop.</summary>
-    public Tween OnStepComplete(Action action)
-    {
-        _onStepComplete = action;
-        return this;
-    }
+    internal void OnStepCompleteCore(Action action) => _onStepComplete = action;
 
-    /// <summary>Runs when the tween is killed or completes.</summary>
-    public Tween OnKill(Action action)
-    {
-        _onKill = action;
-        return this;
-    }
+    internal void OnKillCore(Action action) => _onKill = action;
 
     public void Pause() => IsPaused = true;
 

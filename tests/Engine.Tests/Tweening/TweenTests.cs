@@ -103,7 +103,7 @@ public class TweenTests
         EngineHost host = NewHost();
         var log = new List<string>();
         float a = 0f, b = 0f;
-        Sequence s = Tweens.Sequence();
+        Sequence s = Tweens.Sequence().SetUnscaled(false);
         s.Append(Tweens.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("a@" + Time.UnscaledTime)));
         s.Join(Tweens.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("b@" + Time.UnscaledTime)));
         s.AppendInterval(0.5f);

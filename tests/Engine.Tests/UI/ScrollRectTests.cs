@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -112,5 +113,20 @@ public class ScrollRectTests
         scroll.HorizontalNormalizedPosition = normalized;
         Assert.Equal(expectedX, content.AnchoredPosition.X, 2);
         Assert.Equal(normalized, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Scroll_position_tween_reaches_its_section_and_reports_completion()
+    {
+        (UiTestScene scene, ScrollRect scroll, RectTransform content, _) = Build(ScrollMovementType.Clamped);
+        bool done = false;
+        scroll.TweenVerticalNormalizedPosition(0.25f, 0.25f).SetEase(Ease.Linear).OnComplete(() => done = true);
+        scene.Host.RunFrames(4);
+        Assert.False(done);
+        Assert.True(scroll.VerticalNormalizedPosition < 1f && scroll.VerticalNormalizedPosition > 0.25f);
+        scene.Host.RunFrames(5);
+        Assert.True(done);
+        Assert.Equal(0.25f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(300f, content.AnchoredPosition.Y, 2);
     }
 }
