@@ -22,6 +22,7 @@ public sealed class EngineHost
         EngineEnv.MainThreadId = Environment.CurrentManagedThreadId;
         SceneContent.Register();
         BehaviourTrees.BehaviourTreeAsset.RegisterKind();
+        UI.UiTemplate.Register();
         Current = this;
     }
 

@@ -8,7 +8,6 @@ public class SampleWindowTests
 {
     internal static GameObject InstantiateSample()
     {
-        UiTemplate.Register();
         EngineEnv.DataPath = Path.Combine(AppContext.BaseDirectory, "assets");
         ObjectTemplate? template = BuiltinResources.Load<ObjectTemplate>("UI/Sample/UISample");
         Assert.NotNull(template);
