@@ -15,9 +15,20 @@ public sealed class GameServerOptions
     /// <summary>Rendezvous endpoint and log-upload port announced in the login reply.</summary>
     public string UdpIp { get; set; } = "127.0.0.1";
 
+    /// <summary>UDP port of the rendezvous and relay; 0, or a port already taken, picks a free one.</summary>
     public uint UdpPort { get; set; } = 9011;
 
+    /// <summary>HTTP port of the match-log upload; 0, or a port already taken, picks a free one.</summary>
     public uint HttpPort { get; set; } = 9012;
+
+    /// <summary>Milliseconds a player of a running game may stay disconnected before the game goes to the other side.</summary>
+    public int OfflineLimitMs { get; set; } = 20000;
+
+    /// <summary>Every match request is answered at once with a game against the server's robot.</summary>
+    public bool RobotMatch { get; set; }
+
+    /// <summary>Tournament table with the entry fees and trophy points; games are free without it.</summary>
+    public string? TournamentTable { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "GDSData", "tournament.json");
 
     /// <summary>Coins offered as the daily bonus, once per UTC day.</summary>
     public int DailyBonusGold { get; set; } = 100;

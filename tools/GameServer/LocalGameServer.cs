@@ -30,6 +30,9 @@ public sealed class LocalGameServer : IDisposable
     private readonly List<RecordedRequest> _requests = new();
     private readonly Dictionary<MessageType, Func<Message, IReadOnlyList<Message>>> _scripts = new();
     private readonly Dictionary<MessageType, Func<Message, JsonObject>> _rawScripts = new();
+    private readonly MatchService _match;
+    private readonly RendezvousService _udp;
+    private readonly UploadHttpServer _http;
 
     public LocalGameServer(GameServerOptions options)
     {
@@ -41,7 +44,57 @@ public sealed class LocalGameServer : IDisposable
         dictionary.Add(LogicRoute, 2);
         dictionary.Add(PushEvent, 3);
         _server = new PomeloServer(IPAddress.Loopback, options.Port, options.HeartbeatSeconds, dictionary, OnRequest);
+        _match = new MatchService(options, _players);
+        _udp = Bind(options.UdpPort, port => new RendezvousService(port, OnRendezvous, _match.RelayTarget));
+        _http = Bind(options.HttpPort, port => new UploadHttpServer(port, _match.OnUpload));
+        _match.SinkPort = _udp.SinkPort;
+        _server.SessionClosed += s => MatchService.Send(_match.OnSessionClosed(s));
     }
+
+    // A configured port that is taken (another server on this machine) gives way to a free one; the login reply names the real one.
+    private static T Bind<T>(uint port, Func<int, T> open)
+    {
+        try
+        {
+            return open((int)port);
+        }
+        catch (System.Net.Sockets.SocketException ex) when (port != 0)
+        {
+            Log.Warning("GameServer: port " + port + " is taken (" + ex.Message + "), using a free one");
+            return open(0);
+        }
+    }
+
+    /// <summary>Rooms, uploads and matchmaking.</summary>
+    public MatchService Match => _match;
+
+    /// <summary>The rendezvous and relay socket.</summary>
+    public RendezvousService Rendezvous => _udp;
+
+    public int UdpPort => _udp.Port;
+
+    public int HttpPort => _http.Port;
+
+    /// <summary>Announces unreachable endpoints in the rendezvous answer, so punching fails and the clients take the relay.</summary>
+    public bool ForceRelay
+    {
+        get => _match.ForceRelay;
+        set => _match.ForceRelay = value;
+    }
+
+    /// <summary>Loss, delay, duplication and reordering on relayed datagrams.</summary>
+    public RelayFaults RelayFaults
+    {
+        get => _udp.Faults;
+        set => _udp.Faults = value;
+    }
+
+    /// <summary>Log-compare and statistics posts answered on the HTTP port.</summary>
+    public int HttpAcknowledged => _http.Acknowledged;
+
+    /// <summary>The connection of a logged-in player, or null.</summary>
+    public PomeloServerSession? SessionOf(uint pid) =>
+        _server.Sessions.LastOrDefault(s => s.Tag is PlayerRecord p && p.pid == pid);
 
     /// <summary>Creates and starts a server.</summary>
     public static LocalGameServer Start(GameServerOptions options)
@@ -158,7 +211,13 @@ public sealed class LocalGameServer : IDisposable
     public bool WaitForReadySessions(int count, TimeSpan timeout) =>
         SpinWait.SpinUntil(() => ReadySessions().Count >= count, timeout);
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _server.Dispose();
+        _match.Dispose();
+        _udp.Dispose();
+        _http.Dispose();
+    }
 
     /// <summary>The reply and push body: the envelope's bytes under "data".</summary>
     public static JsonObject DataBody(Message message)
@@ -194,7 +253,8 @@ public sealed class LocalGameServer : IDisposable
 
     private void OnRequest(PomeloServerSession session, uint requestId, string route, JsonObject body)
     {
-        JsonObject? reply = Handle(session, route, body, out IReadOnlyList<Message> pushes);
+        var deliveries = new List<Delivery>();
+        JsonObject? reply = Handle(session, route, body, out IReadOnlyList<Message> pushes, deliveries);
         if (reply != null && requestId != 0)
         {
             session.Respond(requestId, reply);
@@ -203,9 +263,18 @@ public sealed class LocalGameServer : IDisposable
         {
             session.Push(PushEvent, DataBody(push));
         }
+        MatchService.Send(deliveries);
     }
 
-    private JsonObject? Handle(PomeloServerSession session, string route, JsonObject body, out IReadOnlyList<Message> pushes)
+    private bool OnRendezvous(string token, IPEndPoint from, CRendezvous record)
+    {
+        var deliveries = new List<Delivery>();
+        bool counted = _match.OnRendezvous(token, from, record, deliveries);
+        MatchService.Send(deliveries);
+        return counted;
+    }
+
+    private JsonObject? Handle(PomeloServerSession session, string route, JsonObject body, out IReadOnlyList<Message> pushes, List<Delivery> deliveries)
     {
         pushes = Array.Empty<Message>();
         byte[]? bytes = ReadByteMap(body);
@@ -249,15 +318,15 @@ public sealed class LocalGameServer : IDisposable
             pushes = replies.Skip(1).ToArray();
             return replies.Count > 0 ? DataBody(replies[0]) : null;
         }
-        return DataBody(Answer(session, request));
+        return DataBody(Answer(session, request, deliveries));
     }
 
-    private Message Answer(PomeloServerSession session, Message request)
+    private Message Answer(PomeloServerSession session, Message request, List<Delivery> deliveries)
     {
         var reply = new Message { MessageType = request.MessageType + 1 };
         if (request.MessageType == MessageType.CLogin)
         {
-            return Login(session, request, reply);
+            return Login(session, request, reply, deliveries);
         }
         if (session.Tag is not PlayerRecord player)
         {
@@ -267,6 +336,21 @@ public sealed class LocalGameServer : IDisposable
         }
         switch (request.MessageType)
         {
+            case MessageType.CMatch:
+                return _match.Match(player, request.CMatch?.TournamentType ?? 0, deliveries);
+            case MessageType.CCancelMatch:
+                return _match.CancelMatch(player);
+            case MessageType.CGiveUp:
+                return _match.GiveUp(player, deliveries);
+            case MessageType.CGameFinish:
+                _match.GameFinish(player, request.CGameFinish, deliveries);
+                break;
+            case MessageType.CReMatch:
+                _match.ReMatch(player, deliveries);
+                break;
+            case MessageType.CLeaveRoom:
+                _match.LeaveRoom(player, deliveries);
+                break;
             case MessageType.CGetBoxInfo:
                 reply.SGetBoxInfo = new SGetBoxInfo();
                 foreach (BoxRecord b in player.boxes)
@@ -314,7 +398,7 @@ public sealed class LocalGameServer : IDisposable
         return reply;
     }
 
-    private Message Login(PomeloServerSession session, Message request, Message reply)
+    private Message Login(PomeloServerSession session, Message request, Message reply, List<Delivery> deliveries)
     {
         string deviceId = request.CLogin?.DeviceId ?? "";
         if (deviceId.Length == 0)
@@ -329,13 +413,15 @@ public sealed class LocalGameServer : IDisposable
         reply.SLogin = new SLogin
         {
             Player = ToPlayer(player),
-            ServerInfo = new ServerInfo { UdpIp = _options.UdpIp, UdpPort = _options.UdpPort, HttpPort = _options.HttpPort },
+            ServerInfo = new ServerInfo { UdpIp = _options.UdpIp, UdpPort = (uint)_udp.Port, HttpPort = (uint)_http.Port },
             Token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(),
         };
+        deliveries.AddRange(_match.OnLogin(session, player, reply.SLogin.Token, reply.SLogin.Player));
         return reply;
     }
 
-    private static Player ToPlayer(PlayerRecord p)
+    /// <summary>The account record as the protocol carries it.</summary>
+    public static Player ToPlayer(PlayerRecord p)
     {
         var player = new Player
         {

@@ -21,8 +21,8 @@ internal sealed class LoopbackServer : IDisposable
         Port = 0,
         HeartbeatSeconds = HeartbeatSeconds,
         DataFolder = Folder,
-        UdpPort = 47001,
-        HttpPort = 47002,
+        UdpPort = 0,
+        HttpPort = 0,
     };
 
     /// <summary>Stops the server and starts a new one on the same folder.</summary>

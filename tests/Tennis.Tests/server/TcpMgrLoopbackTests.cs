@@ -111,7 +111,7 @@ public class TcpMgrLoopbackTests : IDisposable
         SLogin login = rig.Messages[0].SLogin;
         Assert.True(login.Player.Pid >= PlayerStore.FirstPid);
         Assert.Equal(32, login.Token.Length);
-        Assert.Equal(new ServerInfo { UdpIp = "127.0.0.1", UdpPort = 47001, HttpPort = 47002 }, login.ServerInfo);
+        Assert.Equal(new ServerInfo { UdpIp = "127.0.0.1", UdpPort = (uint)_server.Server.UdpPort, HttpPort = (uint)_server.Server.HttpPort }, login.ServerInfo);
         Assert.Equal(3, rig.Messages[2].SGetBagInfo.Items.Count);
         Assert.Equal("device-under-test", rig.DevId);
         Assert.Equal("127.0.0.1", rig.Tcp.IPAddress);
