@@ -107,6 +107,19 @@ public class RaycastAndClickTests
     }
 
     [Fact]
+    public void Cancelled_touch_is_no_click()
+    {
+        (UiTestScene scene, Pair pair, _, _, _) = TwoButtons();
+        scene.Input.AddTouch(new Touch(0, Centre + new Vector2(-80, 0), Vector2.Zero, TouchPhase.Began));
+        scene.Host.RunFrames(1);
+        scene.Input.AddTouch(new Touch(0, Centre + new Vector2(-80, 0), Vector2.Zero, TouchPhase.Canceled));
+        scene.Host.RunFrames(1);
+        Assert.Equal(0, pair.Lower);
+        scene.Tap(Centre + new Vector2(-80, 0));
+        Assert.Equal(1, pair.Lower);
+    }
+
+    [Fact]
     public void Non_interactable_group_swallows_the_click()
     {
         (UiTestScene scene, Pair pair, _, _, CanvasGroup group) = TwoButtons();

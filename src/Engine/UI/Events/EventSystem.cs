@@ -96,8 +96,12 @@ public sealed class EventSystem : Component
             case TouchPhase.Stationary:
                 Move(touch);
                 break;
+            case TouchPhase.Ended:
+                Release(touch, true);
+                break;
             default:
-                Release(touch);
+                // A cancelled touch (the platform took it away) releases without clicking.
+                Release(touch, false);
                 break;
         }
     }
@@ -165,7 +169,7 @@ public sealed class EventSystem : Component
         }
     }
 
-    private void Release(Touch touch)
+    private void Release(Touch touch, bool mayClick)
     {
         if (!_pointers.TryGetValue(touch.FingerId, out PointerEventData? data))
         {
@@ -180,7 +184,7 @@ public sealed class EventSystem : Component
         }
         ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
         GameObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerCurrentRaycast.GameObject);
-        if (data.PointerPress != null && ReferenceEquals(data.PointerPress, clickHandler) && data.EligibleForClick)
+        if (mayClick && data.PointerPress != null && ReferenceEquals(data.PointerPress, clickHandler) && data.EligibleForClick)
         {
             ExecuteEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
         }
