@@ -13,19 +13,25 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
     private Raylib_cs.Texture2D? _white;
     private UiRect? _scissor;
 
+    private readonly Predicate<Canvas>? _filter;
+
     /// <summary>Creates the pass and offers it to the 3D pass for world-space canvases.</summary>
-    public RaylibUiPass()
+    /// <param name="order">Where it draws among the passes (after the 3D scene by default).</param>
+    /// <param name="canvasFilter">Which screen canvases it draws (all when null), so canvases can sit between 3D passes.</param>
+    public RaylibUiPass(int order = 100, Predicate<Canvas>? canvasFilter = null)
     {
+        Order = order;
+        _filter = canvasFilter;
         WorldUi.Drawer = this;
         UiClipboard.Reader = () => Raylib.GetClipboardText_() ?? "";
         UiClipboard.Writer = text => Raylib.SetClipboardText(text);
     }
 
-    public int Order => 100;
+    public int Order { get; }
 
     public void Draw(EngineHost host)
     {
-        foreach (UiDrawCommand cmd in UiDrawList.BuildAll(worldSpace: false))
+        foreach (UiDrawCommand cmd in UiDrawList.BuildAll(worldSpace: false, _filter))
         {
             SetScissor(cmd.Clip);
             switch (cmd.Kind)

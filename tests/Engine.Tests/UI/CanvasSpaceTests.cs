@@ -40,6 +40,18 @@ public class CanvasSpaceTests
     }
 
     [Fact]
+    public void Draw_lists_follow_canvas_order_and_filters()
+    {
+        var scene = new UiTestScene();
+        Canvas popup = scene.AddCanvas("UIPopupCanvas", order: 2);
+        Canvas main = scene.AddCanvas("UIMainCanvas", order: 0);
+        UiTestScene.Graphic<Image>(popup.Transform, "Popup", Vector2.Zero, new(10, 10));
+        UiTestScene.Graphic<Image>(main.Transform, "Main", Vector2.Zero, new(10, 10));
+        Assert.Equal(new[] { "Main", "Popup" }, UiDrawList.BuildAll(false).Select(c => c.Source.GameObject.Name));
+        Assert.Equal(new[] { "Popup" }, UiDrawList.BuildAll(false, c => c.GameObject.Name == "UIPopupCanvas").Select(c => c.Source.GameObject.Name));
+    }
+
+    [Fact]
     public void World_canvas_is_hit_through_its_camera_and_projects_back()
     {
         var scene = new UiTestScene();

@@ -26,13 +26,13 @@ public sealed class UiDrawList
         return list;
     }
 
-    /// <summary>The commands of every active root canvas in drawing order, optionally only screen or world ones.</summary>
-    public static List<UiDrawCommand> BuildAll(bool worldSpace)
+    /// <summary>The commands of the active root screen (or world) canvases in drawing order, optionally filtered.</summary>
+    public static List<UiDrawCommand> BuildAll(bool worldSpace, Predicate<Canvas>? filter = null)
     {
         var all = new List<UiDrawCommand>();
         foreach (Canvas c in Canvas.RootCanvases())
         {
-            if ((c.RenderMode == RenderMode.WorldSpace) == worldSpace)
+            if ((c.RenderMode == RenderMode.WorldSpace) == worldSpace && (filter == null || filter(c)))
             {
                 all.AddRange(Build(c).Commands);
             }
