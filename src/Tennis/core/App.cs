@@ -371,7 +371,9 @@ public static class App
         GameObject root = _uiWindowManager.GameObject;
         _avatarMgr = root.GetComponent<AvatarManager>()
             ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage has no avatar manager.");
-        _uiWindowManager.Factories[EWindowID.EWindowMessageBox] = () => new GameObject("UIMessageBox").AddComponent<UIMessageBox>();
+        _uiWindowManager.Factories[EWindowID.EWindowMessageBox] = () =>
+            _resMgr.LoadComponent<UIMessageBox>(UIMessageBox.TemplatePath, null, "UIMessageBox", false)
+            ?? new GameObject("UIMessageBox").AddComponent<UIMessageBox>();
         root.DontDestroyOnLoad();
     }
 

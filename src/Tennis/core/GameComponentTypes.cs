@@ -8,5 +8,6 @@ public static class GameComponentTypes
     {
         ComponentTypes.Register<UIWindowManager>();
         ComponentTypes.Register<AvatarManager>();
+        ComponentTypes.Register<UIMessageBox>();
     }
 }

@@ -1,0 +1,56 @@
+using Engine;
+using Engine.UI;
+
+namespace Tennis.Tests.ui;
+
+public sealed class MessageBoxTests
+{
+    [Fact]
+    public void The_message_box_template_shows_its_text_and_buttons_and_routes_clicks()
+    {
+        using var game = new TestGame();
+        App.Start();
+        bool cancelled = false;
+        Assert.True(PopupMan.Show(PopupMan.QuitText, "OK", null, "CANCEL", () => cancelled = true));
+        game.Host.RunFrames(2);
+        UIMessageBox box = PopupMan.Current!;
+        UiText text = box.Transform.Find("Panel/Text")!.GameObject.GetComponent<UiText>()!;
+        Assert.Equal(PopupMan.QuitText, text.Text);
+        RectTransform rect = text.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(rect.Size.X > 100 && rect.Size.Y > 40, "text rectangle " + rect.Size);
+        Transform cancel = box.Transform.Find("Panel/ButtonCancel")!;
+        Assert.True(cancel.GameObject.ActiveSelf);
+        Assert.Equal("CANCEL", cancel.Find("Label")!.GameObject.GetComponent<UiText>()!.Text);
+
+        // A second box is refused while one is open.
+        Assert.False(PopupMan.Show("other", "OK", null));
+        cancel.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(cancelled);
+        Assert.Null(PopupMan.Current);
+    }
+}
+
+public sealed class MessageBoxPointerTests
+{
+    [Fact]
+    public void A_mouse_click_on_OK_reaches_the_box_through_the_event_system()
+    {
+        using var game = new TestGame();
+        var input = new ScriptedInput();
+        game.Host.Input = input;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        App.Start();
+        bool ok = false;
+        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", () => ok = true));
+        game.Host.RunFrames(2);
+        // The single button sits centred near the bottom of the panel: panel bottom 210 + 32 + 32 (touch y from the bottom).
+        var at = new System.Numerics.Vector2(640, 210 + 64);
+        input.AddTouch(new Touch(0, at, System.Numerics.Vector2.Zero, TouchPhase.Began));
+        game.Host.RunFrames(1);
+        input.AddTouch(new Touch(0, at, System.Numerics.Vector2.Zero, TouchPhase.Ended));
+        game.Host.RunFrames(1);
+        Assert.True(ok);
+        Assert.Null(PopupMan.Current);
+    }
+}
