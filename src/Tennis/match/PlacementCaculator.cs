@@ -8,7 +8,7 @@ public static class PlacementCaculator
 {
     public static readonly FixedPoint SERVE_OFFSET_Z = new(4);
 
-    // 2.4 in double precision times 2^32, truncated (no double arithmetic in the simulation).
+    // 2.4 times 2^32 from the 64-bit value 2.4, truncated; nothing reads it.
     public static readonly FixedPoint SERVE_AREA_HEIGHT = FixedPoint.FromRaw(10307921510L);
 
     private static readonly FixedPoint DrawScale = new(10000f);
