@@ -16,6 +16,9 @@ public class GameMgr : Component, IEventListener
 
     public MatchRoom? Room { get; set; }
 
+    /// <summary>Set by the turn engine while the lockstep link has been silent longer than its limit.</summary>
+    public bool UdpBlocked { get; set; }
+
     /// <summary>Development flag: one point decides the match.</summary>
     public bool OneShot { get; set; }
 

@@ -14,9 +14,13 @@ public sealed class LossyPipe
     public LossyPipe(LossyPipeSettings settings)
     {
         _settings = settings;
+        LatencyMs = settings.LatencyMs;
         // splitmix64 needs a non-zero start; any seed works.
         _state = settings.Seed ^ 0x9E3779B97F4A7C15UL;
     }
+
+    /// <summary>Delay of every datagram pushed from now on; starts at the settings' latency, tests swing it.</summary>
+    public int LatencyMs { get; set; }
 
     /// <summary>Datagrams handed to the pipe.</summary>
     public long Pushed { get; private set; }
@@ -43,7 +47,7 @@ public sealed class LossyPipe
             return;
         }
         byte[] bytes = datagram.ToArray();
-        long delay = _settings.LatencyMs;
+        long delay = LatencyMs;
         if (Chance(_settings.ReorderPercent))
         {
             Reordered++;
@@ -53,7 +57,7 @@ public sealed class LossyPipe
         if (Chance(_settings.DuplicatePercent))
         {
             Duplicated++;
-            Add(bytes, from, to, nowMs + _settings.LatencyMs + Next(_settings.ReorderDelayMs + 1));
+            Add(bytes, from, to, nowMs + LatencyMs + Next(_settings.ReorderDelayMs + 1));
         }
     }
 
