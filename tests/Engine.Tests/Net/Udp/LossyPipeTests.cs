@@ -58,4 +58,16 @@ public class LossyPipeTests
         Assert.Single(pipe.TakeDue(130));
         Assert.Equal(0, pipe.InFlight);
     }
+
+    [Fact]
+    public void A_changed_latency_applies_to_later_datagrams_only_so_they_may_overtake_earlier_ones()
+    {
+        var pipe = new LossyPipe(LossyPipeSettings.Perfect with { LatencyMs = 100 });
+        pipe.Push([1], From, To, 0);
+        pipe.LatencyMs = 10;
+        pipe.Push([2], From, To, 5);
+        Assert.Equal(new byte[] { 2 }, pipe.TakeDue(15).Select(d => d.Bytes[0]));
+        Assert.Empty(pipe.TakeDue(99));
+        Assert.Equal(new byte[] { 1 }, pipe.TakeDue(100).Select(d => d.Bytes[0]));
+    }
 }
