@@ -69,6 +69,9 @@ public class LockStepMgr : Component
     // Engine time of the frame being stepped.
     private double _engineTime;
 
+    // Set from the first frame of this match in which turns run.
+    private bool _turnsRunning;
+
     /// <summary>The match side of the turns; none until a match is wired in.</summary>
     public ILockStepHost? Host;
 
@@ -121,6 +124,7 @@ public class LockStepMgr : Component
         turnAckTimer = new Dictionary<uint, double>();
         networkAverage = new RollingAverage(0, 0);
         ResetRoundTrip();
+        _turnsRunning = false;
         if (udpSockMgr != null)
         {
             udpSockMgr.Stop();
@@ -144,6 +148,7 @@ public class LockStepMgr : Component
         // The two devices end a match at different turns, so the look-ahead each reached may differ;
         // the turn numbering needs both to start at the same one.
         ResetRoundTrip();
+        _turnsRunning = false;
 
         peerIds.Add(opponentPeerId);
         this.selfPeerId = selfPeerId;
@@ -202,6 +207,13 @@ public class LockStepMgr : Component
         if (!isStarted || Host is not { IsMatchLoaded: true })
         {
             return;
+        }
+        if (!_turnsRunning)
+        {
+            // While this device was still loading, nothing was asked of the opponent, so its silence
+            // then is no sign of trouble: the silence limit counts from the first frame that runs turns.
+            _turnsRunning = true;
+            m_LastRecvMsgTime = Math.Max(m_LastRecvMsgTime, engineTime);
         }
 
         bool blocked = engineTime - m_LastRecvMsgTime > m_RecvMsgTimeout;

@@ -398,4 +398,39 @@ public class LockStepMgrTests
         Assert.Equal(new uint[] { 2, 3, 4 }, pair.A.Engine.nextTurnAckCounter.Where(kv => kv.Value == 0).Select(kv => kv.Key).Order());
         Assert.Equal(0, pair.B.Match.GameTurns);
     }
+
+    [Fact]
+    public void A_device_that_loads_long_after_its_opponent_does_not_take_its_own_loading_for_silence()
+    {
+        var pair = new LockStepPair(Lan);
+        UIWindowManager windows = new GameObject("UIManage").AddComponent<UIWindowManager>();
+        windows.Factories[EWindowID.EWindowOpponentOffline] = () => new GameObject("offline").AddComponent<UIPopupWindow>();
+        pair.A.Engine.Windows = () => windows;
+        bool everBlocked = false;
+        pair.OnTick = p => everBlocked |= p.A.Session.UdpBlocked;
+        // B is built at once and waits at turn 2; A takes 8 s to build its match.
+        StartBoth(pair, loadA: 8_000, loadB: null);
+        pair.B.Match.IsMatchLoaded = true;
+        pair.RunUntil(() => LastTurn(pair.A) >= 50, 20_000, "turn 50");
+
+        Assert.False(everBlocked);
+        Assert.False(windows.IsShown(EWindowID.EWindowOpponentOffline));
+        AssertInStep(pair);
+    }
+
+    [Fact]
+    public void The_loaded_device_flags_silence_while_its_opponent_is_still_loading_after_5_s()
+    {
+        // What the silence rule means at a match start: a device still loading sends nothing of its
+        // own (it only answers announcements), so its loaded opponent shows the offline popup's
+        // unstable-link notice until the other device's first turn arrives.
+        var pair = new LockStepPair(Lan);
+        StartBoth(pair, loadA: 100, loadB: null);
+        pair.Run(5_500);
+        Assert.True(pair.A.Session.UdpBlocked);
+        pair.B.Match.IsMatchLoaded = true;
+        pair.RunUntil(() => !pair.A.Session.UdpBlocked, 1_000, "the flag to clear");
+        pair.RunUntil(() => LastTurn(pair.A) >= 20 && LastTurn(pair.B) >= 20, 5_000, "turn 20");
+        AssertInStep(pair);
+    }
 }
