@@ -154,6 +154,7 @@ public static class App
         Trace("HttpMgr");
         _localRelayMgr = SceneObjectMgr.CreateComponent<LocalRelayMgr>("LocalRelayMgr", _mainObject);
         _localRelayMgr.LockStep = _lockStepMgr;
+        _localRelayMgr.Host = new MatchRelayHost();
         _localRelayMgr.Reset();
         Trace("LocalRelayMgr");
         _aiMgr = SceneObjectMgr.CreateComponent<AIMgr>("AIMgr", _mainObject);
@@ -400,6 +401,8 @@ public static class App
         _scheduleMgr = null;
         _logMgr = null;
         _aiMgr = null;
+        Match.m_Instance = null;
+        Match.m_MatchType = E_MatchType.NORMAL;
         _uiWindowManager = null;
         _gameMgr = null;
         _playerMgr = null;

@@ -22,6 +22,9 @@ public class RandomMgr
     public SeededRandom m_FreeRandom;
     public Listener? m_Listener;
 
+    /// <summary>Values taken from the seeded recorded stream (replayed values not counted).</summary>
+    public int DrawCount;
+
     public RandomMgr(int seed)
     {
         m_Random = new SeededRandom(seed);
@@ -37,6 +40,7 @@ public class RandomMgr
         {
             return replayed;
         }
+        DrawCount++;
         return Record(m_Random.Next(maxValue), isAddQueue);
     }
 
@@ -47,6 +51,7 @@ public class RandomMgr
         {
             return replayed;
         }
+        DrawCount++;
         return Record(m_Random.Next(minValue, maxValue), isAddQueue);
     }
 

@@ -24,6 +24,12 @@ public class GameMgr : Component, IEventListener
 
     public bool IsInited { get; private set; }
 
+    /// <summary>The final set scores of the last match handed over by its END state.</summary>
+    public Dictionary<uint, int>? LastMatchResult { get; private set; }
+
+    /// <summary>The final set scores (peer id to sets won) of a finished match.</summary>
+    public void EndMatch(Dictionary<uint, int> setScores) => LastMatchResult = setScores;
+
     public void Init()
     {
         App.EventMgr?.Register(EventId.PomeloMsg, this);

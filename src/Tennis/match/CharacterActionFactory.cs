@@ -1,0 +1,52 @@
+using Engine;
+
+namespace Tennis;
+
+/// <summary>
+/// The process-wide pool of game-turn records, one queue per type. Records come back as they were
+/// returned: nothing is reset. Only views read the records, so their leftover values never reach
+/// the simulation.
+/// </summary>
+public static class CharacterActionFactory
+{
+    public static readonly Queue<CharacterAction>[] m_UnusedOrders = NewQueues();
+
+    private static Queue<CharacterAction>[] NewQueues()
+    {
+        var queues = new Queue<CharacterAction>[(int)CharacterAction.E_TYPE.E_COUNT];
+        for (int i = 0; i < queues.Length; i++)
+        {
+            queues[i] = new Queue<CharacterAction>();
+        }
+        return queues;
+    }
+
+    public static CharacterAction? Create(CharacterAction.E_TYPE type)
+    {
+        if (type == CharacterAction.E_TYPE.E_STOP)
+        {
+            Log.Error("no Character Action to create.");
+            return null;
+        }
+        Queue<CharacterAction> queue = m_UnusedOrders[(int)type];
+        if (queue.Count > 0)
+        {
+            return queue.Dequeue();
+        }
+        return type switch
+        {
+            CharacterAction.E_TYPE.E_MOVE => new CharacterActionMove(),
+            CharacterAction.E_TYPE.E_HIT => new CharacterActionHit(),
+            CharacterAction.E_TYPE.E_HIT_FINISH => new CharacterActionHitFinish(),
+            CharacterAction.E_TYPE.E_SERVE => new CharacterActionServe(),
+            CharacterAction.E_TYPE.E_SERVE_MOVE => new CharacterActionServeMove(),
+            CharacterAction.E_TYPE.E_SERVE_FAIL => new CharacterActionServeFail(),
+            CharacterAction.E_TYPE.E_CLOSEUP => new CharacterActionCloseup(),
+            _ => null,
+        };
+    }
+
+    public static T Create<T>(CharacterAction.E_TYPE type) where T : CharacterAction => (T)Create(type)!;
+
+    public static void Return(CharacterAction action) => m_UnusedOrders[(int)action.Type].Enqueue(action);
+}

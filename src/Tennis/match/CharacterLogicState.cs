@@ -1,0 +1,31 @@
+namespace Tennis;
+
+/// <summary>A state of the character logic machine.</summary>
+public class CharacterLogicState : LogicState
+{
+    public CharacterSnap Owner;
+    public CharacterStateSnapData SnapData;
+    public int ServeId;
+    public E_CharacterState m_State;
+
+    public CharacterLogicState(CharacterSnap owner)
+    {
+        Owner = owner;
+        SnapData = new CharacterStateSnapData();
+    }
+
+    public E_CharacterState State => m_State;
+
+    public virtual CharacterStateSnapData GetSnapData() => SnapData;
+
+    public virtual void ApplySnapData(CharacterStateSnapData? data)
+    {
+    }
+
+    /// <summary>The state's own simulation values.</summary>
+    public virtual void Hash(ref StateHasher h)
+    {
+    }
+
+    protected static LockStepMgr TurnClock => App.LockStepMgr!;
+}

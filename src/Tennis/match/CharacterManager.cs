@@ -1,0 +1,78 @@
+namespace Tennis;
+
+/// <summary>The match's characters by peer id, the own character first.</summary>
+public class CharacterManager
+{
+    public Character? m_MainPlayer;
+    public Character? m_OpponentPlayer;
+    public Dictionary<uint, Character> m_PlayerPools = new();
+
+    private readonly CourtSettingGDSData _court;
+
+    public CharacterManager(CourtSettingGDSData court) => _court = court;
+
+    public Character? MainPlayer => m_MainPlayer;
+
+    public Character? OpponentPlayer => m_OpponentPlayer;
+
+    public Dictionary<uint, Character> PlayerPools => m_PlayerPools;
+
+    public Character CreatePlayer(uint serverId, bool isMainPlayer, bool isPositive)
+    {
+        MatchRoom? room = App.GameMgr?.Room;
+        var data = new Character_Init_Data
+        {
+            x = 0,
+            z = (isPositive ? -1 : 1) * (int)(_court.half_length * 10000f),
+            dir = isPositive ? 0 : 180,
+            serverID = serverId,
+            playerInfo = isMainPlayer ? room?.SelfInfo : room?.OpponentInfo,
+        };
+        Character c = CreatePlayerImpl(data);
+        if (isMainPlayer)
+        {
+            m_MainPlayer = c;
+        }
+        else
+        {
+            m_OpponentPlayer = c;
+        }
+        return c;
+    }
+
+    public Character CreatePlayerImpl(Character_Init_Data initData)
+    {
+        var c = new Character();
+        c.Init(initData);
+        AddPoolCharacter(initData.serverID, c);
+        return c;
+    }
+
+    /// <summary>A second character under a known id is not added; the first stays.</summary>
+    public void AddPoolCharacter(uint id, Character player) => m_PlayerPools.TryAdd(id, player);
+
+    public Character? GetPlayerById(uint id) => m_PlayerPools.TryGetValue(id, out Character? c) ? c : null;
+
+    public Character GetOpponentPlayer(uint id) => id == m_MainPlayer?.PeerId ? m_OpponentPlayer! : m_MainPlayer!;
+
+    /// <summary>The characters in ascending peer-id order.</summary>
+    public List<Character> SortedCharacters()
+    {
+        var ids = new List<uint>(m_PlayerPools.Keys);
+        ids.Sort();
+        var list = new List<Character>(ids.Count);
+        foreach (uint id in ids)
+        {
+            list.Add(m_PlayerPools[id]);
+        }
+        return list;
+    }
+
+    public void DoGameTurnAction(uint gameFrameTurn)
+    {
+        foreach (Character c in SortedCharacters())
+        {
+            c.DoGameTurnAction(gameFrameTurn);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tennis;
+
+public class CharacterMoveStateSnapData : CharacterStateSnapData
+{
+    public int MoveTimer;
+}

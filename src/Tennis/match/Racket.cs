@@ -1,0 +1,5 @@
+namespace Tennis;
+
+public class Racket : EquipmentBase
+{
+}
