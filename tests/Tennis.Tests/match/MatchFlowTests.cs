@@ -76,7 +76,7 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void The_offline_driver_plays_a_whole_match_against_the_stand_in_opponent()
+    public void The_offline_driver_plays_a_whole_match_against_the_computer_opponent()
     {
         using var rig = new MatchRig();
         GameMgr game = App.GameMgr!;
@@ -89,7 +89,7 @@ public class MatchFlowTests
         Assert.Equal(E_MatchState.STATE_PREPARE, match.FSM!.CurrentStateType);
         Assert.True(App.LocalRelayMgr!.isStarted);
         Assert.Equal(25u, App.LockStepMgr!.GameTurnInterval);
-        Assert.Equal(2u, App.AIMgr!.AIPeerId);
+        Assert.Equal(2u, App.AIMgr!.GetAIInfo()!.playerId);
 
         rig.Game.Host.RunFrames(10);
         Assert.Equal(E_MatchState.STATE_PREPARE, match.FSM.CurrentStateType);
@@ -100,8 +100,7 @@ public class MatchFlowTests
             seen.Add(match.FSM.CurrentStateType);
             return match.MatchEnded;
         }, 60000));
-        // The stand-in opponent serves every point (first server and then each other point is its
-        // own); the own player, who never swings, loses its serves by double faults.
+        // The own player never swings: it loses its serves by double faults and so the match.
         Assert.Equal(Enum.GetValues<E_MatchState>().ToHashSet(), seen);
         Assert.Equal(1, App.GameMgr!.LastMatchResult![2]);
     }
