@@ -349,7 +349,8 @@ public static class App
         ScheduleMgr = _scheduleMgr!,
         EventMgr = _eventMgr!,
         Gate = Gate.instance,
-        RoomId = () => _gameMgr?.Room?.m_RoomId ?? 0,
+        RoomId = () => _gameMgr?.RoomId ?? 0,
+        IsInMatch = () => _gameMgr?.GameState == EGameState.InMatch,
         ReadDeviceId = () => Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "",
         GetDevId = () => _gameMgr?.DevId ?? "",
         SetDevId = id =>

@@ -1,53 +1,339 @@
-using EventKit;
+using System.Collections.Generic;
 using Engine;
+using EventKit;
 
 namespace Tennis;
 
-/// <summary>The session under "Main": device id, player id, tournament, the current room.</summary>
+/// <summary>
+/// The session under "Main": login identity, matchmaking, the current room and the close of every game.
+/// Only the current room listens on the event bus; a replaced or dropped room is cleared first.
+/// </summary>
 public class GameMgr : Component, IEventListener
 {
-    private ScheduleAction? _exit;
+    public const uint ErrMatchAlreadyQueued = 201;
+    public const uint ErrCancelNotQueued = 203;
 
-    public string DevId { get; set; } = "";
-
-    public uint PlayerId { get; set; }
-
-    public uint TournamentId { get; set; }
-
-    public MatchRoom? Room { get; set; }
-
-    /// <summary>Set by the turn engine while the lockstep link has been silent longer than its limit.</summary>
-    public bool UdpBlocked { get; set; }
-
-    /// <summary>Development flag: one point decides the match.</summary>
+    public EGameState m_GameState = EGameState.NotLogin;
+    public MatchRoom? m_Room;
+    public string m_Token = "";
+    public MatchPlayerInfo? selfInfo;
+    public uint m_TournamentId;
+    public int m_MatchFee;
+    public uint m_RoomId;
+    public string m_RendezvousIp = "";
+    public uint m_RendezvousPort;
+    public uint m_LockstepLogPort;
+    public bool m_bIsRematch;
+    public string m_DevId = "NotGenerated";
+    public bool m_bGameResultNotMatch;
     public bool OneShot { get; set; }
+    public uint m_PlayerId;
+    public bool m_bUdpBlocked;
+
+    private SessionServices? _services;
+
+    /// <summary>The rest of the game as the session reaches it; the application's managers unless replaced.</summary>
+    public SessionServices Services
+    {
+        get => _services ??= SessionServices.FromApp();
+        set => _services = value;
+    }
+
+    public MatchRoom? Room => m_Room;
+    public string Token => m_Token;
+    public MatchPlayerInfo? SelfInfo => selfInfo;
+    public string RendezvousIp => m_RendezvousIp;
+    public uint RendezvousPort => m_RendezvousPort;
+    public uint LockstepLogPort => m_LockstepLogPort;
+    public bool IsRematch => m_bIsRematch;
+    public EGameState GameState => m_GameState;
+    public uint PlayerId => m_PlayerId;
+    public uint RoomId => m_RoomId;
+    public uint TournamentId => m_TournamentId;
+    public int MatchFee => m_MatchFee;
+
+    public string DevId
+    {
+        get => m_DevId;
+        set => m_DevId = value;
+    }
+
+    public bool UdpBlocked
+    {
+        get => m_bUdpBlocked;
+        set => m_bUdpBlocked = value;
+    }
+
+    public bool GameResultNotMatch
+    {
+        get => m_bGameResultNotMatch;
+        set => m_bGameResultNotMatch = value;
+    }
+
+    public bool HasLogin => m_GameState != EGameState.NotLogin;
+
+    public bool IsMatching => m_GameState == EGameState.Matching;
+
+    public uint FirstServeId => m_Room!.FirstServeId;
+
+    public uint WinnerId => m_Room!.WinnerId;
 
     public bool IsInited { get; private set; }
 
-    /// <summary>The final set scores of the last match handed over by its END state.</summary>
-    public Dictionary<uint, int>? LastMatchResult { get; private set; }
-
-    /// <summary>The final set scores (peer id to sets won) of a finished match.</summary>
-    public void EndMatch(Dictionary<uint, int> setScores) => LastMatchResult = setScores;
-
     public void Init()
     {
-        App.EventMgr?.Register(EventId.PomeloMsg, this);
+        Services.Register(EventId.PomeloMsg, this);
         IsInited = true;
     }
 
-    public void OnEvent(EventId eventId, object? param)
+    public void Release() => Services.Unregister(EventId.PomeloMsg, this);
+
+    /// <summary>Starts matchmaking for a tournament; the fee is spent only when the game starts.</summary>
+    public void TryMatch(uint tournamentId, int fee)
     {
+        m_bIsRematch = false;
+        m_TournamentId = tournamentId;
+        m_MatchFee = fee;
+        PlayerManager? player = Services.Player();
+        selfInfo = player?.PlayerInfo != null ? new MatchPlayerInfo(player.PlayerInfo) : null;
+        Services.Notify(MsgId.MSG_BEGIN_MATCH, null);
+        if (player != null && player.NeedFTE)
+        {
+            player.FTEMatching = true;
+            Services.UserStep(EUserStepType.USER_STEP_FTE_MATCH, true);
+        }
+        Services.Match(tournamentId);
     }
 
-    /// <summary>Quits the application 2 s from now.</summary>
-    public void ExitApp()
+    public void CancelMatch() => Services.CancelMatch();
+
+    public void ReMatch() => Services.ReMatch();
+
+    public void LeaveRoom()
     {
-        if (_exit != null)
+        m_Room!.ClearRoom();
+        m_Room = null;
+        Services.LeaveRoom();
+        Services.Notify(MsgId.MSG_LEAVE_ROOM, null);
+    }
+
+    public void ExitGame()
+    {
+        m_bIsRematch = true;
+        m_Room?.ExitGame();
+    }
+
+    /// <summary>The match's end with the referee's sets by peer id; a local room closes at once.</summary>
+    public void EndMatch(Dictionary<uint, int> setScores)
+    {
+        if (m_Room == null)
         {
             return;
         }
-        _exit = new ScheduleAction(10000f, () => EngineHost.Current?.RequestQuit(), 2f);
-        App.ScheduleMgr?.AddScheduler(_exit);
+        m_Room.EndMatch(setScores);
+        if (m_Room.IsLocal)
+        {
+            CheckResultAndClearRoom();
+        }
     }
+
+    /// <summary>Closes the current game: tutorial progress, sound, heartbeat, match-log upload, exit.</summary>
+    public void CheckResultAndClearRoom()
+    {
+        Log.Warning("ClearRoom");
+        PlayerManager? player = Services.Player();
+        if (player != null && player.NeedFTE)
+        {
+            player.PlayerInfo!.GuideStep = 1;
+            Services.UpdateGuideStep(1);
+        }
+        Services.SetSoundSourceEnable(true);
+        Services.OnMatchEnd();
+        m_GameState = EGameState.Login;
+        uint roomId = m_RoomId;
+        m_RoomId = 0;
+        if (m_Room == null)
+        {
+            return;
+        }
+        // A mismatch has already cleared the id and run the exit; the upload still belongs to that room.
+        if (roomId == 0 && !m_Room.IsLocal)
+        {
+            roomId = m_Room.RoomId;
+        }
+        if (!m_Room.IsRobot && !m_Room.IsLocal && Services.Connected() && m_Room.MatchStarted)
+        {
+            Services.UploadPbLog(m_LockstepLogPort, m_Token, roomId, m_bGameResultNotMatch);
+        }
+        m_bIsRematch = true;
+        m_Room.ExitGame();
+    }
+
+    /// <summary>Quits 2 s from now; a pending matchmaking is cancelled first.</summary>
+    public void ExitApp()
+    {
+        if (m_GameState == EGameState.Matching)
+        {
+            Services.CancelMatch();
+        }
+        Services.ScheduleQuit();
+    }
+
+    public void ForceWinMatch(bool isSelf) => m_Room?.ForceWinMatch(isSelf);
+
+    public void InitLocalInfo(int aiProfileId) => NewLocalRoom().InitLocal(m_PlayerId, aiProfileId);
+
+    public void InitFTEInfo()
+    {
+        Player? record = Services.Player()?.PlayerInfo;
+        NewLocalRoom().InitFTE(record ?? new Player { Pid = m_PlayerId });
+    }
+
+    public void InitPracticeInfo() => NewLocalRoom().InitPractice(m_PlayerId);
+
+    public void OnEvent(EventId eventId, object? param)
+    {
+        if (eventId != EventId.PomeloMsg || param is not Message msg)
+        {
+            return;
+        }
+        switch (msg.MessageType)
+        {
+            case MessageType.SLogin:
+                if (msg.Errno != 0)
+                {
+                    Log.Error("Login refused: " + msg);
+                    return;
+                }
+                Services.Player()?.OnLogin(msg.SLogin);
+                if (m_RoomId != 0)
+                {
+                    OnReloginSuccess(msg);
+                }
+                else
+                {
+                    OnLoginSuccess(msg.SLogin);
+                }
+                break;
+            case MessageType.SMatch:
+                if (msg.Errno is 0 or ErrMatchAlreadyQueued)
+                {
+                    m_GameState = EGameState.Matching;
+                }
+                break;
+            case MessageType.SCancelMatch:
+                if (msg.Errno is 0 or ErrCancelNotQueued)
+                {
+                    m_GameState = EGameState.Login;
+                    Services.Notify(MsgId.MSG_CANCEL_MATCH, null);
+                }
+                break;
+            case MessageType.PReMatchInvite:
+                if (msg.Errno == 0)
+                {
+                    Log.Warning("OnWantReMatch");
+                    Services.Notify(MsgId.MSG_WANT_REMATCH, null);
+                }
+                break;
+            case MessageType.PGameStart:
+                if (msg.Errno == 0 && msg.PGameStart != null)
+                {
+                    OnGameStart(msg.PGameStart);
+                }
+                break;
+            case MessageType.PGameEnd:
+                if (msg.Errno == 0)
+                {
+                    CheckResultAndClearRoom();
+                }
+                break;
+            case MessageType.PResultNotMatch:
+                OnGameResultNotMatch();
+                break;
+            case MessageType.PPlayrChange:
+                if (msg.Errno == 0 && msg.PPlayerChange != null)
+                {
+                    PlayerManager? player = Services.Player();
+                    foreach (Reward r in msg.PPlayerChange.Rewards)
+                    {
+                        player?.AddProduct(r, true);
+                    }
+                }
+                break;
+        }
+    }
+
+    public override void Update()
+    {
+        switch (m_GameState)
+        {
+            case EGameState.InMatch:
+                m_Room?.Update(Time.DeltaTime);
+                break;
+            case EGameState.NotLogin:
+                m_GameState = EGameState.WaitForLoginResponse;
+                break;
+        }
+    }
+
+    private void OnLoginSuccess(SLogin login)
+    {
+        m_PlayerId = login.Player?.Pid ?? 0;
+        m_GameState = EGameState.Login;
+        m_Token = login.Token;
+        m_RendezvousIp = login.ServerInfo?.UdpIp ?? "";
+        m_RendezvousPort = login.ServerInfo?.UdpPort ?? 0;
+        m_LockstepLogPort = login.ServerInfo?.HttpPort ?? 0;
+        Services.Notify(MsgId.MSG_LOGIN, null);
+        if (login.Player?.GuideStep == 0)
+        {
+            Services.UserStep(EUserStepType.USER_STEP_AFTER_LOGIN, true);
+        }
+    }
+
+    private void OnReloginSuccess(Message msg)
+    {
+        if (m_Room != null)
+        {
+            m_Room.OnReloginSuccess(msg);
+        }
+        else
+        {
+            Services.Notify(MsgId.MSG_RELOGIN, null);
+        }
+    }
+
+    private void OnGameStart(PGameStart start)
+    {
+        Services.SetRandomSeed(unchecked((int)start.RandomSeed));
+        Log.Warning("AI lib " + start.AiLib);
+        m_Room?.ClearRoom();
+        m_RoomId = start.RoomId;
+        m_Room = CreateRoom(start.RoomId, m_bIsRematch);
+        m_Room.Init(m_TournamentId, start);
+        Services.OnMatchStart();
+        m_GameState = EGameState.InMatch;
+        m_bGameResultNotMatch = false;
+        Services.Player()?.SpendGold(-m_MatchFee, true);
+    }
+
+    private void OnGameResultNotMatch()
+    {
+        m_bGameResultNotMatch = true;
+        Log.Warning("OnGameResultNotMatch");
+        m_GameState = EGameState.Login;
+        m_RoomId = 0;
+        m_bIsRematch = true;
+        m_Room?.ExitGame();
+    }
+
+    private MatchRoom NewLocalRoom()
+    {
+        m_Room?.ClearRoom();
+        m_Room = CreateRoom(0, false);
+        return m_Room;
+    }
+
+    /// <summary>Makes the room of a game; tests put a recording room in its place.</summary>
+    protected virtual MatchRoom CreateRoom(uint roomId, bool rematch) => new(roomId, rematch, this, Services);
 }

@@ -1,13 +1,37 @@
-namespace Tennis;
+using Tennis;
 
-/// <summary>One side of a match: its player record, robot flag and, for a robot, its AI-setting row id.</summary>
+/// <summary>One side of a game: peer id, robot flag, public and private UDP endpoint, account record and AI profile.</summary>
 public class MatchPlayerInfo
 {
-    public Player? m_PlayerInfo;
-    public bool m_bIsRobot;
-    public int m_AISettingId;
+    public uint pid;
+    public bool isRobot;
+    public string publicIP = "";
+    public uint publicPort;
+    public string privateIP = "";
+    public uint privatePort;
+    public Player player;
+    public AISettingGDSItem? robotInfo;
 
-    public Player? PlayerInfo => m_PlayerInfo;
+    public MatchPlayerInfo(Player player)
+    {
+        this.player = player;
+        pid = player.Pid;
+    }
 
-    public bool IsRobot => m_bIsRobot;
+    /// <summary>Overwrites the peer id and both endpoints.</summary>
+    public void InitPeerInfo(uint pid, string publicIP, uint publicPort, string privateIP, uint privatePort)
+    {
+        this.pid = pid;
+        this.publicIP = publicIP;
+        this.publicPort = publicPort;
+        this.privateIP = privateIP;
+        this.privatePort = privatePort;
+    }
+
+    public string GetName() => player.Name;
+
+    /// <summary>The account record (read by the match and the screens).</summary>
+    public Player PlayerInfo => player;
+
+    public bool IsRobot => isRobot;
 }

@@ -3,8 +3,11 @@ public enum EWindowID
 {
     EWindowInvalid = 0,
     EWindowMain = 1,
+    EWindowGameMatch = 2,
+    EWindowGameResult = 3,
     EWindowGameBottomScore = 7,
     EWindowMessageBox = 30,
     EWindowOpponentOffline = 35,
+    EWindowPopupGameSetting = 39,
     EWindowCount = 40,
 }

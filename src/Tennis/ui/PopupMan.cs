@@ -7,6 +7,7 @@ public static class PopupMan
 {
     public const string NetworkErrorText = "Connection lost.Please check your network and retry.";
     public const string QuitText = "Do you want to quit the game?";
+    public const string MatchErrorText = "You lost your last match due to a disconnect";
 
     /// <summary>The message box on screen, or null.</summary>
     public static UIMessageBox? Current => App.UIWindowManager?.IsShown(EWindowID.EWindowMessageBox) == true
@@ -22,6 +23,17 @@ public static class PopupMan
             App.SceneMgr?.SwitchScene(ESceneType.SCENE_LOBBY);
             App.ReconnectGameServer();
         });
+    }
+
+    /// <summary>Opens the main window.</summary>
+    public static void PopupMain() => App.UIWindowManager?.ShowWindow(EWindowID.EWindowMain);
+
+    /// <summary>Tells the player that the last match was lost through a disconnect.</summary>
+    public static void PopupMatchErrorTips() => Show(MatchErrorText, "OK", null);
+
+    /// <summary>Closes the busy indicator at once; nothing while no indicator window exists.</summary>
+    public static void CloseIndicator()
+    {
     }
 
     public static void PopupQuitGame()

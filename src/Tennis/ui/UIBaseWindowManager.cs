@@ -6,6 +6,7 @@ public class UIBaseWindowManager : Component
 {
     private readonly Dictionary<EWindowID, UIBaseWindow> _windows = new();
     private readonly List<UIPopupWindow> _popups = new();
+    private readonly bool[] _canvasVisible = { true, true, true };
 
     /// <summary>Makes the window of this id; screens register their factories as they arrive.</summary>
     public Dictionary<EWindowID, System.Func<UIBaseWindow>> Factories { get; } = new();
@@ -73,6 +74,25 @@ public class UIBaseWindowManager : Component
         Log.Warning(string.Format("{0} windowID not exits", id));
         return null;
     }
+
+    /// <summary>Shows or hides the canvas of a window kind; exclusive hides the other kinds' canvases.</summary>
+    public void SetWindowCanvasVisible(EWindowType type, bool visible, bool exclusive)
+    {
+        for (int i = 0; i < (int)EWindowType.WT_MAX; i++)
+        {
+            if (i == (int)type || type == EWindowType.WT_ALL)
+            {
+                _canvasVisible[i] = visible;
+            }
+            else if (exclusive)
+            {
+                _canvasVisible[i] = !visible;
+            }
+        }
+    }
+
+    /// <summary>Whether the canvas of a window kind is shown.</summary>
+    public bool IsCanvasVisible(EWindowType type) => type >= 0 && type < EWindowType.WT_MAX && _canvasVisible[(int)type];
 
     public bool IsShown(EWindowID id) => _windows.TryGetValue(id, out UIBaseWindow? w) && !w.IsDestroyed && w.IsShown;
 
