@@ -39,7 +39,12 @@ public class GameMgr : Component, IEventListener
         set => _services = value;
     }
 
-    public MatchRoom? Room => m_Room;
+    /// <summary>The current room; runners that play a match without a server set their own.</summary>
+    public MatchRoom? Room
+    {
+        get => m_Room;
+        set => m_Room = value;
+    }
     public string Token => m_Token;
     public MatchPlayerInfo? SelfInfo => selfInfo;
     public string RendezvousIp => m_RendezvousIp;
@@ -47,9 +52,22 @@ public class GameMgr : Component, IEventListener
     public uint LockstepLogPort => m_LockstepLogPort;
     public bool IsRematch => m_bIsRematch;
     public EGameState GameState => m_GameState;
-    public uint PlayerId => m_PlayerId;
     public uint RoomId => m_RoomId;
-    public uint TournamentId => m_TournamentId;
+
+    public uint PlayerId
+    {
+        get => m_PlayerId;
+        set => m_PlayerId = value;
+    }
+
+    public uint TournamentId
+    {
+        get => m_TournamentId;
+        set => m_TournamentId = value;
+    }
+
+    /// <summary>The set scores of the last match handed over by its END state.</summary>
+    public Dictionary<uint, int>? LastMatchResult { get; private set; }
     public int MatchFee => m_MatchFee;
 
     public string DevId
@@ -126,6 +144,7 @@ public class GameMgr : Component, IEventListener
     /// <summary>The match's end with the referee's sets by peer id; a local room closes at once.</summary>
     public void EndMatch(Dictionary<uint, int> setScores)
     {
+        LastMatchResult = setScores;
         if (m_Room == null)
         {
             return;

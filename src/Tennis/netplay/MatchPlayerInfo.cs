@@ -12,6 +12,14 @@ public class MatchPlayerInfo
     public Player player;
     public AISettingGDSItem? robotInfo;
 
+    /// <summary>AI profile id of a computer side (the row of <see cref="robotInfo"/>).</summary>
+    public int m_AISettingId;
+
+    /// <summary>An empty side, for runners that fill the record themselves.</summary>
+    public MatchPlayerInfo() : this(new Player())
+    {
+    }
+
     public MatchPlayerInfo(Player player)
     {
         this.player = player;
@@ -34,4 +42,21 @@ public class MatchPlayerInfo
     public Player PlayerInfo => player;
 
     public bool IsRobot => isRobot;
+
+    /// <summary>The record under the name the match runners set; setting it takes its pid too.</summary>
+    public Player m_PlayerInfo
+    {
+        get => player;
+        set
+        {
+            player = value;
+            pid = value.Pid;
+        }
+    }
+
+    public bool m_bIsRobot
+    {
+        get => isRobot;
+        set => isRobot = value;
+    }
 }

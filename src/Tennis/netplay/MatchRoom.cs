@@ -91,6 +91,11 @@ public class MatchRoom : IEventListener
         }
     }
 
+    /// <summary>A room outside any session, for runners that play a match without a server.</summary>
+    public MatchRoom() : this(0, false, null, new SessionServices())
+    {
+    }
+
     public uint RoomId => m_RoomId;
     public ERoomState RoomState => m_RoomState;
     public MatchPlayerInfo? SelfInfo => selfInfo;
@@ -99,6 +104,18 @@ public class MatchRoom : IEventListener
 
     /// <summary>The first server under the name the match reads.</summary>
     public uint FirstServer => m_FirstServeId;
+
+    /// <summary>The first server under the name the match runners set.</summary>
+    public uint m_FirstServer
+    {
+        get => m_FirstServeId;
+        set => m_FirstServeId = value;
+    }
+
+    /// <summary>Both sides, created empty on first use, for runners that fill them.</summary>
+    public MatchPlayerInfo m_SelfInfo => selfInfo ??= new MatchPlayerInfo();
+
+    public MatchPlayerInfo m_OpponentInfo => opponentInfo ??= new MatchPlayerInfo();
 
     public uint WinnerId => m_WinnerId;
     public PGameReward? GameReward => m_GameReward;
@@ -185,7 +202,7 @@ public class MatchRoom : IEventListener
         AISettingGDSItem? row = _s.AiRow(aiProfileId);
         var robot = new Player();
         ApplyAiEquipment(robot, row);
-        opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row };
+        opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row, m_AISettingId = aiProfileId };
         opponentInfo.InitPeerInfo(ownPid + 1, "", 0, "", 0);
         _s.SetCameraCullingMaskGame();
         _s.InitMatch(new RoomStartPara(true, ownPid, ownPid + 1, LocalIp, 0, LocalTurnsPerSec, 0, false));
@@ -254,7 +271,7 @@ public class MatchRoom : IEventListener
         robot.Trophies = GetRobotTrophy(tournament);
         robot.MaxTournament = _s.Player()?.GetPlayerTrophies(robot.Trophies, 0, 0) ?? 0;
         ApplyAiEquipment(robot, row);
-        opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row };
+        opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row, m_AISettingId = robotId };
         opponentInfo.InitPeerInfo(robotPid, "", 0, "", 0);
         m_StartGamePara = new RoomStartPara(true, own.Pid, robotPid, LocalIp, 0, LocalTurnsPerSec, 0, false);
     }
