@@ -96,9 +96,14 @@ public sealed class ScriptedMatch : IEventListener
         App.EventMgr.Remove(EventId.ServeHit, this);
     }
 
-    /// <summary>Tears the match down as the room does.</summary>
+    /// <summary>Tears the match down as the room does when the player leaves: drivers stopped and reset, AI cleared.</summary>
     public void Clear()
     {
+        App.LocalRelayMgr!.EndGame();
+        App.LocalRelayMgr.Reset();
+        App.LockStepMgr!.EndGame();
+        App.LockStepMgr.Reset();
+        App.AIMgr!.ClearAI();
         Match.OnMatchEnd();
         Match.ClearMatch();
     }
