@@ -35,6 +35,12 @@ public class CharacterLogicStateServe : CharacterLogicState
         {
             ball.ControlType = E_BallControlType.BCT_Animation;
         }
+        // A replay of this point starts at this serve.
+        if (Match.Current?.Snap is { } snap)
+        {
+            snap.ForceClear = true;
+            snap.RetrievePreSnapData();
+        }
     }
 
     public override bool HandleLockStepAction(IReadOnlyList<ILockStepAction> actions)

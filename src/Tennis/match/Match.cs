@@ -222,11 +222,9 @@ public class Match : ILockStepObject
         App.LogMgr?.DebugPBMatchState((uint)m_FSM.CurrentStateType);
         m_nextSnap?.DoLockStepTurnAction(actions);
         m_nextSnap?.DoPostLockStepTurnAction(actions);
-        if (IsPlayback)
-        {
-            clock.gameTurnInterval = savedInterval;
-            clock.gameTurnCountPerLockStepTurn = savedCount;
-        }
+        // Always: a replay that ends inside this turn would otherwise leave the recorded count installed.
+        clock.gameTurnInterval = savedInterval;
+        clock.gameTurnCountPerLockStepTurn = savedCount;
     }
 
     public virtual void DoGameTurnAction(uint gameFrameTurn)

@@ -64,6 +64,9 @@ public class MatchLogicStateServeBegin : MatchLogicState
         m_Timer += new FixedPoint(TurnLength);
         if (m_Timer > m_AdditionalTime)
         {
+            // A time violation goes to BREAK past PLAYING, where the post copy is otherwise taken: without it a
+            // replay chosen in this BREAK would run from this serve's pre copy to an older post copy and never end.
+            Owner.Snap?.RetrievePostSnapData();
             Release();
         }
     }

@@ -3,84 +3,220 @@ using Engine;
 namespace Tennis;
 
 /// <summary>
-/// The match's point-replay recorder and per-turn state log. Until point replays land this is
-/// its least form: it records nothing for replay, answers the idle test and writes each turn's
-/// state into the lockstep log.
+/// The match's recorder. Each lockstep turn it writes the simulated state into the lockstep log; from the start
+/// of the last serve or successful hit until the point ends it records every turn's actions, game-turn count and
+/// shared random draws, between a pre copy (where a replay starts) and a post copy (where it ends). During a
+/// replay it serves the recording back, so the same simulation plays the last shot again without advancing the
+/// seeded generator.
 /// </summary>
 public class MatchSnap : RandomMgr.Listener
 {
+    public uint lockStepTurn;
+    public BallSnap ballSnap;
+    public Dictionary<uint, CharacterSnap> characterSnapMap = new();
+    public MatchReferee referee;
+    public Dictionary<uint, Queue<ILockStepAction>> m_ReplayActionMap = new();
+    public Queue<uint> m_GameTurnCount = new();
+    public uint m_TempLockstepTurnId;
+    public BallSnapData m_TempBallSnapData;
+    public Dictionary<uint, CharacterSnapData> m_TempCharacterSnapMapData = new();
+    public E_RefereeState m_TempRefereeState;
+    public uint m_PreLockStepTurnId;
+    public BallSnapData m_PreBallSnapData;
+    public Dictionary<uint, CharacterSnapData> m_PreCharacterSnapMapData = new();
+    public E_RefereeState m_PreRefereeState;
+    public uint m_PostLockStepTurnId;
+    public BallSnapData m_PostBallSnapData;
+    public Dictionary<uint, CharacterSnapData> m_PostCharacterSnapMapData = new();
+    public E_RefereeState m_PostRefereeState;
+    public Queue<int> m_RandomValues;
+    public bool m_ForceClear;
+    public int m_CurRandomValuesCount;
+
     private readonly Match _match;
+    private readonly List<uint> _sortedPeers = new();
 
     public MatchSnap(Match match)
     {
         _match = match;
+        lockStepTurn = 0;
+        ballSnap = match.TennisBall!.Snap;
+        referee = match.MatchReferee!;
+        m_TempBallSnapData = new BallSnapData();
+        m_PreBallSnapData = new BallSnapData();
+        m_PostBallSnapData = new BallSnapData();
+        foreach (KeyValuePair<uint, Character> kv in match.CharacterMgr!.PlayerPools)
+        {
+            characterSnapMap.Add(kv.Key, kv.Value.Snap);
+            m_ReplayActionMap.Add(kv.Key, new Queue<ILockStepAction>());
+            m_TempCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
+            m_PreCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
+            m_PostCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
+            _sortedPeers.Add(kv.Key);
+        }
+        _sortedPeers.Sort();
+        m_RandomValues = new Queue<int>();
         App.LockStepRandom?.RegisterListener(this);
     }
 
-    /// <summary>Set when a point starts: the record begins again.</summary>
-    public bool ForceClear { get; set; }
-
-    public bool IsUse() => false;
-
-    public void AddResult(int val)
+    /// <summary>Set during a turn to restart the recording at the end of that turn.</summary>
+    public bool ForceClear
     {
+        get => m_ForceClear;
+        set => m_ForceClear = value;
     }
 
-    public int GetResult() => -1;
+    private static LockStepMgr Clock => App.LockStepMgr!;
 
-    public uint GetGameTurnCount() => App.LockStepMgr!.GameTurnCountPerLockStepTurn;
-
-    public ILockStepAction GetReplayLockStepAction(uint peerId) => new LockStepAction { PeerId = peerId };
+    // ---- the turn ----
 
     public void DoPreLockStepTurnAction(List<ILockStepAction> actions)
     {
+        m_ForceClear = false;
+        m_CurRandomValuesCount = m_RandomValues.Count;
+        RetrieveTempSnapData();
     }
 
-    /// <summary>Writes the ball, the scores and the players of this turn into the open lockstep-log entry.</summary>
     public void DoLockStepTurnAction(List<ILockStepAction> actions)
     {
-        if (App.LogMgr is not { } log || _match.TennisBall is not { } ball || _match.CharacterMgr is not { } characters)
-        {
-            return;
-        }
-        try
-        {
-            var scale = new FixedPoint(LockStepAction.MOVE_SCALE);
-            FixedVector3 p = ball.Snap.pos;
-            log.DebugPBBallSnap((p.x * scale).ToInt(), (p.y * scale).ToInt(), (p.z * scale).ToInt());
-            foreach (Character c in characters.SortedCharacters())
-            {
-                if (_match.MatchReferee is { } referee)
-                {
-                    log.DebugPBScore(referee.GetPlayerGameScore(c.PeerId), referee.GetPlayerPoint(c.PeerId));
-                }
-                log.DebugPBCharacterSnap(c.PeerId, c.Snap.x, c.Snap.z);
-            }
-        }
-        catch (Exception)
-        {
-            Log.Warning("Log fail");
-        }
+        Log();
+        lockStepTurn += 1;
     }
 
     public void DoPostLockStepTurnAction(List<ILockStepAction> actions)
     {
+        if (!_match.IsPlaying)
+        {
+            return;
+        }
+        if (m_ForceClear)
+        {
+            foreach (Queue<ILockStepAction> q in m_ReplayActionMap.Values)
+            {
+                q.Clear();
+            }
+            m_GameTurnCount.Clear();
+            // The draws of this turn belong to the new recording; only the earlier ones go.
+            for (int i = 0; i < m_CurRandomValuesCount && m_RandomValues.Count > 0; i++)
+            {
+                m_RandomValues.Dequeue();
+            }
+        }
+        m_GameTurnCount.Enqueue(Clock.GameTurnCountPerLockStepTurn);
+        foreach (ILockStepAction a in actions)
+        {
+            if (m_ReplayActionMap.TryGetValue(a.GetPeerId(), out Queue<ILockStepAction>? q))
+            {
+                q.Enqueue(a);
+            }
+        }
+    }
+
+    // ---- saved copies ----
+
+    public void RetrieveTempSnapData()
+    {
+        m_TempLockstepTurnId = Clock.LockStepTurnID;
+        m_TempRefereeState = referee.State;
+        m_TempBallSnapData.CopyDataFrom(ballSnap);
+        foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
+        {
+            m_TempCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
+        }
+    }
+
+    public void RetrievePreSnapData()
+    {
+        m_PreLockStepTurnId = m_TempLockstepTurnId;
+        m_PreRefereeState = m_TempRefereeState;
+        m_PreBallSnapData.CopyDataFrom(m_TempBallSnapData);
+        foreach (KeyValuePair<uint, CharacterSnapData> kv in m_TempCharacterSnapMapData)
+        {
+            m_PreCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
+        }
     }
 
     public void RetrievePostSnapData()
     {
+        m_PostLockStepTurnId = Clock.LockStepTurnID;
+        m_PostRefereeState = referee.State;
+        m_PostBallSnapData.CopyDataFrom(ballSnap);
+        foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
+        {
+            m_PostCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
+        }
     }
+
+    public void ApplyPreSnapData() => Apply(m_PreRefereeState, m_PreBallSnapData, m_PreCharacterSnapMapData);
+
+    public void ApplyPostSnapData() => Apply(m_PostRefereeState, m_PostBallSnapData, m_PostCharacterSnapMapData);
+
+    private void Apply(E_RefereeState state, BallSnapData ball, Dictionary<uint, CharacterSnapData> characters)
+    {
+        referee.State = state;
+        ball.CopyDataTo(ballSnap);
+        foreach (KeyValuePair<uint, CharacterSnapData> kv in characters)
+        {
+            kv.Value.CopyDataTo(characterSnapMap[kv.Key]);
+        }
+    }
+
+    /// <summary>The recorded stretch's length in lockstep turns.</summary>
+    public uint GetReplayLockStepTurns() => unchecked(m_PostLockStepTurnId - m_PreLockStepTurnId);
+
+    /// <summary>Ends a replay: the recorded actions and draws go; the game-turn counts stay until the next restart.</summary>
+    public void Clear()
+    {
+        foreach (Queue<ILockStepAction> q in m_ReplayActionMap.Values)
+        {
+            q.Clear();
+        }
+        m_RandomValues.Clear();
+    }
+
+    // ---- replay input ----
+
+    public ILockStepAction GetReplayLockStepAction(uint peerId)
+    {
+        if (m_ReplayActionMap.TryGetValue(peerId, out Queue<ILockStepAction>? q) && q.Count > 0)
+        {
+            return q.Dequeue();
+        }
+        return new LockStepAction { PeerId = peerId };
+    }
+
+    public uint GetGameTurnCount()
+    {
+        if (m_GameTurnCount.Count > 0)
+        {
+            return m_GameTurnCount.Dequeue();
+        }
+        Engine.Log.Error("Replay count not matching");
+        return Clock.GameTurnCountPerLockStepTurn;
+    }
+
+    public bool IsUse() => _match.IsPlayback;
+
+    public void AddResult(int val) => m_RandomValues.Enqueue(val);
+
+    public int GetResult()
+    {
+        if (m_RandomValues.Count > 0)
+        {
+            return m_RandomValues.Dequeue();
+        }
+        Engine.Log.Error("Check Random, MatchSnap Can not get enough randoms.");
+        return -1;
+    }
+
+    // ---- queries ----
 
     /// <summary>Every character runs its Move state and stands.</summary>
     public bool IsCharacterIdle()
     {
-        if (_match.CharacterMgr is not { } characters)
+        foreach (CharacterSnap s in characterSnapMap.Values)
         {
-            return true;
-        }
-        foreach (Character c in characters.PlayerPools.Values)
-        {
-            if (c.Snap.FSM.GetCurrentCharacterState() != E_CharacterState.STATE_MOVE || c.Snap.moveState != E_MoveState.Stand)
+            if (s.FSM.GetCurrentCharacterState() != E_CharacterState.STATE_MOVE || s.moveState != E_MoveState.Stand)
             {
                 return false;
             }
@@ -88,6 +224,52 @@ public class MatchSnap : RandomMgr.Listener
         return true;
     }
 
+    public bool Compare(MatchSnap other)
+    {
+        if (lockStepTurn != other.lockStepTurn || characterSnapMap.Count != other.characterSnapMap.Count)
+        {
+            return false;
+        }
+        foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
+        {
+            if (!other.characterSnapMap.TryGetValue(kv.Key, out CharacterSnap? o) || kv.Value.x != o.x || kv.Value.z != o.z)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public void From(object log)
+    {
+    }
+
+    /// <summary>Writes the ball, then each player's scores and position in ascending peer id, into the open log record.</summary>
+    public void Log()
+    {
+        if (App.LogMgr is not { } log)
+        {
+            return;
+        }
+        try
+        {
+            var scale = new FixedPoint(LockStepAction.MOVE_SCALE);
+            FixedVector3 p = ballSnap.pos;
+            log.DebugPBBallSnap((p.x * scale).ToInt(), (p.y * scale).ToInt(), (p.z * scale).ToInt());
+            foreach (uint peer in _sortedPeers)
+            {
+                log.DebugPBScore(referee.GetPlayerGameScore(peer), referee.GetPlayerPoint(peer));
+                CharacterSnap s = characterSnapMap[peer];
+                log.DebugPBCharacterSnap(peer, s.x, s.z);
+            }
+        }
+        catch (Exception)
+        {
+            Engine.Log.Warning("Log fail");
+        }
+    }
+
+    /// <summary>Lets go of the shared random source when the match is released.</summary>
     public void OnMatchEnd()
     {
         if (App.LockStepRandom?.m_Listener == this)

@@ -1,0 +1,90 @@
+namespace Tennis.Tests.match;
+
+/// <summary>
+/// A match against the computer opponent under the offline driver, stepped one lockstep turn at a time, with
+/// point replays run the way the close-up player runs them: pre copy, the recorded turns, post copy.
+/// </summary>
+internal sealed class ReplayRig : IDisposable
+{
+    public ReplayRig(uint firstServer = 2, int aiSetting = 1, int seed = 250)
+    {
+        Rig = new MatchRig();
+        App.SetRandomSeed(seed);
+        GameMgr game = App.GameMgr!;
+        game.TournamentId = 1;
+        game.Room = new MatchRoom { m_FirstServer = firstServer, m_RobotId = aiSetting };
+        game.Room.m_OpponentInfo.m_bIsRobot = true;
+        game.Room.m_OpponentInfo.m_AISettingId = aiSetting;
+        Match = Match.Instance;
+        Match.Init(new MatchLogicFSMStartPara(true, 1, 2, "0,0,0,0", 0, 10, 0));
+        Match.StartMatch();
+    }
+
+    public MatchRig Rig { get; }
+
+    public Match Match { get; }
+
+    public MatchSnap Snap => Match.Snap!;
+
+    public LockStepMgr Clock => App.LockStepMgr!;
+
+    public E_MatchState State => Match.FSM!.CurrentStateType;
+
+    /// <summary>The logic state a replay must reproduce: ball and both players.</summary>
+    public string Picture()
+    {
+        BallSnap b = Match.TennisBall!.Snap;
+        var parts = new List<string> { b.pos.x.RawValue + "," + b.pos.y.RawValue + "," + b.pos.z.RawValue + "," + b.vel.z.RawValue };
+        foreach (Character c in Match.CharacterMgr!.SortedCharacters())
+        {
+            parts.Add(c.PeerId + ":" + c.Snap.x + "," + c.Snap.z + "," + c.Snap.Energy.RawValue);
+        }
+        return string.Join(" ", parts);
+    }
+
+    /// <summary>Runs frames until the next lockstep turn has run; answers its id.</summary>
+    public uint Turn()
+    {
+        uint id = Clock.LockStepTurnID;
+        Assert.True(Rig.Game.Host.RunUntil(() => Clock.LockStepTurnID != id, 20));
+        return Clock.LockStepTurnID;
+    }
+
+    /// <summary>Runs turns until a point played out from a serve has ended; records each turn's picture by turn id.</summary>
+    public bool RunToPlayedPoint(Dictionary<uint, string> pictures, int maxTurns = 4000)
+    {
+        E_MatchState last = State;
+        for (int i = 0; i < maxTurns && !Match.MatchEnded; i++)
+        {
+            uint id = Turn();
+            pictures[id] = Picture();
+            if (last == E_MatchState.STATE_PLAYING && State == E_MatchState.STATE_BREAK)
+            {
+                return true;
+            }
+            last = State;
+        }
+        return false;
+    }
+
+    /// <summary>Starts a replay: the close-up plays one of its replays, as long as the recording.</summary>
+    public uint StartReplay()
+    {
+        CloseupPlayer closeup = Match.CloseupPlayer!;
+        Snap.ApplyPreSnapData();
+        uint n = Snap.GetReplayLockStepTurns();
+        closeup.m_IsPlaying = true;
+        closeup.m_PlayingType = E_CloseupType.Replay;
+        closeup.m_Timer = FixedPoint.Zero;
+        closeup.m_Duration = new FixedPoint((int)(n * Clock.LockStepTurnInterval));
+        return n;
+    }
+
+    public void EndReplay()
+    {
+        Snap.ApplyPostSnapData();
+        Snap.Clear();
+    }
+
+    public void Dispose() => Rig.Dispose();
+}
