@@ -14,9 +14,13 @@ internal sealed class LockStepPair
     public const uint IdA = 900;
     public const uint IdB = 12;
 
-    public LockStepPair(LossyPipeSettings settings, int frameMsA = 16, int frameMsB = 33)
+    /// <summary>A pair in a fresh engine host; with ownHost false, inside the host the caller made.</summary>
+    public LockStepPair(LossyPipeSettings settings, int frameMsA = 16, int frameMsB = 33, bool ownHost = true)
     {
-        _ = new EngineHost(new ManualClock());
+        if (ownHost)
+        {
+            _ = new EngineHost(new ManualClock());
+        }
         Clock = LinkTestKit.NewClock();
         Network = new InMemoryUdpNetwork(Clock, settings);
         A = new Side(IdA, IdB, frameMsA, Network, Clock);
@@ -106,6 +110,9 @@ internal sealed class LockStepPair
         /// <summary>A side that does not run frames, as a device that hangs.</summary>
         public bool Frozen { get; set; }
 
+        /// <summary>Runs before each of the side's frames (the real match puts its device's statics in place).</summary>
+        public System.Action? BeforeFrame { get; set; }
+
         /// <summary>Game turns run in the side's last frame.</summary>
         public int LastFrameGameTurns { get; private set; }
 
@@ -156,6 +163,7 @@ internal sealed class LockStepPair
             _lastFrameMs = now;
             _nextFrameMs = now + FrameMs;
             int before = Match.GameTurns;
+            BeforeFrame?.Invoke();
             Engine.AdvanceFrame(now / 1000.0, dt * 1000);
             Udp.SendPackages();
             LastFrameGameTurns = Match.GameTurns - before;
