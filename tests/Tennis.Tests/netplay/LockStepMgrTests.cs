@@ -433,4 +433,32 @@ public class LockStepMgrTests
         pair.RunUntil(() => LastTurn(pair.A) >= 20 && LastTurn(pair.B) >= 20, 5_000, "turn 20");
         AssertInStep(pair);
     }
+
+    [Fact]
+    public void As_a_component_it_steps_with_the_engine_frames_and_measures_silence_on_the_engine_clock()
+    {
+        var host = new EngineHost(new ManualClock(1.0 / 32.0));
+        var session = new GameObject("GameMgr").AddComponent<GameMgr>();
+        LockStepMgr engine = new GameObject("Main").AddComponent<LockStepMgr>();
+        engine.MatchLog = () => null;
+        engine.Session = () => session;
+        engine.Windows = () => null;
+        engine.Reset();
+        var match = new FakeTurnMatch(1) { IsMatchLoaded = true };
+        engine.Host = match;
+        engine.gameTurnInterval = 15;
+        engine.peerIds.Add(2);
+        engine.receivedPlayerMessageMap[2] = new Queue<Protocol.Message>();
+        engine.isStarted = true;
+
+        host.RunFrames(32);
+        // Turns 1 and 2 need nobody; then the engine waits for turn 3 and its slots are lost.
+        Assert.Equal((2u, 8), (engine.lockStepTurnID, match.GameTurns));
+        Assert.False(session.UdpBlocked);
+        host.RunFrames(32 * 5);
+        Assert.True(session.UdpBlocked);
+        engine.OnMessageRecv(new Protocol.Message { MessageType = Protocol.MessageType.Ping, PeerId = 2 });
+        host.RunFrames(1);
+        Assert.False(session.UdpBlocked);
+    }
 }
