@@ -8,6 +8,7 @@ public static class Program
         ["udp-link"] = UdpLinkBench.Run,
         ["court-render"] = CourtRenderBench.Run,
         ["kernels"] = KernelBench.Run,
+        ["ai-match"] = AIMatchBench.Run,
     };
 
     public static int Main(string[] args)
