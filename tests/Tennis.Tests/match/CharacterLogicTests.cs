@@ -1,0 +1,122 @@
+using Engine;
+using Tennis.Tests.core;
+
+namespace Tennis.Tests.match;
+
+public class CharacterLogicTests
+{
+    private static Character Place()
+    {
+        App.LockStepMgr!.gameTurnInterval = 25;
+        App.LockStepMgr.gameTurnCountPerLockStepTurn = 4;
+        var c = new Character();
+        c.Init(new Character_Init_Data { x = 0, z = -100000, dir = 0, serverID = 1, playerInfo = new MatchPlayerInfo() });
+        return c;
+    }
+
+    private static void Turn(Character c, int x, int y, uint touch = 0) =>
+        c.DoLockStepTurnAction([new LockStepAction { PeerId = 1, JoyStickX = x, JoyStickY = y, TouchType = touch }], 4, 0);
+
+    [Fact]
+    public void Only_the_joysticks_direction_counts()
+    {
+        using var rig = new MatchRig();
+        Character a = Place();
+        Character b = Place();
+        for (int i = 0; i < 6; i++)
+        {
+            Turn(a, 1, 0);
+            Turn(b, 10000, 0);
+        }
+        Assert.True(a.Snap.x > 0);
+        Assert.Equal(a.Snap.x, b.Snap.x);
+        Assert.Equal(a.Snap.z, b.Snap.z);
+    }
+
+    [Theory]
+    [InlineData(118, E_MoveState.Running)]
+    [InlineData(122, E_MoveState.Turnback)]
+    public void Reversing_more_than_120_degrees_turns_back(int degrees, E_MoveState expected)
+    {
+        using var rig = new MatchRig();
+        Character c = Place();
+        for (int i = 0; i < 10; i++)
+        {
+            Turn(c, 0, 10000);
+        }
+        Assert.Equal(E_MoveState.Running, c.Snap.moveState);
+        double r = degrees * Math.PI / 180.0;
+        Turn(c, (int)(Math.Sin(r) * 10000), (int)(Math.Cos(r) * 10000));
+        Assert.Equal(expected, c.Snap.moveState);
+    }
+
+    [Theory]
+    [InlineData(1u, E_CharacterState.STATE_HIT)]
+    [InlineData(5u, E_CharacterState.STATE_HIT)]
+    [InlineData(10u, E_CharacterState.STATE_SERVE)]
+    public void A_refused_action_switches_the_state_in_the_same_turn(uint touch, E_CharacterState state)
+    {
+        using var rig = new MatchRig();
+        Character c = Place();
+        Turn(c, 0, 10000);
+        Turn(c, 0, 10000, touch);
+        Assert.Equal(state, c.Snap.FSM.GetCurrentCharacterState());
+    }
+
+    [Fact]
+    public void A_joystick_refused_by_a_finished_swing_leaves_the_player_standing_for_that_turn()
+    {
+        using var rig = new MatchRig();
+        Character c = Place();
+        Turn(c, 0, 0, 1);
+        Assert.Equal(E_CharacterState.STATE_HIT, c.Snap.FSM.GetCurrentCharacterState());
+        int z = c.Snap.z;
+        Turn(c, 0, 10000);
+        Assert.Equal(E_CharacterState.STATE_MOVE, c.Snap.FSM.GetCurrentCharacterState());
+        Assert.Equal(E_MoveState.Stand, c.Snap.moveState);
+        Assert.Equal(z, c.Snap.z);
+        Turn(c, 0, 10000);
+        Assert.True(c.Snap.z > z);
+    }
+
+    [Fact]
+    public void Pooled_records_come_back_as_they_were_and_E_STOP_makes_none()
+    {
+        using var log = new LogCapture();
+        var move = CharacterActionFactory.Create<CharacterActionMove>(CharacterAction.E_TYPE.E_MOVE);
+        move.CurrentTime = 1234;
+        move.SetFinished(true);
+        // Drain the queue so the next create returns this record.
+        while (CharacterActionFactory.m_UnusedOrders[0].Count > 0)
+        {
+            CharacterActionFactory.m_UnusedOrders[0].Dequeue();
+        }
+        CharacterActionFactory.Return(move);
+        var again = CharacterActionFactory.Create<CharacterActionMove>(CharacterAction.E_TYPE.E_MOVE);
+        Assert.Same(move, again);
+        Assert.Equal(1234, again.CurrentTime);
+        Assert.True(again.IsFinished());
+        Assert.Null(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_STOP));
+        Assert.Contains("no Character Action to create.", log.Of(LogType.Error));
+    }
+
+    [Fact]
+    public void Peer_ids_7_and_3_put_the_own_player_on_the_positive_half()
+    {
+        using var rig = new MatchRig();
+        LockStepMgr clock = App.LockStepMgr!;
+        clock.selfPeerId = 7;
+        clock.peerIds.Add(3);
+        App.GameMgr!.Room = new MatchRoom { m_FirstServer = 3 };
+        Match m = Match.Instance;
+        m.StartMatch();
+        CourtSettingGDSData court = App.GDSMgr!.GetGDSObj<CourtSettingGDSData>();
+        Character own = m.CharacterMgr!.MainPlayer!;
+        Character other = m.CharacterMgr.OpponentPlayer!;
+        Assert.Equal(-1, own.Sign);
+        Assert.Equal((int)(court.half_length * 10000f), own.Snap.z);
+        Assert.Equal(1, other.Sign);
+        Assert.Equal(-(int)(court.half_length * 10000f), other.Snap.z);
+        Assert.Equal([3u, 7u], m.CharacterMgr.SortedCharacters().Select(c => c.PeerId));
+    }
+}
