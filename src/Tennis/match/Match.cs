@@ -100,6 +100,15 @@ public class Match : ILockStepObject
     {
         m_AudioPlayer = new MatchAudioPlayer();
         m_AudioPlayer.Init();
+        // The drivers started by PREPARE reach this match through these; they read it only once it is built.
+        if (App.AIMgr is { } ai)
+        {
+            ai.View = new MatchAIView(this);
+        }
+        if (App.LockStepMgr is { } online)
+        {
+            online.Host ??= new MatchLockStepHost();
+        }
         m_FSM = new MatchLogicFSM { Owner = this };
         m_FSM.Initialize(startPara);
     }
@@ -137,14 +146,6 @@ public class Match : ILockStepObject
         m_AudioPlayer ??= new MatchAudioPlayer();
         m_AudioPlayer.LoadRest();
         InitView();
-        if (App.AIMgr is { } ai)
-        {
-            ai.View = new MatchAIView(this);
-        }
-        if (App.LockStepMgr is { } online)
-        {
-            online.Host ??= new MatchLockStepHost();
-        }
 
         m_MatchLoaded = true;
         App.EventMgr?.Post(EventId.MatchLoaded);
@@ -259,10 +260,12 @@ public class Match : ILockStepObject
         ss.z = (new FixedPoint(-s) * (new FixedPoint(court.half_length) + new FixedPoint(0.5f)) * new FixedPoint(10000)).ToInt();
         server.LerpToSnap();
 
+        // Each player's own side sign: the receiver stands diagonally across the net from the server.
         Character receiver = m_CharacterMgr.GetOpponentPlayer(server.PeerId);
+        int r = receiver.Sign;
         CharacterSnap rs = receiver.Snap;
-        rs.x = (int)(d * (10000f * (s * serve.return_serve_x)));
-        rs.z = (int)(10000f * (serve.return_serve_z * s));
+        rs.x = (int)(d * (10000f * (r * serve.return_serve_x)));
+        rs.z = (int)(10000f * (serve.return_serve_z * r));
         receiver.LerpToSnap();
     }
 
