@@ -32,7 +32,7 @@ public class Match : ILockStepObject
     public bool m_MatchEnded;
 
     /// <summary>The current match, made on first use.</summary>
-    public static Match Instance => m_Instance ??= new Match();
+    public static Match Instance => m_Instance ??= m_MatchType == E_MatchType.NORMAL ? new Match() : new PracticeMatch();
 
     /// <summary>The current match, or none; never creates one.</summary>
     public static Match? Current => m_Instance;

@@ -1,0 +1,8 @@
+namespace Tennis;
+
+public class PracticeLogicStateEnd : PracticeLogicState
+{
+    public PracticeLogicStateEnd(PracticeMatch owner) : base(owner)
+    {
+    }
+}

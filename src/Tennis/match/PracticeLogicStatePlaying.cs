@@ -1,0 +1,8 @@
+namespace Tennis;
+
+public class PracticeLogicStatePlaying : PracticeLogicState
+{
+    public PracticeLogicStatePlaying(PracticeMatch owner) : base(owner)
+    {
+    }
+}
