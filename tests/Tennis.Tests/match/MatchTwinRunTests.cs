@@ -117,15 +117,31 @@ public class MatchTwinRunTests
     }
 
     [Fact]
-    public void With_the_first_server_set_by_the_room_no_referee_query_draws_from_the_shared_stream()
+    public void In_an_online_match_the_room_sets_the_first_server_so_no_referee_query_draws()
     {
-        using var rig = new MatchRig();
-        var run = new ScriptedMatch { MatchSeed = 8, ScriptSeed = 2, FirstServer = 2 };
-        run.Run();
-        Assert.True(run.Match.MatchEnded);
-        Assert.True(run.ServeHits > 4);
+        List<ulong> quiet;
+        using (var rig = new MatchRig())
+        {
+            var run = new ScriptedMatch { MatchSeed = 8, ScriptSeed = 2, FirstServer = 2 };
+            run.Run();
+            quiet = run.Hashes;
+        }
+        using var again = new MatchRig();
+        // Screens ask the referee at moments of their own; here every third turn.
+        var asked = new ScriptedMatch { MatchSeed = 8, ScriptSeed = 2, FirstServer = 2 };
+        asked.Run((r, turn) =>
+        {
+            if (turn % 3 == 0)
+            {
+                r.Match.MatchReferee!.GetServeId();
+                r.Match.MatchReferee.GetKeyPointType(out _);
+            }
+        });
+        Assert.True(asked.Match.MatchEnded);
+        Assert.True(asked.ServeHits > 4);
         // Only the serves draw: two values for each landing spot.
-        Assert.Equal(2 * run.ServeHits, App.LockStepRandom!.DrawCount);
+        Assert.Equal(2 * asked.ServeHits, App.LockStepRandom!.DrawCount);
+        Assert.Equal(quiet, asked.Hashes);
     }
 
     [Fact]
