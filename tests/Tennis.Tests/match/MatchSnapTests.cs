@@ -145,3 +145,91 @@ public class MatchSnapTests
         Assert.Equal(before, r.Snap.lockStepTurn);
     }
 }
+
+public class MatchSnapRecordTests
+{
+    [Fact]
+    public void A_restart_keeps_the_draws_of_its_own_turn_and_drops_the_earlier_ones()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        Assert.True(r.Rig.Game.Host.RunUntil(() => r.State == E_MatchState.STATE_SERVE_BEGIN, 2000));
+        MatchSnap snap = r.Snap;
+        var actions = new List<ILockStepAction> { new LockStepAction { PeerId = 1 }, new LockStepAction { PeerId = 2, TouchType = 1 } };
+        snap.AddResult(11);
+        snap.AddResult(12);
+        // Turn T: its start counts the draws so far, then T draws one and restarts the recording.
+        snap.DoPreLockStepTurnAction(actions);
+        snap.AddResult(13);
+        snap.ForceClear = true;
+        snap.DoPostLockStepTurnAction(actions);
+        Assert.Equal(new[] { 13 }, snap.m_RandomValues);
+        Assert.Single(snap.m_GameTurnCount);
+        Assert.Same(actions[1], Assert.Single(snap.m_ReplayActionMap[2]));
+        // The next turn appends without restarting.
+        snap.DoPreLockStepTurnAction(actions);
+        snap.AddResult(14);
+        snap.DoPostLockStepTurnAction(actions);
+        Assert.Equal(new[] { 13, 14 }, snap.m_RandomValues);
+        Assert.Equal(2, snap.m_GameTurnCount.Count);
+    }
+
+    [Fact]
+    public void Restoring_the_pre_copy_keeps_the_bounce_count_and_brings_back_spin_and_energy()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        Assert.True(r.RunToPlayedPoint(new Dictionary<uint, string>()));
+        BallSnap ball = r.Match.TennisBall!.Snap;
+        int bounces = ball.bounceTimes;
+        Assert.True(bounces > 0);
+        FixedPoint preSpin = r.Snap.m_PreBallSnapData.spin;
+        ball.spin = new FixedPoint(3);
+        Character ai = r.Match.CharacterMgr!.GetPlayerById(2)!;
+        ai.Snap.Energy = FixedPoint.Zero;
+        r.Snap.ApplyPreSnapData();
+        Assert.Equal((bounces, preSpin), (ball.bounceTimes, ball.spin));
+        Assert.Equal(r.Snap.m_PreCharacterSnapMapData[2].energy, ai.Snap.Energy);
+        Assert.Equal(r.Snap.m_PreRefereeState, r.Match.MatchReferee!.State);
+        Assert.Equal(r.Snap.m_PreBallSnapData.pos, ball.pos);
+    }
+
+    [Fact]
+    public void A_saved_copy_shows_the_move_states_latest_refresh()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        Assert.True(r.RunToPlayedPoint(new Dictionary<uint, string>()));
+        CharacterSnap own = r.Match.CharacterMgr!.GetPlayerById(1)!.Snap;
+        Assert.Equal(E_CharacterState.STATE_MOVE, own.FSM.GetCurrentCharacterState());
+        var copy = new CharacterSnapData();
+        copy.CopyDataFrom(own);
+        var state = (CharacterLogicStateMove)own.FSM.CurrentState;
+        state.m_Timer = 4321;
+        own.FSM.GetStateSnapData();
+        Assert.Equal(4321, ((CharacterMoveStateSnapData)copy.stateData!).MoveTimer);
+        state.m_Timer = 0;
+        copy.CopyDataTo(own);
+        Assert.Equal(4321, state.m_Timer);
+    }
+
+    [Fact]
+    public void Missing_recorded_data_is_reported_and_bridged()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        var errors = new List<string>();
+        Engine.LogCallback onLog = (text, _, type) => { if (type == Engine.LogType.Error) { errors.Add(text); } };
+        Engine.Log.MessageReceived += onLog;
+        try
+        {
+            r.Snap.Clear();
+            r.Snap.m_GameTurnCount.Clear();
+            var a = (LockStepAction)r.Snap.GetReplayLockStepAction(2);
+            Assert.Equal((2u, 0u, 0), (a.PeerId, a.TouchType, a.JoyStickX));
+            Assert.Equal(r.Clock.GameTurnCountPerLockStepTurn, r.Snap.GetGameTurnCount());
+            Assert.Equal(-1, r.Snap.GetResult());
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= onLog;
+        }
+        Assert.Equal(new[] { "Replay count not matching", "Check Random, MatchSnap Can not get enough randoms." }, errors);
+    }
+}

@@ -180,3 +180,31 @@ public class AIMgrTests
         Assert.Equal(3f, player.GetRanomValue(3f, 3f));
     }
 }
+
+public class AIReplayTests
+{
+    [Fact]
+    public void After_a_replay_the_AIs_first_action_carries_the_joystick_commands_queued_during_it()
+    {
+        using var r = new Tennis.Tests.match.ReplayRig(firstServer: 2);
+        Assert.True(r.RunToPlayedPoint(new Dictionary<uint, string>()));
+        uint n = r.StartReplay();
+        for (uint i = 0; i < n; i++)
+        {
+            r.Turn();
+        }
+        Assert.True(App.AIMgr!.m_ActiveCommands.Count >= (int)n - 1, "the tree kept ticking during the replay");
+        int expectedX = 0, expectedY = 0;
+        foreach (InputCommand c in App.AIMgr.m_ActiveCommands)
+        {
+            if (c.Type == InputCommand.E_TYPE.E_JOYSTICK)
+            {
+                expectedX += (int)(c.JoystickX * (float)LockStepAction.MOVE_SCALE);
+                expectedY += (int)(c.JoystickY * (float)LockStepAction.MOVE_SCALE);
+            }
+        }
+        r.EndReplay();
+        var first = (LockStepAction)App.AIMgr.GenerateLockStepAction();
+        Assert.Equal((expectedX, expectedY), (first.JoyStickX, first.JoyStickY));
+    }
+}
