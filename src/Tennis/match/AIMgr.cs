@@ -156,6 +156,9 @@ public partial class AIMgr : Component
     /// <summary>The current AI player, or null outside a local match.</summary>
     public AIPlayer? GetAIInfo() => aiPlayer;
 
+    /// <summary>The AI's character in the current match, or null.</summary>
+    public Character? GetAICharacter() => aiPlayer == null ? null : Match.Current?.CharacterMgr?.GetPlayerById(aiPlayer.playerId);
+
     /// <summary>A pooled command of that type with a zero joystick, queued for the next fold.</summary>
     public InputCommand CreateCommand(InputCommand.E_TYPE type)
     {

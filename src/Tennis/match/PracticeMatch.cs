@@ -105,8 +105,8 @@ public class PracticeMatch : Match
         m_CameraEditor = Panel<CameraMoveEditor>("Editor/CameraEditUI", "CameraEditUI");
         m_CameraEditor.GameObject.SetActive(false);
         m_PracticeInput = Panel<PracticeInputController>("Editor/PracticeEditor", "PracticeEditor");
+        // The camera panel is bound to the camera's follow parameters once the camera has them.
         m_PropertyEditor.SetParam(m_MoveParam);
-        m_CameraEditor.SetParam(m_MoveParam);
         m_PracticeInput.EditorPanel = m_PropertyEditor;
         m_PracticeInput.CameraEditPanel = m_CameraEditor;
     }

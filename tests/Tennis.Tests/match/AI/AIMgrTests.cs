@@ -208,3 +208,15 @@ public class AIReplayTests
         Assert.Equal((expectedX, expectedY), (first.JoyStickX, first.JoyStickY));
     }
 }
+
+public class AICharacterTests
+{
+    [Fact]
+    public void The_AI_character_is_the_matchs_character_of_the_AI_peer()
+    {
+        using var r = new Tennis.Tests.match.ReplayRig(firstServer: 2);
+        Assert.Same(r.Match.CharacterMgr!.GetPlayerById(2), App.AIMgr!.GetAICharacter());
+        App.AIMgr.ClearAI();
+        Assert.Null(App.AIMgr.GetAICharacter());
+    }
+}
