@@ -3,28 +3,33 @@ using System;
 namespace Tennis;
 
 /// <summary>
-/// The session's calls into the match and the online turn engine, in one place. Until the match object is part of
-/// the game these only reset the turn engine; a host that runs matches of its own sets the handlers.
+/// The session's calls into the match and the online turn engine, in one place. The teardown reaches only the
+/// current match: asking for the instance would make a new one after it was dropped.
 /// </summary>
 public static class MatchHooks
 {
-    /// <summary>Starts the match with the room's start parameters.</summary>
-    public static Action<RoomStartPara>? InitHandler { get; set; }
+    /// <summary>Called after a match was initialised; a host without court scenes builds the match here.</summary>
+    public static Action<RoomStartPara>? AfterInit { get; set; }
 
-    /// <summary>Ends and then drops the match object.</summary>
-    public static Action? EndHandler { get; set; }
-
-    public static Action? ClearHandler { get; set; }
-
-    public static void InitMatch(RoomStartPara para) => InitHandler?.Invoke(para);
-
-    public static void ShowPracticeEditor()
+    public static void InitMatch(RoomStartPara para)
     {
+        Match.MatchType = para.practice ? E_MatchType.PRACTICE : E_MatchType.NORMAL;
+        Match.Instance.Init(new MatchLogicFSMStartPara(para.isLocal, para.selfId, para.opponentId, para.ip, para.connectPort, para.lockStepTurnPerSec, para.maxFrameCount));
+        AfterInit?.Invoke(para);
     }
 
-    public static void OnMatchEnd() => EndHandler?.Invoke();
+    public static void ShowPracticeEditor() => Match.Instance.IsShowEditor = true;
 
-    public static void ClearMatch() => ClearHandler?.Invoke();
+    public static void OnMatchEnd() => Match.Current?.OnMatchEnd();
 
-    public static void StopLockStep() => App.LockStepMgr?.Reset();
+    public static void ClearMatch() => Match.Current?.ClearMatch();
+
+    public static void StopLockStep()
+    {
+        if (App.LockStepMgr != null)
+        {
+            App.LockStepMgr.isStarted = false;
+            App.LockStepMgr.Reset();
+        }
+    }
 }

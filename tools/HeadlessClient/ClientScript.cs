@@ -1,0 +1,138 @@
+using Engine;
+using EventKit;
+using Tennis;
+
+namespace HeadlessClient;
+
+/// <summary>
+/// Stands in for the screens and the court scene of one client and plays its script: matchmaking after login, the
+/// matchmaking window's versus animation, the court scene's start of the match, and give up, link drop or rematch.
+/// </summary>
+public sealed class ClientScript : Component
+{
+    private readonly Queue<Action> _nextFrame = new();
+    private ClientOptions _options = null!;
+    private bool _hooked;
+    private bool _matchRequested;
+    private bool _startPending;
+    private bool _scriptActed;
+    private float _loadedAt = -1;
+    private float _doneAt = -1;
+
+    /// <summary>Set right after the component is added.</summary>
+    public ClientOptions Options
+    {
+        get => _options;
+        set => _options = value;
+    }
+
+    public ClientReport Report { get; } = new();
+
+    public bool Done { get; private set; }
+
+    public override void Update()
+    {
+        if (!_hooked && App.GameMgr != null)
+        {
+            Hook(App.GameMgr);
+        }
+        int n = _nextFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _nextFrame.Dequeue()();
+        }
+        if (_startPending && Match.Current != null)
+        {
+            // What the court scene's bootstrap does once the scene is built.
+            _startPending = false;
+            Match.Current.StartMatch();
+        }
+        MatchRoom? room = App.GameMgr?.Room;
+        if (room != null && room.MatchLoaded && _loadedAt < 0)
+        {
+            _loadedAt = Time.UnscaledTime;
+        }
+        if (!_scriptActed && _loadedAt >= 0 && Time.UnscaledTime - _loadedAt > 0.5f && App.GameMgr?.GameState == EGameState.InMatch)
+        {
+            _scriptActed = true;
+            if (_options.Script == "giveup")
+            {
+                App.TcpMgr?.GiveUpGame();
+            }
+            else if (_options.Script == "drop")
+            {
+                Log.Warning("Headless client drops its server link");
+                App.TcpMgr?.Close();
+            }
+        }
+        if (_doneAt >= 0 && Time.UnscaledTime - _doneAt > 2f)
+        {
+            // Time for the match-log upload to reach the server.
+            Report.finished = true;
+            Done = true;
+        }
+    }
+
+    private void Hook(GameMgr session)
+    {
+        _hooked = true;
+        session.OneShot = true;
+        SessionServices s = session.Services;
+        Action<uint, object?> notify = s.Notify;
+        s.Notify = (id, body) =>
+        {
+            notify(id, body);
+            OnNote(session, id);
+        };
+        MatchHooks.AfterInit = _ => _startPending = true;
+    }
+
+    private void OnNote(GameMgr session, uint id)
+    {
+        Report.notes.Add(id);
+        switch (id)
+        {
+            case MsgId.MSG_LOGIN:
+                Report.pid = session.PlayerId;
+                if (!_matchRequested)
+                {
+                    _matchRequested = true;
+                    int fee = App.GDSMgr?.GetGDSObj<TournamentGDSData>().GetData(_options.Tournament)?.coins_cost ?? 0;
+                    session.TryMatch(_options.Tournament, fee);
+                }
+                break;
+            case MsgId.MSG_GAME_START:
+                // The matchmaking window: shown, then its versus clip ends a frame later; a rematch waits for its own start.
+                _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchWindowEnter));
+                if (session.Room is { } room && !room.m_bIsRematch)
+                {
+                    _nextFrame.Enqueue(() => _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchAnimPlayed)));
+                }
+                break;
+            case MsgId.MSG_REMATCH_START:
+                _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchAnimPlayed));
+                break;
+            case MsgId.MSG_GAME_END:
+                OnGameEnd(session);
+                break;
+        }
+    }
+
+    private void OnGameEnd(GameMgr session)
+    {
+        MatchRoom? room = session.Room;
+        Report.games++;
+        Report.rooms.Add(room?.RoomId ?? 0);
+        Report.winners.Add(room?.WinnerId ?? 0);
+        Report.direct.Add(room?.P2PAvailable ?? false);
+        Report.gaveUp |= room?.IsGiveUp ?? false;
+        _loadedAt = -1;
+        _scriptActed = false;
+        if (_options.Script == "rematch" && Report.games == 1)
+        {
+            _nextFrame.Enqueue(session.ReMatch);
+            return;
+        }
+        _doneAt = Time.UnscaledTime;
+    }
+}
