@@ -41,10 +41,11 @@ public static class AIMatchBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             long aiBytes = AITickBytes(host);
+            long driverBytes = DriverTurnBytes(host);
             double simulated = turns * App.LockStepMgr!.LockStepTurnInterval / 1000.0;
             Console.WriteLine($"AI vs scripted      {Matches} matches, {turns} lockstep turns, {simulated:F0} s simulated in {watch.Elapsed.TotalSeconds:F3} s wall: " +
                 $"{simulated / watch.Elapsed.TotalSeconds:F0}x real time, {(double)allocated / turns:F0} bytes/turn (frame loop and match set-up included); " +
-                $"the AI's tick and fold alone {aiBytes} bytes/turn");
+                $"the offline driver's turn alone {driverBytes} bytes/turn, the AI's tick and fold {aiBytes} bytes/turn");
         }
         finally
         {
@@ -70,6 +71,22 @@ public static class AIMatchBench
         {
             ai.DoLockStepTurn();
             ai.GenerateLockStepAction();
+        }
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / n;
+        EndMatch(host, Match.Current!);
+        return bytes;
+    }
+
+    /// <summary>Bytes one lockstep turn of the offline driver allocates without the engine's frame loop around it.</summary>
+    private static long DriverTurnBytes(EngineHost host)
+    {
+        PlayMatch(host, 8, stopAfterTurns: 400);
+        LocalRelayMgr driver = App.LocalRelayMgr!;
+        const int n = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n && !Match.Current!.MatchEnded; i++)
+        {
+            driver.AdvanceMicroseconds(100_000);
         }
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / n;
         EndMatch(host, Match.Current!);
