@@ -139,6 +139,22 @@ public class MatchRoom : IEventListener
     /// <summary>True once this room's match was started, so that a log of it exists.</summary>
     public bool MatchStarted => _matchStarted;
 
+    /// <summary>
+    /// Every endpoint the opponent may be heard from: public, private and the relay. Each side chooses its own path,
+    /// so one may go direct while the other falls back to the relay.
+    /// </summary>
+    public List<UdpSocket.UdpEndpoint> OpponentKnownEndpoints()
+    {
+        var list = new List<UdpSocket.UdpEndpoint>();
+        if (opponentInfo != null)
+        {
+            list.Add(new UdpSocket.UdpEndpoint(opponentInfo.publicIP, (int)opponentInfo.publicPort));
+            list.Add(new UdpSocket.UdpEndpoint(opponentInfo.privateIP, (int)opponentInfo.privatePort));
+        }
+        list.Add(new UdpSocket.UdpEndpoint(m_RendezvousIp, (int)m_RendezvousPort));
+        return list;
+    }
+
     /// <summary>Whole seconds left of the offline countdown, never below 0.</summary>
     public float OpponentDropLeftTime => MathF.Truncate(MathF.Max(0f, m_OpponentDropTime - _s.Now()));
 

@@ -210,6 +210,26 @@ public class MatchServiceTests : IDisposable
         Assert.NotNull(name);
     }
 
+    [Fact]
+    public void Reordering_lets_later_datagrams_overtake_and_loses_none()
+    {
+        (ServerPlayer a, ServerPlayer b, _) = Matched();
+        (UdpClient ua, UdpClient ub) = Rendezvoused(a, b);
+        Server.RelayFaults = new RelayFaults { ReorderRate = 0.5, ReorderHoldMs = 60, Seed = 7 };
+        for (byte i = 0; i < 20; i++)
+        {
+            ua.Send(new[] { i }, 1, "127.0.0.1", Server.UdpPort);
+        }
+        var got = new List<byte>();
+        var any = new IPEndPoint(IPAddress.Any, 0);
+        while (got.Count < 20)
+        {
+            got.Add(ub.Receive(ref any)[0]);
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => (byte)i), got.OrderBy(x => x));
+        Assert.NotEqual(Enumerable.Range(0, 20).Select(i => (byte)i), got);
+    }
+
     [Theory]
     [InlineData("agreeing reports, first wins", 2u, 0u, 2u, 0u, true, 0)]
     [InlineData("agreeing reports, second wins", 0u, 1u, 0u, 1u, true, 1)]
