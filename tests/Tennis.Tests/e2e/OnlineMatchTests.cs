@@ -33,7 +33,7 @@ public sealed class OnlineMatchTests
     {
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "tennis-online-" + Guid.NewGuid().ToString("N"));
 
-        public Scenario()
+        public Scenario(bool robot = false)
         {
             Directory.CreateDirectory(_folder);
             Server = LocalGameServer.Start(new GameServerOptions
@@ -42,6 +42,7 @@ public sealed class OnlineMatchTests
                 UdpPort = 0,
                 HttpPort = 0,
                 DataFolder = Path.Combine(_folder, "server"),
+                RobotMatch = robot,
             });
         }
 
@@ -59,11 +60,13 @@ public sealed class OnlineMatchTests
             }
         }
 
-        public (HeadlessClientReport a, HeadlessClientReport b) Play(string scriptA, string scriptB)
+        public (HeadlessClientReport a, HeadlessClientReport b) Play(string scriptA, string scriptB) => (Play(("a", scriptA), ("b", scriptB)) is var r ? (r[0], r[1]) : default);
+
+        public HeadlessClientReport[] Play(params (string profile, string script)[] clients)
         {
             string dll = ClientDll();
-            var processes = new List<(Process p, string report)>();
-            foreach ((string profile, string script) in new[] { ("a", scriptA), ("b", scriptB) })
+            var processes = new List<(Process p, string report, string profile)>();
+            foreach ((string profile, string script) in clients)
             {
                 string report = Path.Combine(_folder, profile + ".json");
                 var info = new ProcessStartInfo("dotnet") { UseShellExecute = false };
@@ -72,9 +75,9 @@ public sealed class OnlineMatchTests
                 {
                     info.ArgumentList.Add(arg);
                 }
-                processes.Add((Process.Start(info)!, report));
+                processes.Add((Process.Start(info)!, report, profile));
             }
-            foreach ((Process p, _) in processes)
+            foreach ((Process p, _, _) in processes)
             {
                 using (p)
                 {
@@ -84,7 +87,7 @@ public sealed class OnlineMatchTests
                     }
                 }
             }
-            return (Read(processes[0].report, "a"), Read(processes[1].report, "b"));
+            return processes.Select(p => Read(p.report, p.profile)).ToArray();
         }
 
         private HeadlessClientReport Read(string path, string profile)
@@ -197,23 +200,36 @@ public sealed class OnlineMatchTests
         sc.AssertSameInputs(a.rooms[1], a.pid, b.pid);
     }
 
+    private static void Robot(Scenario sc)
+    {
+        HeadlessClientReport a = sc.Play(("a", "play"))[0];
+        GameRoom room = Assert.Single(sc.Server.Match.Rooms);
+        Assert.True(room.IsRobot && room.Finished);
+        Assert.Equal(new[] { room.Id }, a.rooms);
+        Assert.Equal(2, a.notes.Count(n => n == MsgId.MSG_GAME_START));
+        Assert.Contains(MsgId.MSG_GAME_END, a.notes);
+        // No log of a robot game goes up.
+        Assert.Null(sc.Server.Match.UploadOf(room.Id, a.pid));
+    }
+
     [Fact]
     public void Two_headless_clients_play_through_the_local_server()
     {
-        var scenarios = new (string name, Action<Scenario> run)[]
+        var scenarios = new (string name, Action<Scenario> run, bool robot)[]
         {
-            ("direct path: one-point match to its end with reward and identical input logs", sc => DirectOrRelay(sc, false)),
-            ("forced relay with 10% loss and 80 ms delay", sc => DirectOrRelay(sc, true)),
-            ("opponent drops its server link: offline, then online after relogin", Drop),
-            ("give up", GiveUp),
-            ("rematch: a second game in a new room", Rematch),
+            ("direct path: one-point match to its end with reward and identical input logs", sc => DirectOrRelay(sc, false), false),
+            ("forced relay with 10% loss and 80 ms delay", sc => DirectOrRelay(sc, true), false),
+            ("opponent drops its server link: offline, then online after relogin", Drop, false),
+            ("give up", GiveUp, false),
+            ("rematch: a second game in a new room", Rematch, false),
+            ("one client against the server's robot", Robot, true),
         };
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         System.Threading.Tasks.Parallel.ForEach(scenarios, new System.Threading.Tasks.ParallelOptions { MaxDegreeOfParallelism = scenarios.Length }, s =>
         {
             try
             {
-                using var sc = new Scenario();
+                using var sc = new Scenario(s.robot);
                 s.run(sc);
             }
             catch (Exception ex)
