@@ -126,7 +126,8 @@ public class TcpMgr : Component
         Services.SetDevId(devId);
         msg.CLogin.DeviceId = devId;
         msg.CLogin.Platform = (int)Config.GetPlatfromType();
-        Log.Warning("DevId = " + devId);
+        // The device id alone logs a player in, so the log shows only enough of it to tell devices apart.
+        Log.Warning("DevId = " + MaskDeviceId(devId));
         Send(_connectorRoute, msg);
     }
 
@@ -223,6 +224,9 @@ public class TcpMgr : Component
         Send(_roomRoute, new Message { MessageType = MessageType.CGiveUp, CGiveUp = new CGiveUp() });
 
     /// <summary>The request body: one member per envelope byte, named by its index, in ascending order.</summary>
+    /// <summary>The first four characters of a device id followed by "***".</summary>
+    public static string MaskDeviceId(string devId) => devId.Length <= 4 ? "***" : devId[..4] + "***";
+
     public static JsonObject Serialize(Message msg)
     {
         Log.Warning("TcpMgr.Serialize " + MessageCodec.ToLogText(msg));

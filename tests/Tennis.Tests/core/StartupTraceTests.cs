@@ -47,6 +47,9 @@ public sealed class StartupTraceTests
         Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(5)));
         Assert.Null(PopupMan.Current);
         Assert.Matches("^[0-9a-f]{32}$", App.GameMgr!.DevId);
+        // The device id alone logs the player in: no log line may carry it whole, also not the statistics of the login.
+        Assert.True(game.PumpUntil(() => log.Lines.Any(l => l.Text.Contains("\"step\":103")), TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(App.GameMgr.DevId));
     }
 
     [Fact]
