@@ -12,6 +12,9 @@ public class MatchLogicFSMStartPara
     public uint lockStepTurnPerSec;
     public uint maxFrameCount;
 
+    /// <summary>Every endpoint the opponent may be heard from; the link accepts the opponent only from these.</summary>
+    public System.Collections.Generic.IReadOnlyList<UdpSocket.UdpEndpoint> knownEndpoints = System.Array.Empty<UdpSocket.UdpEndpoint>();
+
     public MatchLogicFSMStartPara(bool isLocal, uint selfId, uint opponentId, string ip, int connectPort, uint lockStepTurnPerSec, uint maxFrameCount)
     {
         this.isLocal = isLocal;

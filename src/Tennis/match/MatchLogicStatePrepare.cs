@@ -33,7 +33,7 @@ public class MatchLogicStatePrepare : MatchLogicState
         else if (App.UdpSocketMgr is { } udp)
         {
             App.LockStepMgr?.StartMgr(startPara.selfId, startPara.opponentId, startPara.ip, startPara.connectPort,
-                udp, startPara.lockStepTurnPerSec, startPara.maxFrameCount);
+                udp, startPara.lockStepTurnPerSec, startPara.maxFrameCount, startPara.knownEndpoints);
         }
     }
 

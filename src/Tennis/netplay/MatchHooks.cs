@@ -14,7 +14,10 @@ public static class MatchHooks
     public static void InitMatch(RoomStartPara para)
     {
         Match.MatchType = para.practice ? E_MatchType.PRACTICE : E_MatchType.NORMAL;
-        Match.Instance.Init(new MatchLogicFSMStartPara(para.isLocal, para.selfId, para.opponentId, para.ip, para.connectPort, para.lockStepTurnPerSec, para.maxFrameCount));
+        Match.Instance.Init(new MatchLogicFSMStartPara(para.isLocal, para.selfId, para.opponentId, para.ip, para.connectPort, para.lockStepTurnPerSec, para.maxFrameCount)
+        {
+            knownEndpoints = para.knownEndpoints,
+        });
         AfterInit?.Invoke(para);
     }
 

@@ -498,7 +498,11 @@ public class MatchRoom : IEventListener
         m_bP2PPublic = isPublic;
         (string ip, uint port) = !direct ? (m_RendezvousIp, m_RendezvousPort)
             : isPublic ? (opponentInfo!.publicIP, opponentInfo.publicPort) : (opponentInfo!.privateIP, opponentInfo.privatePort);
-        m_StartGamePara = new RoomStartPara(false, selfInfo?.pid ?? OwnPid, opponentInfo?.pid ?? 0, ip, (int)port, OnlineTurnsPerSec, 0, false);
+        m_StartGamePara = new RoomStartPara(false, selfInfo?.pid ?? OwnPid, opponentInfo?.pid ?? 0, ip, (int)port, OnlineTurnsPerSec, 0, false)
+        {
+            // Each side picks its own path, so the other may reach us direct while we go through the relay.
+            knownEndpoints = OpponentKnownEndpoints(),
+        };
     }
 
     public void OnEvent(EventId eventId, object? param)

@@ -139,7 +139,9 @@ public class MatchRoomTests
         Assert.Equal(ERoomState.P2PConnecting, room.RoomState);
         room.Update(Frame);
         Assert.Equal(ERoomState.StartingMatch, room.RoomState);
-        Assert.Equal(new RoomStartPara(false, 100, 200, "127.0.0.9", 9011, 16, 0, false), room.StartGamePara);
+        Assert.Equal(new RoomStartPara(false, 100, 200, "127.0.0.9", 9011, 16, 0, false), room.StartGamePara! with { knownEndpoints = Array.Empty<UdpSocket.UdpEndpoint>() });
+        // The opponent may still come direct while this side goes through the relay: all three endpoints are known.
+        Assert.Equal(new[] { OppPublic.Port, OppPrivate.Port, 9011 }, room.StartGamePara!.knownEndpoints.Select(e => e.Port).ToArray());
         // A relay start moves on at once.
         room.Update(Frame);
         Assert.Equal(ERoomState.PreparingMatch, room.RoomState);
