@@ -22,7 +22,7 @@ public sealed class ScriptedMatch : IEventListener
     public uint TournamentId = 1;
     public int MatchSeed = 250;
     public int ScriptSeed = 1;
-    public int MaxTurns = 20000;
+    public int MaxTurns = 60000;
 
     /// <summary>Game turns of 15 ms, four per lockstep turn, as online.</summary>
     public uint GameTurnInterval = 15;

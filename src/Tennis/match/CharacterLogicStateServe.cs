@@ -3,37 +3,63 @@ using EventKit;
 namespace Tennis;
 
 /// <summary>
-/// The serve slot. Until the strokes land it is a stand-in: the server holds the ball until its
-/// first touch or swipe, then strikes at once: the serve clock stops, <see cref="EventId.ServeHit"/>
-/// is posted and the ball is launched from the hit height toward a spot in or near the receiver's
-/// service box, drawn with two shared draws (the sideways fraction first). A fault reported while
-/// the ball is still held ends the state.
+/// The serve: the server waits and may side-step along the baseline; the first touch tosses the
+/// ball and starts the power meter; the second touch (or the meter's full cycle) fixes the power,
+/// and at the contact moment the ball leaves toward the serve shot's spot. Faults are the
+/// referee's: the state only asks whether the serve has failed and then hands the player back.
 /// </summary>
 public class CharacterLogicStateServe : CharacterLogicState
 {
-    /// <summary>Flight time of the stand-in serve to its landing spot.</summary>
-    public static readonly FixedPoint FlightTime = new(0.9f);
+    private static readonly FixedPoint SideStepFactor = new(0.6f);
+    private static readonly FixedPoint FlatAccelThreshold = new(0.01f);
+    private static readonly FixedPoint Scale = new(LockStepAction.MOVE_SCALE);
 
-    private static readonly FixedPoint SideBase = new(0.3f);
-    private static readonly FixedPoint SideStep = new(0.045f);
-    private static readonly FixedPoint DepthBase = new(3.0f);
-    private static readonly FixedPoint DepthStep = new(0.04f);
+    public E_ServeState m_SubState;
+    public InputCommand.E_TYPE m_InputType;
+    public int m_ServeDirection;
+    public bool m_Throwed;
+    public int m_ThrowTime;
+    public int m_HitTime;
+    public int m_Timer;
+    public int m_PowerTimer;
+    public FixedPoint m_ServePower;
+    public ServeConfigGDSData m_GdsData;
+    public bool m_HitFinish;
+    public bool m_StateFinish;
 
-    public bool m_Served;
-
-    public CharacterLogicStateServe(CharacterSnap owner) : base(owner) => m_State = E_CharacterState.STATE_SERVE;
+    public CharacterLogicStateServe(CharacterSnap owner) : base(owner)
+    {
+        m_ServeDirection = 1;
+        m_ServePower = FixedPoint.Zero;
+        m_State = E_CharacterState.STATE_SERVE;
+        m_GdsData = App.GDSMgr!.GetGDSObj<ServeConfigGDSData>();
+    }
 
     public override void OnActivate(IReadOnlyList<ILockStepAction> actions)
     {
-        m_Served = false;
+        Engine.Log.Warning("CharacterLogicStateServe.OnActivate");
         base.OnActivate(actions);
-        Owner.moveState = E_MoveState.Stand;
-        Owner.moveDir = FixedVector2.Zero;
-        Owner.speedFactor = FixedPoint.Zero;
+        m_Timer = 0;
+        m_ThrowTime = 0;
+        m_HitFinish = false;
+        m_StateFinish = false;
+        if (Match.Current?.Snap is { } recorder)
+        {
+            recorder.ForceClear = true;
+            recorder.RetrievePreSnapData();
+        }
+    }
+
+    public override void Initialize(IReadOnlyList<ILockStepAction> actions)
+    {
+        base.Initialize(actions);
+        m_SubState = E_ServeState.SS_NONE;
+        m_ServeDirection = Match.Current?.MatchReferee?.GetServeDirection() ?? 1;
         Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE)!);
         if (Match.Current?.TennisBall is { } ball)
         {
-            ball.ControlType = E_BallControlType.BCT_Animation;
+            ball.accelerate = FixedVector3.Zero;
+            ball.Snap.accl = FixedVector3.Zero;
         }
         // A replay of this point starts at this serve.
         if (Match.Current?.Snap is { } snap)
@@ -43,85 +69,232 @@ public class CharacterLogicStateServe : CharacterLogicState
         }
     }
 
+    public override void OnDeactivate() => Engine.Log.Warning("CharacterLogicStateServe.OnDeactivate");
+
     public override bool HandleLockStepAction(IReadOnlyList<ILockStepAction> actions)
     {
         if (IsFinished())
         {
             return false;
         }
-        var a = (LockStepAction)actions[0];
-        if (a.TouchType != (uint)InputCommand.E_TYPE.E_JOYSTICK && a.TouchType != (uint)InputCommand.E_TYPE.E_SERVE && !m_Served)
+        MatchReferee? referee = Match.Current?.MatchReferee;
+        if (referee != null && referee.IsServeFail())
         {
-            Strike();
+            OnServeFail();
+            return false;
         }
-        return true;
+        var a = (LockStepAction)actions[0];
+        if (a.TouchType == (uint)InputCommand.E_TYPE.E_JOYSTICK)
+        {
+            if (m_SubState != E_ServeState.SS_NONE)
+            {
+                return true;
+            }
+            SideStep(a);
+            return true;
+        }
+        if (a.TouchType == (uint)InputCommand.E_TYPE.E_SERVE)
+        {
+            return true;
+        }
+        switch (m_SubState)
+        {
+            case E_ServeState.SS_NONE:
+                m_Timer = 0;
+                m_PowerTimer = 0;
+                m_SubState = E_ServeState.SS_TOUCH;
+                m_Throwed = false;
+                App.EventMgr?.Post(EventId.FteThrowBallUp);
+                referee?.StopServeTimer();
+                m_ThrowTime = m_GdsData.throw_up_anim_time;
+                m_HitTime = m_GdsData.throw_up_anim_time + m_GdsData.anim_time;
+                AddServeAction(E_ServeState.SS_TOUCH, (float)m_HitTime, 0f);
+                return true;
+            case E_ServeState.SS_TOUCH:
+                m_InputType = (InputCommand.E_TYPE)a.TouchType;
+                m_ServePower = Meter(m_PowerTimer);
+                if (m_ServePower > new FixedPoint(m_GdsData.timer_max_range))
+                {
+                    m_ServePower = FixedPoint.One;
+                }
+                m_SubState = E_ServeState.SS_HIT;
+                AddServeAction(E_ServeState.SS_HIT, 0f, m_ServePower.ToFloat());
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private void SideStep(LockStepAction a)
+    {
+        uint turn = TurnClock.LockStepTurnInterval;
+        int x0 = Owner.x;
+        FixedPoint step = Owner.Owner.Property.GetSpeed() * SideStepFactor * new FixedPoint(turn) / GlobalDefine.MillisecPerSecond;
+        int dx = (new FixedPoint(a.JoyStickX) * step * new FixedPoint(Owner.sign)).ToInt();
+        int x = BoundaryChecker.CheckCharacterServeX(Owner.sign, m_ServeDirection, x0 + dx,
+            App.GDSMgr!.GetGDSObj<CourtSettingGDSData>());
+        Owner.x = x;
+        uint g = TurnClock.GameTurnCountPerLockStepTurn;
+        float moveX = (float)(x - x0) / 10000.0f / (float)g;
+        for (uint i = 0; i < g; i++)
+        {
+            var move = (CharacterActionServeMove)CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE_MOVE)!;
+            move.moveX = moveX;
+            Owner.Owner.AddGameTurnAction(move);
+        }
     }
 
     public override void Update()
     {
-        if (m_Served)
+        uint turn = TurnClock.LockStepTurnInterval;
+        m_Timer += (int)turn;
+        switch (m_SubState)
         {
-            Release();
-            return;
-        }
-        if (Match.Current?.MatchReferee is { } referee && referee.IsServeFail())
-        {
-            Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE_FAIL)!);
-            Release();
+            case E_ServeState.SS_NONE:
+                if (Match.Current?.MatchReferee is { } referee && referee.IsServeFail())
+                {
+                    OnServeFail();
+                }
+                break;
+            case E_ServeState.SS_TOUCH:
+                m_PowerTimer += (int)turn;
+                AddServeAction(E_ServeState.SS_TOUCH, 0f, Meter(m_PowerTimer).ToFloat());
+                if (m_Timer >= 2 * m_GdsData.timer_grow_duration)
+                {
+                    OnServeAutoHit();
+                }
+                if (m_Timer >= m_GdsData.timer_grow_duration)
+                {
+                    App.EventMgr?.Post(EventId.FteBestServePoint);
+                }
+                break;
+            case E_ServeState.SS_HIT:
+                if (m_Timer > m_HitTime && !m_HitFinish)
+                {
+                    ServeBall();
+                }
+                else if (new FixedPoint(m_Timer) > new FixedPoint(m_HitTime) + new FixedPoint(m_GdsData.anim_finish_time) && !m_StateFinish)
+                {
+                    SetAnimEndPos();
+                    Release();
+                }
+                break;
         }
     }
 
-    private void Strike()
+    /// <summary>The meter rises from 0 to 1 over timer_grow_duration and falls back to 0 at twice that.</summary>
+    private FixedPoint Meter(int powerTimer) =>
+        FixedPoint.One - FixedPoint.Abs(FixedPoint.One - new FixedPoint(powerTimer) / new FixedPoint(m_GdsData.timer_grow_duration));
+
+    private void AddServeAction(E_ServeState sub, float hitTime, float power)
     {
-        Match? match = Match.Current;
-        if (match?.TennisBall is not { } ball || match.MatchReferee is not { } referee)
-        {
-            return;
-        }
-        m_Served = true;
-        referee.StopServeTimer();
-        GDSKit.GDSMgr gds = App.GDSMgr!;
-        ServeConfigGDSData serve = gds.GetGDSObj<ServeConfigGDSData>();
-        CourtSettingGDSData court = gds.GetGDSObj<CourtSettingGDSData>();
-        CharacterShotGDSItem? row = gds.GetGDSObj<CharacterShotGDSData>().GetData(E_CharacterShotType.Serve);
-        RandomMgr random = App.LockStepRandom!;
-        int sideways = random.Next(0, 100, true);
-        int depth = random.Next(0, 100, true);
-
-        var s = new FixedPoint(Owner.sign);
-        var d = new FixedPoint(referee.GetServeDirection());
-        BallSnap b = ball.Snap;
-        b.Reset(Owner.TransformPosFP);
-        b.pos = new FixedVector3(b.pos.x, new FixedPoint(serve.hit_y), b.pos.z);
-        // The receiver's box lies diagonally across the net: x on the other side of the centre line.
-        var target = new FixedVector3(
-            -d * s * (SideBase + new FixedPoint(sideways) * SideStep),
-            FixedPoint.Zero,
-            s * (DepthBase + new FixedPoint(depth) * DepthStep));
-        b.vel = MoveBallCaculator.CaculateVelocityToHitTargetAtTime(b.pos, target, b.gravityY, FlightTime);
-        b.accl = FixedVector3.Zero;
-        b.targetPlacement = target;
-        b.bounceTimes = 0;
-        b.hitGroundTimes = 0;
-        b.hitPlayerId = (int)Owner.peerId;
-        b.lastShotType = E_CharacterShotType.Serve;
-        b.reboundState = E_BallReboundState.BRS_ByPlayer;
-        (float angle, float atten) = BounceOf(row, match.CourtType);
-        b.bounceAngle = new FixedPoint(angle);
-        b.bounceAtten = new FixedPoint(atten);
-        b.isPassingNet = MoveBallCaculator.IsBallPassingNet(b.pos, b.vel, b.accl, b.gravityY, court);
-        match.DeattachBall();
-        App.EventMgr?.Post(EventId.ServeHit, Owner.Owner);
+        var act = (CharacterActionServe)CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE)!;
+        act.SubState = sub;
+        act.HitTime = hitTime;
+        act.ServePower = power;
+        Owner.Owner.AddGameTurnAction(act);
     }
 
-    private static (float Angle, float Atten) BounceOf(CharacterShotGDSItem? row, E_CourtType court) => row == null
-        ? (0f, 0.7f)
-        : court switch
-        {
-            E_CourtType.Clay => (row.clay_angle, row.clay_attenuation),
-            E_CourtType.Grass => (row.grass_angle, row.grass_attenuation),
-            _ => (row.hard_angle, row.hard_attenuation),
-        };
+    public void OnServeFail()
+    {
+        Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE_FAIL)!);
+        Release();
+    }
 
-    public override void Hash(ref StateHasher h) => h.Add("serve.served", m_Served);
+    public void OnServeAutoHit()
+    {
+        m_SubState = E_ServeState.SS_HIT;
+        m_ServePower = FixedPoint.Zero;
+        AddServeAction(E_ServeState.SS_HIT, 0f, 0.0f);
+    }
+
+    private void ServeBall()
+    {
+        Match match = Match.Current!;
+        Ball ball = match.TennisBall!;
+        BallSnap b = ball.Snap;
+        ServeConfigGDSData c = m_GdsData;
+        GDSKit.GDSMgr gds = App.GDSMgr!;
+        int sign = Owner.sign;
+        Character server = Owner.Owner;
+
+        BaseShot shot = ShotFactory.GetShot(server, E_CharacterShotType.Serve, m_InputType);
+        m_HitFinish = true;
+        b.Reset(Owner.TransformPosFP);
+        FixedVector3 p0 = b.pos + new FixedVector3(new FixedPoint(c.hit_x * sign), new FixedPoint(c.hit_y), new FixedPoint(c.hit_z * sign));
+        b.pos = p0;
+        match.DeattachBall();
+        b.hitPlayerId = (int)Owner.peerId;
+
+        FixedPoint v = shot.GetSpeed(FixedPoint.One)
+            * (new FixedPoint(c.timer_serve_min) + new FixedPoint(1f - c.timer_serve_min) * m_ServePower);
+        ball.UpdateTrail(E_CharacterShotType.Serve);
+        FixedVector3 target = shot.GetPlacement(FixedPoint.Zero);
+        FixedVector3 d = target - p0;
+        d.y = FixedPoint.Zero;
+        FixedPoint l = d.Magnitude;
+        var g = new FixedPoint(gds.GetGDSObj<PhysicsSettingGDSData>().gravity);
+        FixedPoint a = v * shot.GetHorizontalAccel();
+        FixedPoint limit = shot.GetVerticalAccelLimit();
+        FixedPoint t = FixedPoint.Abs(a) < FlatAccelThreshold
+            ? l / v
+            : (FixedPoint.SqrtOrZero(v * v + new FixedPoint(2) * a * l) - v) / a;
+        shot.GetShotAngle(out FixedPoint minAngle, out FixedPoint maxAngle);
+        FixedVector3 horizontal = d.Normalized * v;
+        FixedPoint ay = FixedPoint.Zero;
+        FixedPoint vy = MoveBallCaculator.CaculateSpeedYToHitTargetAtTime(p0.y, t, g);
+        FixedPoint theta = FixedPoint.ToDegrees(FixedPoint.Atan(vy / v));
+        if (theta < minAngle || theta > maxAngle)
+        {
+            FixedPoint clamped = FixedPoint.Clamp(theta, minAngle, maxAngle);
+            FixedPoint vy2 = v * FixedPoint.Tan(FixedPoint.ToRadians(clamped));
+            ay = FixedPoint.Clamp(MoveBallCaculator.CaculateAccelerateForAngle(p0.y, t, g, vy2), -limit, limit);
+            vy = MoveBallCaculator.CaculateSpeedYToHitTargetAtTime(p0.y, t, g + ay);
+        }
+        var velocity = new FixedVector3(horizontal.x, vy, horizontal.z);
+        FixedVector3 n = new FixedVector3(horizontal.x, FixedPoint.Zero, horizontal.z).Normalized;
+        var acceleration = new FixedVector3(a * n.x, ay, a * n.z);
+
+        ball.velocity = velocity;
+        ball.m_BounceAtten = shot.GetBounceAttenuation(match.CourtType);
+        ball.m_BounceAngle = shot.GetBounceAngle(match.CourtType);
+        ball.accelerate = acceleration;
+        ball.ReboundState = E_BallReboundState.BRS_ByPlayer;
+        ball.BounceTimes = 0;
+
+        b.bounceTimes = 0;
+        b.vel = velocity;
+        b.accl = acceleration;
+        b.bounceAtten = ball.m_BounceAtten;
+        b.bounceAngle = ball.m_BounceAngle;
+        b.targetPlacement = target;
+        b.reboundState = E_BallReboundState.BRS_ByPlayer;
+        b.spin = server.Property.m_Spin;
+        b.isPassingNet = MoveBallCaculator.IsBallPassingNet(p0, velocity, acceleration, g, gds.GetGDSObj<CourtSettingGDSData>());
+        b.lastShotType = E_CharacterShotType.Serve;
+
+        server.OnHitBall(shot.GetEnergyCost());
+        App.EventMgr?.Post(EventId.ServeHit, server);
+        App.GateManager.SendNotification(MsgId.MSG_SERVE_HIT);
+    }
+
+    /// <summary>Moves the server by the serve's end offset.</summary>
+    public void SetAnimEndPos()
+    {
+        var s = new FixedPoint(Owner.sign);
+        Owner.x += (new FixedPoint(m_GdsData.offset_x) * s * Scale).ToInt();
+        Owner.z += (new FixedPoint(m_GdsData.offset_z) * s * Scale).ToInt();
+    }
+
+    public override void Hash(ref StateHasher h)
+    {
+        h.Add("serve.sub", (int)m_SubState);
+        h.Add("serve.input", (int)m_InputType);
+        h.Add("serve.direction", m_ServeDirection);
+        h.Add("serve.timer", m_Timer);
+        h.Add("serve.powerTimer", m_PowerTimer);
+        h.Add("serve.power", m_ServePower);
+        h.Add("serve.hitTime", m_HitTime);
+        h.Add("serve.hit", m_HitFinish);
+    }
 }

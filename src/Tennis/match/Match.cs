@@ -117,6 +117,7 @@ public class Match : ILockStepObject
     {
         GDSKit.GDSMgr gds = App.GDSMgr!;
         CourtSettingGDSData court = gds.GetGDSObj<CourtSettingGDSData>();
+        ShotFactory.InitShotTemplates();
         m_TennisBall = new Ball();
         m_CharacterMgr = new CharacterManager(court);
 

@@ -35,6 +35,91 @@ public class ShotCheckProcessor
     }
 
     /// <summary>
+    /// Tries the set's types against the ball in order. A type met with a step wins at once; among
+    /// types that need a run the strictly shortest run wins, the earlier type on a tie.
+    /// </summary>
+    public bool CheckShot(int hitDir, CharacterSnap snap, HitResultCalculator calculator)
+    {
+        HitResultParam r = calculator.GetHitResultParam();
+        BallSnap s = Match.Current!.TennisBall!.Snap;
+        GDSKit.GDSMgr gds = App.GDSMgr!;
+        HitRangeGDSData hitRange = gds.GetGDSObj<HitRangeGDSData>();
+        CharacterAttributeGDSData character = gds.GetGDSObj<CharacterAttributeGDSData>();
+        var range0 = new FixedPoint(hitRange.range0);
+        var swingSide2 = new FixedVector2(new FixedPoint(hitDir), FixedPoint.Zero);
+        var swingSide3 = new FixedVector3(new FixedPoint(hitDir), FixedPoint.Zero, FixedPoint.Zero);
+        // Signed, so a negative estimate (a zero divisor's -1) still counts as shorter than none.
+        long best = uint.MaxValue;
+        bool accepted = false;
+        foreach (E_CharacterShotType type in m_ShotTypes)
+        {
+            E_CharacterShotAnim anim = ShotUtils.GetShotAnim(type, hitDir);
+            ShotAnimItem a = calculator.AnimRow(anim);
+            FixedVector3 ballPos = s.pos;
+            FixedVector3 ballVel = s.vel;
+            E_BallReboundState rebound = s.reboundState;
+            FixedVector3 o = snap.TransformPosFP;
+            int sign = snap.sign;
+            FixedPoint minPrepare = new FixedPoint(a.min_prepare_time) / GlobalDefine.MillisecPerSecond;
+            var k = new FixedVector3(new FixedPoint((float)sign * a.offset_x), FixedPoint.Zero, new FixedPoint((float)sign * a.offset_z));
+            FixedVector3 c = o + k;
+            int h = GetNearestLockStepForHit(ref ballPos, ref ballVel, s.accl, sign, s.bounceAngle, s.bounceAtten, minPrepare, c,
+                new FixedPoint(a.min_height), new FixedPoint(a.max_height), ref rebound, m_BounceType);
+            if (h < 0)
+            {
+                continue;
+            }
+            FixedVector3 u = ballPos - k;
+            if (FixedPoint.Abs(u.z) > m_ZLimit)
+            {
+                continue;
+            }
+            FixedVector3 m = u - o;
+            m.y = FixedPoint.Zero;
+            FixedPoint runSide = FixedVector2.Dot(snap.moveDir, swingSide2);
+            FixedPoint targetSide = FixedVector3.Dot(m, swingSide3);
+            if (m.Magnitude < range0)
+            {
+                int needed = runSide > FixedPoint.Zero ? a.run_min_prepare_time : a.min_prepare_time;
+                if (h < needed)
+                {
+                    continue;
+                }
+                r.IsRunCrossfade = runSide > FixedPoint.Zero;
+                r.MoveType = 0;
+                r.MoveTime = 0;
+                Accept(r, type, anim, h, ballPos);
+                return true;
+            }
+            FixedPoint seconds = MoveCharacterCalculator.GetTimeNeededForMove(snap.Owner.Property.GetSpeed(), snap.speedFactor, snap.moveDir,
+                new FixedVector2(m.x, m.z), character);
+            int moveTime = (seconds * new FixedPoint(1000)).ToInt();
+            FixedPoint lead = FixedPoint.Max(FixedPoint.Zero, new FixedPoint(moveTime) - ShotAnimParam.CrossFadeTime);
+            bool crossfade = targetSide > FixedPoint.Zero;
+            FixedPoint neededRun = lead + new FixedPoint(crossfade ? a.min_prepare_time : a.run_min_prepare_time);
+            if (new FixedPoint(h) < neededRun || moveTime >= best)
+            {
+                continue;
+            }
+            best = moveTime;
+            r.IsRunCrossfade = crossfade;
+            r.MoveType = 1;
+            r.MoveTime = unchecked((uint)moveTime);
+            Accept(r, type, anim, h, ballPos);
+            accepted = true;
+        }
+        return accepted;
+    }
+
+    private static void Accept(HitResultParam r, E_CharacterShotType type, E_CharacterShotAnim anim, int hitTime, FixedVector3 hitPosition)
+    {
+        r.ShotType = type;
+        r.ShotAnimType = anim;
+        r.HitTime = (uint)hitTime;
+        r.HitPosition = hitPosition;
+    }
+
+    /// <summary>
     /// Whole milliseconds until the swing can meet the ball in [minHeight, maxHeight], or -1. On
     /// success ballPos, ballVel and reboundState describe the ball at contact; on -1 the position and
     /// velocity are unchanged (the rebound state may already say a bounce was predicted).

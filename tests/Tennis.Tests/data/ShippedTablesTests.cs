@@ -182,9 +182,12 @@ public class ShippedTablesTests : IDisposable
         {
             Assert.InRange(s.shot_speed, 5f, 60f);
             Assert.InRange(s.shot_speed_max, s.shot_speed, 60f);
-            Assert.True(s.min_z > 0 && s.min_z < s.max_z && s.max_z < court.half_length, "depth band inside the far half");
+            // Aims may reach a little past the lines, so that some strokes go long or wide.
+            Assert.True(s.min_z > 0 && s.min_z < s.max_z && s.min_z < court.half_length && s.max_z < court.half_length + 1f,
+                "depth band starts inside the far half and ends at most 1 m past the baseline");
             Assert.True(s.min_angle < s.max_angle && s.min_angle >= -30 && s.max_angle <= 60);
-            Assert.True(s.placement_x < s.placement_param2 && s.placement_param2 < court.half_width, "side bands inside the singles court");
+            Assert.True(s.placement_x < s.placement_param2 && s.placement_x < court.half_width && s.placement_param2 < court.half_width + 0.5f,
+                "side bands start inside the singles court and end at most 0.5 m past the sideline");
             foreach (float a in new[] { s.clay_attenuation, s.grass_attenuation, s.hard_attenuation })
             {
                 Assert.InRange(a, 0.3f, 1f);
@@ -193,7 +196,8 @@ public class ShippedTablesTests : IDisposable
             Assert.InRange(s.grunt_per, 0, 100);
         }
         CharacterShotGDSItem serve = Get<CharacterShotGDSData>().GetData(E_CharacterShotType.Serve)!;
-        Assert.True(serve.max_z <= court.service_line, "serves land inside the service box");
+        Assert.True(serve.min_z < court.service_line && serve.max_z <= court.service_line + 1f,
+            "serves aim into the service box or at most 1 m long");
         foreach (ShotAnimItem a in Get<ShotAnimGDSData>().items!.Take(30))
         {
             Assert.True(a.min_height >= 0 && a.min_height < a.max_height && a.max_height < 3.5f);
