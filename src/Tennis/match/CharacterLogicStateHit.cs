@@ -253,8 +253,13 @@ public class CharacterLogicStateHit : CharacterLogicState
     public void SetAnimEndPos()
     {
         HitResultParam r = m_HitResultCalculator.GetHitResultParam();
-        Owner.x += r.MoveAnimEndX;
-        Owner.z += r.MoveAnimEndZ;
+        // In a replay the recorded action of this turn carries the marks below, and the state
+        // machine has already applied them; the offset is taken once.
+        if (Match.Current is not { IsPlayback: true })
+        {
+            Owner.x += r.MoveAnimEndX;
+            Owner.z += r.MoveAnimEndZ;
+        }
         if (m_Actions is { } actions)
         {
             for (int i = 0; i < actions.Count; i++)

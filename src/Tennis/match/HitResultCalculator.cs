@@ -94,8 +94,13 @@ public class HitResultCalculator
     public void Run()
     {
         m_HitResult = E_HitResult.Fail;
-        Match match = Match.Current!;
-        BallSnap s = match.TennisBall!.Snap;
+        // Without a match ball nobody has hit anything yet.
+        if (Match.Current is not { TennisBall: { } ball } match)
+        {
+            m_HitResult = E_HitResult.Ignore;
+            return;
+        }
+        BallSnap s = ball.Snap;
         MatchReferee? referee = match.MatchReferee;
         if (s.hitPlayerId < 0 || s.hitPlayerId == (int)Owner.peerId
             || referee?.State == E_RefereeState.WAITING_FOR_SERVE || !s.isPassingNet)

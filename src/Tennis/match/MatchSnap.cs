@@ -21,6 +21,11 @@ public class MatchSnap : RandomMgr.Listener
     public BallSnapData m_TempBallSnapData;
     public Dictionary<uint, CharacterSnapData> m_TempCharacterSnapMapData = new();
     public E_RefereeState m_TempRefereeState;
+
+    // The referee's fault flag travels with its state: a replayed serve asks it every turn.
+    public bool m_TempServeFail;
+    public bool m_PreServeFail;
+    public bool m_PostServeFail;
     public uint m_PreLockStepTurnId;
     public BallSnapData m_PreBallSnapData;
     public Dictionary<uint, CharacterSnapData> m_PreCharacterSnapMapData = new();
@@ -118,6 +123,7 @@ public class MatchSnap : RandomMgr.Listener
     {
         m_TempLockstepTurnId = Clock.LockStepTurnID;
         m_TempRefereeState = referee.State;
+        m_TempServeFail = referee.m_ServeFail;
         m_TempBallSnapData.CopyDataFrom(ballSnap);
         foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
         {
@@ -129,6 +135,7 @@ public class MatchSnap : RandomMgr.Listener
     {
         m_PreLockStepTurnId = m_TempLockstepTurnId;
         m_PreRefereeState = m_TempRefereeState;
+        m_PreServeFail = m_TempServeFail;
         m_PreBallSnapData.CopyDataFrom(m_TempBallSnapData);
         foreach (KeyValuePair<uint, CharacterSnapData> kv in m_TempCharacterSnapMapData)
         {
@@ -140,6 +147,7 @@ public class MatchSnap : RandomMgr.Listener
     {
         m_PostLockStepTurnId = Clock.LockStepTurnID;
         m_PostRefereeState = referee.State;
+        m_PostServeFail = referee.m_ServeFail;
         m_PostBallSnapData.CopyDataFrom(ballSnap);
         foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
         {
@@ -147,13 +155,14 @@ public class MatchSnap : RandomMgr.Listener
         }
     }
 
-    public void ApplyPreSnapData() => Apply(m_PreRefereeState, m_PreBallSnapData, m_PreCharacterSnapMapData);
+    public void ApplyPreSnapData() => Apply(m_PreRefereeState, m_PreServeFail, m_PreBallSnapData, m_PreCharacterSnapMapData);
 
-    public void ApplyPostSnapData() => Apply(m_PostRefereeState, m_PostBallSnapData, m_PostCharacterSnapMapData);
+    public void ApplyPostSnapData() => Apply(m_PostRefereeState, m_PostServeFail, m_PostBallSnapData, m_PostCharacterSnapMapData);
 
-    private void Apply(E_RefereeState state, BallSnapData ball, Dictionary<uint, CharacterSnapData> characters)
+    private void Apply(E_RefereeState state, bool serveFail, BallSnapData ball, Dictionary<uint, CharacterSnapData> characters)
     {
         referee.State = state;
+        referee.m_ServeFail = serveFail;
         ball.CopyDataTo(ballSnap);
         foreach (KeyValuePair<uint, CharacterSnapData> kv in characters)
         {

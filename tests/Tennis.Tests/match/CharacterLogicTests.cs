@@ -14,6 +14,23 @@ public class CharacterLogicTests
         return c;
     }
 
+    /// <summary>A started match whose ball, last hit by the other player, flies away from everyone: a touch is a failed swing.</summary>
+    private static void BallOutOfReach()
+    {
+        LockStepMgr clock = App.LockStepMgr!;
+        clock.selfPeerId = 1;
+        clock.peerIds.Add(2);
+        App.GameMgr!.Room = new MatchRoom { m_FirstServer = 1 };
+        Match m = Match.Instance;
+        m.StartMatch();
+        BallSnap b = m.TennisBall!.Snap;
+        b.hitPlayerId = 2;
+        b.isPassingNet = true;
+        b.pos = new FixedVector3(FixedPoint.Zero, FixedPoint.One, new FixedPoint(5));
+        b.vel = new FixedVector3(FixedPoint.Zero, FixedPoint.Zero, new FixedPoint(20));
+        m.MatchReferee!.m_State = E_RefereeState.PLAYING;
+    }
+
     private static void Turn(Character c, int x, int y, uint touch = 0) =>
         c.DoLockStepTurnAction([new LockStepAction { PeerId = 1, JoyStickX = x, JoyStickY = y, TouchType = touch }], 4, 0);
 
@@ -57,6 +74,7 @@ public class CharacterLogicTests
     public void A_refused_action_switches_the_state_in_the_same_turn(uint touch, E_CharacterState state)
     {
         using var rig = new MatchRig();
+        BallOutOfReach();
         Character c = Place();
         Turn(c, 0, 10000);
         Turn(c, 0, 10000, touch);
@@ -67,9 +85,16 @@ public class CharacterLogicTests
     public void A_joystick_refused_by_a_finished_swing_leaves_the_player_standing_for_that_turn()
     {
         using var rig = new MatchRig();
+        BallOutOfReach();
         Character c = Place();
         Turn(c, 0, 0, 1);
         Assert.Equal(E_CharacterState.STATE_HIT, c.Snap.FSM.GetCurrentCharacterState());
+        // The failed swing plays out, swallowing the input of its turns.
+        for (int i = 0; i < 50 && !c.Snap.FSM.CurrentState.IsFinished(); i++)
+        {
+            Turn(c, 0, 0);
+        }
+        Assert.True(c.Snap.FSM.CurrentState.IsFinished());
         int z = c.Snap.z;
         Turn(c, 0, 10000);
         Assert.Equal(E_CharacterState.STATE_MOVE, c.Snap.FSM.GetCurrentCharacterState());

@@ -58,7 +58,8 @@ internal sealed class ReplayRig : IDisposable
         {
             uint id = Turn();
             pictures[id] = Picture();
-            if (last == E_MatchState.STATE_PLAYING && State == E_MatchState.STATE_BREAK)
+            // Replays follow awarded points only; a first fault is not one.
+            if (last == E_MatchState.STATE_PLAYING && State == E_MatchState.STATE_BREAK && Match.MatchReferee!.HasPointChange())
             {
                 return true;
             }
