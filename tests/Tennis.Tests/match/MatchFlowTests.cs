@@ -37,6 +37,9 @@ public class MatchFlowTests
         }, runs.Take(7));
         Assert.Equal((0, 1), pointsAfterFirstPoint);
         Assert.Equal(E_MatchState.STATE_SERVE_PREPARE, runs[7].State);
+        // Without a key point the serve preparation lasts one turn; a key point's close-up holds it 2000 ms.
+        Assert.All(runs.Where(r => r.State == E_MatchState.STATE_SERVE_PREPARE), r => Assert.Contains(r.Turns, new[] { 1, 20 }));
+        Assert.Contains((E_MatchState.STATE_SERVE_PREPARE, 20), runs);
 
         foreach (E_MatchState s in Enum.GetValues<E_MatchState>().Where(s => s != E_MatchState.STATE_PREPARE))
         {
