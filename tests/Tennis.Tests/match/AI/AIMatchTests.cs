@@ -6,7 +6,7 @@ namespace Tennis.Tests.match.AI;
 public class AIMatchTests
 {
     /// <summary>Plays one match to its end; answers the trace of the AI's positions and touches, and the result.</summary>
-    internal static (List<string> Trace, Dictionary<uint, int> Result, HashSet<E_MatchState> Seen, int AITouches, long AIRun) Play(int aiSetting, int seed)
+    internal static (List<string> Trace, Dictionary<uint, int> Result, HashSet<E_MatchState> Seen, int AITouches, long AIRun, int AIReturns) Play(int aiSetting, int seed)
     {
         using var r = new ReplayRig(firstServer: 1, aiSetting: aiSetting, seed: seed);
         var script = new SeededRandom(seed);
@@ -18,6 +18,8 @@ public class AIMatchTests
         Character own = r.Match.CharacterMgr.GetPlayerById(1)!;
         int lastX = ai.Snap.x, lastZ = ai.Snap.z;
         int serveWait = -1;
+        int returns = 0;
+        int lastHitter = -1;
         r.Match.InputMgr!.JoyStick = new JoyStickController();
         for (int turn = 0; turn < 60000 && !r.Match.MatchEnded; turn++)
         {
@@ -30,6 +32,7 @@ public class AIMatchTests
             if (ownServes)
             {
                 serveWait = serveWait < 0 ? script.Next(2, 15) : serveWait - 1;
+                // Each scripted wait ends in a touch: the toss, then the power touch after a fresh wait.
                 if (serveWait == 0)
                 {
                     r.Match.InputMgr.create(InputCommand.E_TYPE.E_TOUCH);
@@ -50,13 +53,19 @@ public class AIMatchTests
             {
                 touches++;
             }
+            int hitter = r.Match.TennisBall!.Snap.hitPlayerId;
+            if (hitter == 2 && lastHitter == 1)
+            {
+                returns++;
+            }
+            lastHitter = hitter;
             run += Math.Abs(ai.Snap.x - lastX) + Math.Abs(ai.Snap.z - lastZ);
             lastX = ai.Snap.x;
             lastZ = ai.Snap.z;
             trace.Add(r.Clock.LockStepTurnID + ":" + ai.Snap.x + "," + ai.Snap.z + ":" + r.Match.ComputeHash());
         }
         Assert.True(r.Match.MatchEnded, "the match reaches its end");
-        return (trace, new Dictionary<uint, int>(App.GameMgr!.LastMatchResult!), seen, touches, run);
+        return (trace, new Dictionary<uint, int>(App.GameMgr!.LastMatchResult!), seen, touches, run, returns);
     }
 
     [Theory]
@@ -67,12 +76,13 @@ public class AIMatchTests
     [InlineData(5)]
     public void The_computer_opponent_of_each_type_plays_a_whole_match_to_its_end(int aiSetting)
     {
-        var (trace, result, seen, touches, run) = Play(aiSetting, 250);
+        var (trace, result, seen, touches, run, returns) = Play(aiSetting, 250);
         Assert.Equal(Enum.GetValues<E_MatchState>().ToHashSet(), seen);
         Assert.Equal(2, result.Count);
         Assert.True(result.Values.Max() >= 1);
         Assert.True(touches > 0, "the AI serves");
         Assert.True(run > 0, "the AI moves");
+        Assert.True(returns > 0, "the AI returns the own side's serves");
         Assert.True(trace.Count > 100);
     }
 
