@@ -9,6 +9,7 @@ public static class Program
         ["court-render"] = CourtRenderBench.Run,
         ["kernels"] = KernelBench.Run,
         ["ai-match"] = AIMatchBench.Run,
+        ["stroke-match"] = StrokeMatchBench.Run,
     };
 
     public static int Main(string[] args)

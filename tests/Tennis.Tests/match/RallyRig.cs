@@ -14,6 +14,9 @@ internal sealed class RallyRig : IEventListener
     public const uint Far = 2;
 
     public readonly List<ulong> Hashes = new();
+
+    /// <summary>When set, every turn's named state values are kept here.</summary>
+    public List<List<KeyValuePair<string, long>>>? States;
     public readonly List<string> Log = new();
     public readonly List<(uint Turn, uint Hitter, E_CharacterShotType Type)> Strokes = new();
     public int ServeHits;
@@ -107,6 +110,13 @@ internal sealed class RallyRig : IEventListener
                 Match.DoGameTurnAction(g);
             }
             Hashes.Add(Match.ComputeHash());
+            if (States != null)
+            {
+                var trace = new List<KeyValuePair<string, long>>();
+                var h = new StateHasher(trace);
+                Match.Hash(ref h);
+                States.Add(trace);
+            }
             TrackFaults();
             if (done(this))
             {
