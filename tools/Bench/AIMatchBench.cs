@@ -6,12 +6,15 @@ namespace Bench;
 
 /// <summary>
 /// The computer opponent against a scripted own side for whole matches of the first tournament's settings, under
-/// the offline driver on a manual clock (one lockstep turn per frame): simulated game time over wall time (target
-/// 2000x on one core) and the bytes allocated per lockstep turn after the first match's warm-up.
+/// the offline driver on a manual clock: simulated game time over wall time (target 2000x on one core) and the bytes
+/// allocated per lockstep turn after the first match's warm-up, once with the engine's whole frame loop (one lockstep
+/// turn per frame, every manager of the game updated) and once with the driver stepped alone.
 /// </summary>
 public static class AIMatchBench
 {
     private const int Matches = 5;
+
+    private static double DriverRatio;
 
     public static void Run()
     {
@@ -45,7 +48,7 @@ public static class AIMatchBench
             double simulated = turns * App.LockStepMgr!.LockStepTurnInterval / 1000.0;
             Console.WriteLine($"AI vs scripted      {Matches} matches, {turns} lockstep turns, {simulated:F0} s simulated in {watch.Elapsed.TotalSeconds:F3} s wall: " +
                 $"{simulated / watch.Elapsed.TotalSeconds:F0}x real time, {(double)allocated / turns:F0} bytes/turn (frame loop and match set-up included); " +
-                $"the offline driver's turn alone {driverBytes} bytes/turn, the AI's tick and fold {aiBytes} bytes/turn");
+                $"the offline driver's turns alone {DriverRatio:F0}x and {driverBytes} bytes/turn, the AI's tick and fold {aiBytes} bytes/turn");
         }
         finally
         {
@@ -77,23 +80,22 @@ public static class AIMatchBench
         return bytes;
     }
 
-    /// <summary>Bytes one lockstep turn of the offline driver allocates without the engine's frame loop around it.</summary>
+    /// <summary>Whole matches driven through the offline driver without the engine's frame loop: the simulation's own speed.</summary>
     private static long DriverTurnBytes(EngineHost host)
     {
-        PlayMatch(host, 8, stopAfterTurns: 400);
-        LocalRelayMgr driver = App.LocalRelayMgr!;
-        const int n = 1000;
+        long turns = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < n && !Match.Current!.MatchEnded; i++)
+        var watch = Stopwatch.StartNew();
+        for (int m = 0; m < Matches; m++)
         {
-            driver.AdvanceMicroseconds(100_000);
+            turns += PlayMatch(host, 200 + m, framed: false);
         }
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / n;
-        EndMatch(host, Match.Current!);
-        return bytes;
+        watch.Stop();
+        DriverRatio = turns * 0.1 / watch.Elapsed.TotalSeconds;
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, turns);
     }
 
-    private static long PlayMatch(EngineHost host, int seed, long stopAfterTurns = long.MaxValue)
+    private static long PlayMatch(EngineHost host, int seed, long stopAfterTurns = long.MaxValue, bool framed = true)
     {
         App.SetRandomSeed(seed);
         GameMgr game = App.GameMgr!;
@@ -111,6 +113,11 @@ public static class AIMatchBench
         Character own = match.CharacterMgr!.GetPlayerById(1)!;
         int serveWait = -1;
         long turns = 0;
+        float simulatedSeconds = 0f;
+        if (App.AIMgr!.GetAIInfo()?.bt?.Tree is { } tree)
+        {
+            tree.Clock = framed ? null : () => simulatedSeconds;
+        }
         LockStepMgr clock = App.LockStepMgr!;
         while (!match.MatchEnded && turns < 100_000 && turns < stopAfterTurns)
         {
@@ -131,7 +138,16 @@ public static class AIMatchBench
                 serveWait = -1;
             }
             uint id = clock.LockStepTurnID;
-            host.RunFrames(1);
+            if (framed)
+            {
+                host.RunFrames(1);
+            }
+            else
+            {
+                // The driver alone, with the AI's reaction clock on simulated time instead of frame time.
+                simulatedSeconds += 0.1f;
+                App.LocalRelayMgr!.AdvanceMicroseconds(100_000);
+            }
             if (clock.LockStepTurnID > id)
             {
                 turns += clock.LockStepTurnID - id;

@@ -61,12 +61,6 @@ public class CharacterLogicStateServe : CharacterLogicState
             ball.accelerate = FixedVector3.Zero;
             ball.Snap.accl = FixedVector3.Zero;
         }
-        // A replay of this point starts at this serve.
-        if (Match.Current?.Snap is { } snap)
-        {
-            snap.ForceClear = true;
-            snap.RetrievePreSnapData();
-        }
     }
 
     public override void OnDeactivate() => Engine.Log.Warning("CharacterLogicStateServe.OnDeactivate");
