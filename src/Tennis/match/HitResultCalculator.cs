@@ -19,6 +19,7 @@ public class HitResultCalculator
     private static readonly FixedPoint FlatAccelThreshold = new(0.01f);
     private static readonly FixedPoint Scale = new(LockStepAction.MOVE_SCALE);
     private static readonly FixedPoint Two = new(2);
+    private static readonly FixedPoint MinHitBackFactor = new(0.1f);
 
     // The candidate sets never change, so they are made once and the list is refilled per decision.
     private readonly ShotCheckProcessor _smash;
@@ -208,7 +209,8 @@ public class HitResultCalculator
         FixedPoint speed = shot.GetSpeed(FixedPoint.One);
         if (b.lastShotType is E_CharacterShotType.Serve or E_CharacterShotType.Smash)
         {
-            speed = speed * (FixedPoint.One - b.vel.Magnitude * shot.GetHitBackCo());
+            // A table whose factor reaches 0 or below would stop or reverse the return; it keeps a tenth.
+            speed = speed * FixedPoint.Max(FixedPoint.One - b.vel.Magnitude * shot.GetHitBackCo(), MinHitBackFactor);
         }
         FixedPoint a = speed * shot.GetHorizontalAccel();
         FixedPoint limit = shot.GetVerticalAccelLimit();
