@@ -233,3 +233,52 @@ public class MatchSnapRecordTests
         Assert.Equal(new[] { "Replay count not matching", "Check Random, MatchSnap Can not get enough randoms." }, errors);
     }
 }
+
+public class MatchSnapHitTests
+{
+    [Fact]
+    public void A_successful_swing_restarts_the_recording_and_a_failed_one_does_not()
+    {
+        using var r = new ReplayRig(firstServer: 1, aiSetting: 2, seed: 250);
+        var script = new Engine.SeededRandom(3);
+        Character own = r.Match.CharacterMgr!.GetPlayerById(1)!;
+        Character ai = r.Match.CharacterMgr.GetPlayerById(2)!;
+        int serveWait = -1, successes = 0, failures = 0;
+        E_CharacterState last = E_CharacterState.STATE_MOVE;
+        for (int turn = 0; turn < 20000 && !r.Match.MatchEnded && (successes == 0 || failures == 0); turn++)
+        {
+            if (r.State == E_MatchState.STATE_SERVE_BEGIN && own.Snap.FSM.GetCurrentCharacterState() == E_CharacterState.STATE_SERVE)
+            {
+                serveWait = serveWait < 0 ? script.Next(2, 15) : serveWait - 1;
+                if (serveWait == 0)
+                {
+                    r.Match.InputMgr!.create(InputCommand.E_TYPE.E_TOUCH);
+                }
+            }
+            else
+            {
+                serveWait = -1;
+            }
+            uint preBefore = r.Snap.m_PreLockStepTurnId;
+            uint id = r.Turn();
+            E_CharacterState now = ai.Snap.FSM.GetCurrentCharacterState();
+            if (now == E_CharacterState.STATE_HIT && last != E_CharacterState.STATE_HIT)
+            {
+                E_HitResult result = ((CharacterLogicStateHit)ai.Snap.FSM.CurrentState).m_HitResultCalculator.GetHitResult();
+                if (result == E_HitResult.Success)
+                {
+                    successes++;
+                    Assert.Equal(id, r.Snap.m_PreLockStepTurnId);
+                    Assert.Single(r.Snap.m_GameTurnCount);
+                }
+                else
+                {
+                    failures++;
+                    Assert.Equal(preBefore, r.Snap.m_PreLockStepTurnId);
+                }
+            }
+            last = now;
+        }
+        Assert.True(successes > 0 && failures > 0, successes + " successful and " + failures + " failed swings");
+    }
+}
