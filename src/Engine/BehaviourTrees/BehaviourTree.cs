@@ -115,21 +115,21 @@ public sealed class BehaviourTree
         return tree;
     }
 
-    private static BehaviourNode Create(NodeSpec spec, TaskRegistry registry, List<BehaviourNode> nodes,
+    private static BehaviourNode Create(NodeDescription desc, TaskRegistry registry, List<BehaviourNode> nodes,
         Dictionary<string, BehaviourNode> byId, List<(BehaviourNode, FieldInfo, string, string)> refs)
     {
-        TaskRegistry.Entry entry = registry.Get(spec.Type) ?? throw new BehaviourTreeException(spec.Path + ": unknown node type \"" + spec.Type + "\"");
+        TaskRegistry.Entry entry = registry.Get(desc.Type) ?? throw new BehaviourTreeException(desc.Path + ": unknown node type \"" + desc.Type + "\"");
         BehaviourNode node = entry.Create();
-        node.Id = spec.Id;
+        node.Id = desc.Id;
         nodes.Add(node);
-        if (spec.Id.Length > 0)
+        if (desc.Id.Length > 0)
         {
-            byId.Add(spec.Id, node);
+            byId.Add(desc.Id, node);
         }
-        foreach (KeyValuePair<string, JsonElement> f in spec.Fields)
+        foreach (KeyValuePair<string, JsonElement> f in desc.Fields)
         {
-            string path = spec.Path + ".fields." + f.Key;
-            FieldInfo field = entry.Field(f.Key) ?? throw new BehaviourTreeException(path + ": " + spec.Type + " has no field \"" + f.Key + "\"");
+            string path = desc.Path + ".fields." + f.Key;
+            FieldInfo field = entry.Field(f.Key) ?? throw new BehaviourTreeException(path + ": " + desc.Type + " has no field \"" + f.Key + "\"");
             if (typeof(BehaviourNode).IsAssignableFrom(field.FieldType))
             {
                 refs.Add((node, field, ReferenceTarget(f.Value, path), path));
@@ -140,26 +140,26 @@ public sealed class BehaviourTree
         switch (node)
         {
             case CompositeNode composite:
-                if (spec.Children.Count > 0 && !spec.HasChildList)
+                if (desc.Children.Count > 0 && !desc.HasChildList)
                 {
-                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " takes \"children\"");
+                    throw new BehaviourTreeException(desc.Path + ": " + desc.Type + " takes \"children\"");
                 }
-                foreach (NodeSpec c in spec.Children)
+                foreach (NodeDescription c in desc.Children)
                 {
                     composite.ChildList.Add(Create(c, registry, nodes, byId, refs));
                 }
                 break;
             case DecoratorNode decorator:
-                if (spec.Children.Count != 1 || spec.HasChildList)
+                if (desc.Children.Count != 1 || desc.HasChildList)
                 {
-                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " takes exactly one \"child\"");
+                    throw new BehaviourTreeException(desc.Path + ": " + desc.Type + " takes exactly one \"child\"");
                 }
-                decorator.Child = Create(spec.Children[0], registry, nodes, byId, refs);
+                decorator.Child = Create(desc.Children[0], registry, nodes, byId, refs);
                 break;
             default:
-                if (spec.Children.Count > 0 || spec.HasChildList)
+                if (desc.Children.Count > 0 || desc.HasChildList)
                 {
-                    throw new BehaviourTreeException(spec.Path + ": " + spec.Type + " is a leaf and has no children");
+                    throw new BehaviourTreeException(desc.Path + ": " + desc.Type + " is a leaf and has no children");
                 }
                 break;
         }

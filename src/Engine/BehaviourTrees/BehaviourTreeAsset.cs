@@ -17,14 +17,14 @@ public sealed class BehaviourTreeAsset : Asset
     private static readonly object s_lock = new();
     private static bool s_registered;
 
-    private BehaviourTreeAsset(NodeSpec root, int nodeCount)
+    private BehaviourTreeAsset(NodeDescription root, int nodeCount)
     {
         Root = root;
         NodeCount = nodeCount;
     }
 
     /// <summary>The root node.</summary>
-    public NodeSpec Root { get; }
+    public NodeDescription Root { get; }
 
     /// <summary>How many nodes the asset describes.</summary>
     public int NodeCount { get; }
@@ -60,8 +60,8 @@ public sealed class BehaviourTreeAsset : Asset
             }
             var ids = new HashSet<string>(StringComparer.Ordinal);
             int count = 0;
-            NodeSpec spec = ReadNode(root, "root", ids, ref count);
-            return new BehaviourTreeAsset(spec, count) { Name = name };
+            NodeDescription desc = ReadNode(root, "root", ids, ref count);
+            return new BehaviourTreeAsset(desc, count) { Name = name };
         }
         catch (JsonException ex)
         {
@@ -69,7 +69,7 @@ public sealed class BehaviourTreeAsset : Asset
         }
     }
 
-    private static NodeSpec ReadNode(JsonElement e, string path, HashSet<string> ids, ref int count)
+    private static NodeDescription ReadNode(JsonElement e, string path, HashSet<string> ids, ref int count)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -79,7 +79,7 @@ public sealed class BehaviourTreeAsset : Asset
         string type = "";
         string id = "";
         var fields = new List<KeyValuePair<string, JsonElement>>();
-        var children = new List<NodeSpec>();
+        var children = new List<NodeDescription>();
         bool hasChildList = false;
         bool hasChild = false;
         foreach (JsonProperty p in e.EnumerateObject())
@@ -144,6 +144,6 @@ public sealed class BehaviourTreeAsset : Asset
         {
             throw new BehaviourTreeException(path + ": a node has \"child\" or \"children\", not both");
         }
-        return new NodeSpec(path, type, id, fields, children, hasChildList);
+        return new NodeDescription(path, type, id, fields, children, hasChildList);
     }
 }

@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Engine.BehaviourTrees;
 
 /// <summary>One node as a tree asset describes it: its type key, id, field values and children.</summary>
-public sealed class NodeSpec
+public sealed class NodeDescription
 {
-    internal NodeSpec(string path, string type, string id, List<KeyValuePair<string, JsonElement>> fields, List<NodeSpec> children, bool hasChildList)
+    internal NodeDescription(string path, string type, string id, List<KeyValuePair<string, JsonElement>> fields, List<NodeDescription> children, bool hasChildList)
     {
         Path = path;
         Type = type;
@@ -28,7 +28,7 @@ public sealed class NodeSpec
     public IReadOnlyList<KeyValuePair<string, JsonElement>> Fields { get; }
 
     /// <summary>The child nodes, in asset order (one for "child", several for "children").</summary>
-    public IReadOnlyList<NodeSpec> Children { get; }
+    public IReadOnlyList<NodeDescription> Children { get; }
 
     internal bool HasChildList { get; }
 }
