@@ -87,7 +87,7 @@ public class HitResultCalculator
 
     internal ShotCheckProcessor ProcessorFor(uint inputType)
     {
-        E_CharacterShotType[] set = ShotUtils.GetShotTypeByInput(inputType);
+        E_CharacterShotType[] set = ShotUtils.GetShotTypeByInput((InputCommand.E_TYPE)inputType);
         return set == ShotUtils.flatTypes ? _flat : set == ShotUtils.lobTypes ? _lob : _drop;
     }
 

@@ -23,10 +23,10 @@ public static class ShotUtils
     }
 
     /// <summary>The flat set for a touch or a left or right swipe, the lob set for the up swipes, else the drop set.</summary>
-    public static E_CharacterShotType[] GetShotTypeByInput(uint inputType) => inputType switch
+    public static E_CharacterShotType[] GetShotTypeByInput(InputCommand.E_TYPE inputType) => inputType switch
     {
-        1 or 2 or 3 => flatTypes,
-        7 or 8 or 9 => lobTypes,
+        InputCommand.E_TYPE.E_TOUCH or InputCommand.E_TYPE.E_SWIPE_Right or InputCommand.E_TYPE.E_SWIPE_Left => flatTypes,
+        InputCommand.E_TYPE.E_SWIPE_Up or InputCommand.E_TYPE.E_SWIPE_UpRight or InputCommand.E_TYPE.E_SWIPE_UpLeft => lobTypes,
         _ => dropTypes,
     };
 
