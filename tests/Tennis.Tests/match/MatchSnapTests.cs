@@ -240,6 +240,8 @@ public class MatchSnapHitTests
     public void A_successful_swing_restarts_the_recording_and_a_failed_one_does_not()
     {
         using var r = new ReplayRig(firstServer: 1, aiSetting: 2, seed: 250);
+        // A late reader: touching when the ball is already close, some of its swings come too late.
+        App.AIMgr!.GetAIInfo()!.intervalBallNear = new[] { 1.2f, 2.0f };
         var script = new Engine.SeededRandom(3);
         Character own = r.Match.CharacterMgr!.GetPlayerById(1)!;
         Character ai = r.Match.CharacterMgr.GetPlayerById(2)!;
