@@ -24,7 +24,9 @@ public class CharacterLogicStateHit : CharacterLogicState
     public FixedVector2 m_MoveDir;
     public int m_MoveTimer;
     public FixedVector2 m_TargetPos;
-    public IReadOnlyList<ILockStepAction>? m_Actions;
+    // A copy of the last inputs this state handled: the caller's list is refilled every turn, and the
+    // swing's end marks the actions of the turn this state last saw, even from a swing before.
+    public readonly List<ILockStepAction> m_Actions = new(1);
 
     public CharacterLogicStateHit(CharacterSnap owner) : base(owner)
     {
@@ -114,7 +116,11 @@ public class CharacterLogicStateHit : CharacterLogicState
 
     public override bool HandleLockStepAction(IReadOnlyList<ILockStepAction> actions)
     {
-        m_Actions = actions;
+        m_Actions.Clear();
+        for (int i = 0; i < actions.Count; i++)
+        {
+            m_Actions.Add(actions[i]);
+        }
         if (IsFinished())
         {
             return false;
@@ -260,15 +266,12 @@ public class CharacterLogicStateHit : CharacterLogicState
             Owner.x += r.MoveAnimEndX;
             Owner.z += r.MoveAnimEndZ;
         }
-        if (m_Actions is { } actions)
+        for (int i = 0; i < m_Actions.Count; i++)
         {
-            for (int i = 0; i < actions.Count; i++)
-            {
-                var a = (LockStepAction)actions[i];
-                a.ForceMove = true;
-                a.ForceMoveX = r.MoveAnimEndX;
-                a.ForceMoveZ = r.MoveAnimEndZ;
-            }
+            var a = (LockStepAction)m_Actions[i];
+            a.ForceMove = true;
+            a.ForceMoveX = r.MoveAnimEndX;
+            a.ForceMoveZ = r.MoveAnimEndZ;
         }
         Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_HIT_FINISH)!);
     }

@@ -8,6 +8,8 @@ public class CharacterManager
     public Dictionary<uint, Character> m_PlayerPools = new();
 
     private readonly CourtSettingGDSData _court;
+    private readonly List<uint> _sortedIds = new();
+    private readonly List<Character> _sorted = new();
 
     public CharacterManager(CourtSettingGDSData court) => _court = court;
 
@@ -55,17 +57,25 @@ public class CharacterManager
 
     public Character GetOpponentPlayer(uint id) => id == m_MainPlayer?.PeerId ? m_OpponentPlayer! : m_MainPlayer!;
 
-    /// <summary>The characters in ascending peer-id order.</summary>
+    /// <summary>
+    /// The characters in ascending peer-id order. The list is kept and shared between calls (it runs
+    /// twice a game turn); callers only read it. Characters are only ever added, so a count that differs
+    /// from the pool's means it is stale.
+    /// </summary>
     public List<Character> SortedCharacters()
     {
-        var ids = new List<uint>(m_PlayerPools.Keys);
-        ids.Sort();
-        var list = new List<Character>(ids.Count);
-        foreach (uint id in ids)
+        if (_sorted.Count != m_PlayerPools.Count)
         {
-            list.Add(m_PlayerPools[id]);
+            _sortedIds.Clear();
+            _sortedIds.AddRange(m_PlayerPools.Keys);
+            _sortedIds.Sort();
+            _sorted.Clear();
+            foreach (uint id in _sortedIds)
+            {
+                _sorted.Add(m_PlayerPools[id]);
+            }
         }
-        return list;
+        return _sorted;
     }
 
     public void DoGameTurnAction(uint gameFrameTurn)

@@ -17,6 +17,8 @@ public class CharacterSnap
     public Character Owner;
     public CharacterLogicFSM FSM = null!;
 
+    private readonly List<ILockStepAction> _actions = new(1);
+
     public CharacterSnap(Character owner) => Owner = owner;
 
     public void Init(Character_Init_Data initData)
@@ -44,8 +46,10 @@ public class CharacterSnap
     public void DoLockStepTurnAction(ILockStepAction action)
     {
         lockStepTurn += 1;
-        var actions = new List<ILockStepAction>(1) { action };
-        FSM.DoLockStepAction(actions);
+        // Reused every turn: the states copy what they keep of it.
+        _actions.Clear();
+        _actions.Add(action);
+        FSM.DoLockStepAction(_actions);
         FSM.UpdateStates();
     }
 

@@ -32,9 +32,10 @@ public class MatchLogicStateServeBegin : MatchLogicState
     public override bool HandleLockStepAction(IReadOnlyList<ILockStepAction> actions)
     {
         int server = Referee.GetServeId();
-        foreach (ILockStepAction a in actions)
+        // Indexed: a foreach over the interface would box its enumerator every turn.
+        for (int i = 0; i < actions.Count; i++)
         {
-            if (a is LockStepAction action && server >= 0 && action.PeerId == (uint)server
+            if (actions[i] is LockStepAction action && server >= 0 && action.PeerId == (uint)server
                 && action.TouchType != (uint)InputCommand.E_TYPE.E_JOYSTICK && action.TouchType != (uint)InputCommand.E_TYPE.E_SERVE)
             {
                 Release();

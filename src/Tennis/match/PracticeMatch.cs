@@ -143,7 +143,11 @@ public class PracticeMatch : Match
                 // The machine's peer moves nothing; its balls come from explicit launches.
                 if (action.GetPeerId() == self)
                 {
-                    m_CharacterMgr!.MainPlayer!.DoLockStepTurnAction(new List<ILockStepAction>(1) { action }, gameTurnCount, lockStepTurn);
+                    // The character keeps no reference to the list; see the match's own loop.
+                    _oneAction.Clear();
+                    _oneAction.Add(action);
+                    m_CharacterMgr!.MainPlayer!.DoLockStepTurnAction(_oneAction, gameTurnCount, lockStepTurn);
+                    _oneAction.Clear();
                 }
             }
             if (!m_BallPaused)
