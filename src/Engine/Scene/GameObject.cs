@@ -132,7 +132,7 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (Transform child in Transform.Children)
+        foreach (Transform child in Transform.ChildList)
         {
             T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -164,7 +164,7 @@ public sealed class GameObject
                 list.Add(t);
             }
         }
-        foreach (Transform child in Transform.Children)
+        foreach (Transform child in Transform.ChildList)
         {
             child.GameObject.CollectInChildren(list, includeInactive);
         }

@@ -12,6 +12,9 @@ public sealed class Scene
     /// <summary>Root objects in sibling order.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>The roots as the list itself, so frame-loop walks enumerate without boxing.</summary>
+    internal List<GameObject> RootList => _roots;
+
     public bool IsLoaded { get; internal set; } = true;
 
     internal void AddRoot(GameObject obj)
@@ -59,7 +62,7 @@ public sealed class Scene
         {
             return t.GameObject;
         }
-        foreach (Transform c in t.Children)
+        foreach (Transform c in t.ChildList)
         {
             GameObject? hit = FindIn(c, name);
             if (hit != null)

@@ -120,13 +120,32 @@ public sealed class Canvas : Component
         Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
     }
 
+    private static readonly List<Canvas> s_updateBuffer = new();
+    private static bool s_updateBusy;
+
     /// <summary>Brings every canvas up to date: screen geometry, scalers, layout groups and size fitters.</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (Canvas c in RootCanvases())
+        // Runs every frame: the buffer is reused unless a rebuild reaches back in here.
+        List<Canvas> list = s_updateBusy ? new List<Canvas>() : s_updateBuffer;
+        bool outer = !s_updateBusy;
+        s_updateBusy = true;
+        try
         {
-            c.ApplyScreenGeometry();
-            LayoutRebuilder.Rebuild(c.RectTransform);
+            FillRootCanvases(list);
+            foreach (Canvas c in list)
+            {
+                c.ApplyScreenGeometry();
+                LayoutRebuilder.Rebuild(c.RectTransform);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            if (outer)
+            {
+                s_updateBusy = false;
+            }
         }
     }
 
@@ -134,17 +153,39 @@ public sealed class Canvas : Component
     public static List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
+        FillRootCanvases(list);
+        return list;
+    }
+
+    private static void FillRootCanvases(List<Canvas> list)
+    {
+        list.Clear();
         EngineHost? host = EngineHost.Current;
         if (host == null)
         {
-            return list;
+            return;
         }
-        foreach (GameObject root in host.Scenes.AllRoots())
+        foreach (GameObject root in host.Scenes.ActiveScene.RootList)
         {
             CollectRootCanvases(root.Transform, list);
         }
-        // Stable: equal orders keep hierarchy order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        foreach (GameObject root in host.Scenes.PersistentScene.RootList)
+        {
+            CollectRootCanvases(root.Transform, list);
+        }
+        // Insertion sort, stable: equal orders keep hierarchy order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            Canvas c = list[i];
+            int order = c.SortingOrder;
+            int j = i - 1;
+            while (j >= 0 && list[j].SortingOrder > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     private static void CollectRootCanvases(Transform t, List<Canvas> list)
@@ -160,7 +201,7 @@ public sealed class Canvas : Component
             list.Add(c);
             return;
         }
-        foreach (Transform child in t.Children)
+        foreach (Transform child in t.ChildList)
         {
             CollectRootCanvases(child, list);
         }

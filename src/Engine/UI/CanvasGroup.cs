@@ -35,7 +35,7 @@ public sealed class CanvasGroup : Component
     public static float AlphaOf(Transform t)
     {
         float a = 1f;
-        foreach (CanvasGroup g in GroupsAbove(t))
+        for (CanvasGroup? g = FirstGroupAbove(t); g != null; g = NextGroupAbove(g))
         {
             a *= g.Alpha;
         }
@@ -45,7 +45,7 @@ public sealed class CanvasGroup : Component
     /// <summary>False when a group above an object stops raycasts.</summary>
     public static bool AllowsRaycasts(Transform t)
     {
-        foreach (CanvasGroup g in GroupsAbove(t))
+        for (CanvasGroup? g = FirstGroupAbove(t); g != null; g = NextGroupAbove(g))
         {
             if (!g.BlocksRaycasts)
             {
@@ -58,7 +58,7 @@ public sealed class CanvasGroup : Component
     /// <summary>False when a group above an object makes it non-interactable.</summary>
     public static bool AllowsInteraction(Transform t)
     {
-        foreach (CanvasGroup g in GroupsAbove(t))
+        for (CanvasGroup? g = FirstGroupAbove(t); g != null; g = NextGroupAbove(g))
         {
             if (!g.Interactable)
             {
@@ -68,19 +68,20 @@ public sealed class CanvasGroup : Component
         return true;
     }
 
-    private static IEnumerable<CanvasGroup> GroupsAbove(Transform t)
+    // The groups from an object up to the root, stopping after one that ignores its parents. Walked
+    // by hand rather than by an iterator: every control asks each frame.
+    private static CanvasGroup? FirstGroupAbove(Transform? p)
     {
-        for (Transform? p = t; p != null; p = p.Parent)
+        for (; p != null; p = p.Parent)
         {
             CanvasGroup? g = p.GameObject.GetComponent<CanvasGroup>();
             if (g != null && g.Enabled)
             {
-                yield return g;
-                if (g.IgnoreParentGroups)
-                {
-                    yield break;
-                }
+                return g;
             }
         }
+        return null;
     }
+
+    private static CanvasGroup? NextGroupAbove(CanvasGroup g) => g.IgnoreParentGroups ? null : FirstGroupAbove(g.Transform.Parent);
 }

@@ -101,7 +101,7 @@ public static class UiRaycaster
                 }
             }
         }
-        foreach (Transform child in t.Children)
+        foreach (Transform child in t.ChildList)
         {
             Walk(canvas, child, screenPoint, results, order, ref depth, raycastsAllowed);
         }

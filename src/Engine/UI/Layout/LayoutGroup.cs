@@ -37,7 +37,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     protected List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (Transform t in Transform.Children)
+        foreach (Transform t in Transform.ChildList)
         {
             if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
             {

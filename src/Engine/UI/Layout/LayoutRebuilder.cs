@@ -28,7 +28,7 @@ public static class LayoutRebuilder
         {
             group.SetChildrenAlongAxis(axis);
         }
-        foreach (Transform child in t.Children)
+        foreach (Transform child in t.ChildList)
         {
             Walk(child, axis);
         }
