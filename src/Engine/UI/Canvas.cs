@@ -109,15 +109,36 @@ public sealed class Canvas : Component
         }
         GetComponent<CanvasScaler>()?.Apply(this);
         float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
+        // Runs every frame; a value already in place is left alone, since the rectangle's setters re-anchor.
         RectTransform rt = RectTransform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
+        var centre = new Vector2(0.5f, 0.5f);
+        if (rt.AnchorMin != Vector2.Zero)
+        {
+            rt.AnchorMin = Vector2.Zero;
+        }
+        if (rt.AnchorMax != Vector2.Zero)
+        {
+            rt.AnchorMax = Vector2.Zero;
+        }
+        if (rt.Pivot != centre)
+        {
+            rt.Pivot = centre;
+        }
         rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
-        Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform? parent = Transform.Parent;
+        Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-        Transform.Rotation = Quaternion.Identity;
-        Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        var position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        if (parent == null)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+            Transform.LocalPosition = position;
+        }
+        else
+        {
+            Transform.Rotation = Quaternion.Identity;
+            Transform.Position = position;
+        }
     }
 
     private static readonly List<Canvas> s_updateBuffer = new();

@@ -33,21 +33,36 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => KeepAnchoredPosition(() => _anchorMin = value);
+        set
+        {
+            Vector2 ap = AnchoredPosition;
+            _anchorMin = value;
+            KeepAnchoredPosition(ap);
+        }
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => KeepAnchoredPosition(() => _anchorMax = value);
+        set
+        {
+            Vector2 ap = AnchoredPosition;
+            _anchorMax = value;
+            KeepAnchoredPosition(ap);
+        }
     }
 
     /// <summary>The point the rectangle rotates and scales about, as a fraction of its own size.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set => KeepAnchoredPosition(() => _pivot = value);
+        set
+        {
+            Vector2 ap = AnchoredPosition;
+            _pivot = value;
+            KeepAnchoredPosition(ap);
+        }
     }
 
     /// <summary>Size beyond the distance between the anchors (the size itself when the anchors meet).</summary>
@@ -300,10 +315,9 @@ public sealed class RectTransform : Component
         _syncedLocal = local;
     }
 
-    private void KeepAnchoredPosition(Action change)
+    /// <summary>After an anchor or pivot change: puts the pivot back at the anchored position read before it.</summary>
+    private void KeepAnchoredPosition(Vector2 ap)
     {
-        Vector2 ap = AnchoredPosition;
-        change();
         _syncedParent = ParentRect;
         _syncedReference = ComputeReference(_syncedParent);
         SetAnchoredInternal(ap);

@@ -76,11 +76,17 @@ public sealed class EventSystem : Component
         float wheel = Input.ScrollDelta;
         if (wheel != 0f && _lastPointerPosition is Vector2 at)
         {
-            var data = new PointerEventData(this) { Position = at };
-            Raycast(data);
-            GameObject? hit = data.PointerCurrentRaycast.GameObject;
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(data, wheel));
+            Scroll(at, wheel);
         }
+    }
+
+    // Apart from the frame's update, whose every call would otherwise allocate the handler's captures.
+    private void Scroll(Vector2 at, float wheel)
+    {
+        var data = new PointerEventData(this) { Position = at };
+        Raycast(data);
+        GameObject? hit = data.PointerCurrentRaycast.GameObject;
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(data, wheel));
     }
 
     /// <summary>Handles one touch now; the frame's update calls it for each touch of the input device.</summary>
