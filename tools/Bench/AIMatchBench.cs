@@ -6,19 +6,20 @@ namespace Bench;
 
 /// <summary>
 /// The computer opponent against a scripted own side for whole matches of the first tournament's settings, under
-/// the offline driver on a manual clock: simulated game time over wall time (target 2000x on one core) and the bytes
-/// allocated per lockstep turn after the first match's warm-up, once with the engine's whole frame loop (one lockstep
-/// turn per frame, every manager of the game updated) and once with the driver stepped alone.
+/// the offline driver on a manual clock, pinned to one core: simulated game time over wall time (target 2000x) and
+/// the bytes allocated per lockstep turn, after a warm-up long enough for the optimising JIT. Measured once with the
+/// engine's whole frame loop (one lockstep turn per frame, every manager of the game updated) and once with the
+/// driver stepped alone; each figure is the median of several rounds of matches.
 /// </summary>
 public static class AIMatchBench
 {
-    private const int Matches = 5;
-
-    private static double DriverRatio;
+    private const int Rounds = 5;
+    private const int MatchesPerRound = 4;
 
     public static void Run()
     {
         bool logging = Log.Enabled;
+        bool pinned = Measure.PinToOneCore();
         string data = Path.Combine(Path.GetTempPath(), "tennis-aibench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -31,24 +32,18 @@ public static class AIMatchBench
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
             Log.Enabled = false;
 
-            PlayMatch(host, 1); // warm-up: JIT, tables, pools
-            long turns = 0;
-            long allocated = 0;
-            var watch = new Stopwatch();
-            for (int m = 0; m < Matches; m++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Start();
-                turns += PlayMatch(host, 100 + m);
-                watch.Stop();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            // The warm-up's length depends on the machine; the measured matches are the same ones on every run.
+            int warmSeed = 1;
+            Measure.WarmUp(() => PlayMatch(host, warmSeed++));
+            Result framed = MeasureRounds(host, true, 1000);
+            Measure.WarmUp(() => PlayMatch(host, warmSeed++, framed: false), 2, 0.5);
+            Result alone = MeasureRounds(host, false, 2000);
             long aiBytes = AITickBytes(host);
-            long driverBytes = DriverTurnBytes(host);
-            double simulated = turns * App.LockStepMgr!.LockStepTurnInterval / 1000.0;
-            Console.WriteLine($"AI vs scripted      {Matches} matches, {turns} lockstep turns, {simulated:F0} s simulated in {watch.Elapsed.TotalSeconds:F3} s wall: " +
-                $"{simulated / watch.Elapsed.TotalSeconds:F0}x real time, {(double)allocated / turns:F0} bytes/turn (frame loop and match set-up included); " +
-                $"the offline driver's turns alone {DriverRatio:F0}x and {driverBytes} bytes/turn, the AI's tick and fold {aiBytes} bytes/turn");
+            Console.WriteLine($"AI vs scripted      {(pinned ? "one core" : "cores not pinned")}, {Rounds} rounds of {MatchesPerRound} matches, " +
+                $"{framed.Turns} lockstep turns, {framed.SimulatedSeconds:F0} s simulated: median {framed.Ratio:F0}x real time, " +
+                $"{framed.BytesPerTurn:F0} bytes/turn with match set-up, {framed.InPlayBytesPerTurn:F0} in play; " +
+                $"the offline driver's turns alone {alone.Ratio:F0}x, {alone.BytesPerTurn:F0} and {alone.InPlayBytesPerTurn:F0} bytes/turn; " +
+                $"of a turn in play, the two sides' input records {InputRecordBytes} and the action list {ActionListBytes}, the AI's tick and fold {aiBytes}");
         }
         finally
         {
@@ -61,6 +56,61 @@ public static class AIMatchBench
             {
             }
         }
+    }
+
+    private static object? s_sink;
+
+    /// <summary>Heap bytes of the two sides' action records of one turn.</summary>
+    private static long InputRecordBytes
+    {
+        get
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s_sink = new LockStepAction();
+            s_sink = new LockStepAction();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    /// <summary>Heap bytes of the driver's list of a turn's actions.</summary>
+    private static long ActionListBytes
+    {
+        get
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s_sink = new List<ILockStepAction>(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    private readonly record struct Result(long Turns, double SimulatedSeconds, double Ratio, double BytesPerTurn, double InPlayBytesPerTurn);
+
+    private static Result MeasureRounds(EngineHost host, bool framed, int seed)
+    {
+        double turnSeconds = App.LockStepMgr!.LockStepTurnInterval / 1000.0;
+        var ratios = new List<double>();
+        s_inPlayBytes = 0;
+        s_inPlayTurns = 0;
+        long turns = 0;
+        long allocated = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            long roundTurns = 0;
+            var watch = new Stopwatch();
+            for (int m = 0; m < MatchesPerRound; m++)
+            {
+                int matchSeed = seed++;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Start();
+                roundTurns += PlayMatch(host, matchSeed, framed: framed);
+                watch.Stop();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            ratios.Add(roundTurns * turnSeconds / watch.Elapsed.TotalSeconds);
+            turns += roundTurns;
+        }
+        return new Result(turns, turns * turnSeconds, Measure.Median(ratios), (double)allocated / Math.Max(1, turns),
+            (double)s_inPlayBytes / Math.Max(1, s_inPlayTurns));
     }
 
     /// <summary>Bytes one tree tick and one fold allocate, in a rally of a running match.</summary>
@@ -80,20 +130,10 @@ public static class AIMatchBench
         return bytes;
     }
 
-    /// <summary>Whole matches driven through the offline driver without the engine's frame loop: the simulation's own speed.</summary>
-    private static long DriverTurnBytes(EngineHost host)
-    {
-        long turns = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int m = 0; m < Matches; m++)
-        {
-            turns += PlayMatch(host, 200 + m, framed: false);
-        }
-        watch.Stop();
-        DriverRatio = turns * 0.1 / watch.Elapsed.TotalSeconds;
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, turns);
-    }
+    // Turns from this one to the match's end count as in play: no set-up, no warm-up of the match's own objects.
+    private const long InPlayFrom = 100;
+    private static long s_inPlayBytes;
+    private static long s_inPlayTurns;
 
     private static long PlayMatch(EngineHost host, int seed, long stopAfterTurns = long.MaxValue, bool framed = true)
     {
@@ -119,6 +159,7 @@ public static class AIMatchBench
             tree.Clock = framed ? null : () => simulatedSeconds;
         }
         LockStepMgr clock = App.LockStepMgr!;
+        long inPlayBefore = 0;
         while (!match.MatchEnded && turns < 100_000 && turns < stopAfterTurns)
         {
             if (script.Next(6) == 0)
@@ -137,6 +178,10 @@ public static class AIMatchBench
             {
                 serveWait = -1;
             }
+            if (turns == InPlayFrom)
+            {
+                inPlayBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
             uint id = clock.LockStepTurnID;
             if (framed)
             {
@@ -152,6 +197,11 @@ public static class AIMatchBench
             {
                 turns += clock.LockStepTurnID - id;
             }
+        }
+        if (turns > InPlayFrom)
+        {
+            s_inPlayBytes += GC.GetAllocatedBytesForCurrentThread() - inPlayBefore;
+            s_inPlayTurns += turns - InPlayFrom;
         }
         if (stopAfterTurns == long.MaxValue)
         {

@@ -8,7 +8,8 @@ namespace Bench;
 /// <summary>
 /// Whole scripted matches with rallies (both sides serve with two touches and swing once at
 /// every incoming ball, one time in eight letting it go), driven turn by turn as fast as the
-/// machine allows: lockstep turns per second and bytes allocated per turn after a warm-up match.
+/// machine allows, pinned to one core: lockstep turns per second and bytes allocated per turn after a warm-up long
+/// enough for the optimising JIT.
 /// The turn's own input records are part of the count.
 /// </summary>
 public static class StrokeMatchBench
@@ -18,6 +19,7 @@ public static class StrokeMatchBench
     public static void Run()
     {
         bool logging = Log.Enabled;
+        bool pinned = Measure.PinToOneCore();
         string data = Path.Combine(Path.GetTempPath(), "tennis-strokebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
@@ -29,8 +31,12 @@ public static class StrokeMatchBench
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
             Log.Enabled = false;
 
-            Play(1, out _, out _); // warm-up: JIT, tables, pools
-            host.RunFrames(1);
+            int seed = 1;
+            Measure.WarmUp(() =>
+            {
+                Play(seed++, out _, out _);
+                host.RunFrames(1);
+            });
             long turns = 0;
             long strokes = 0;
             long allocated = 0;
@@ -49,7 +55,7 @@ public static class StrokeMatchBench
                 driver.Finish();
                 host.RunFrames(1);
             }
-            Console.WriteLine($"strokes match       {Matches} matches, {turns} lockstep turns, {strokes} strokes in {watch.Elapsed.TotalSeconds:F3} s: " +
+            Console.WriteLine($"strokes match       {(pinned ? "one core" : "cores not pinned")}, {Matches} matches, {turns} lockstep turns, {strokes} strokes in {watch.Elapsed.TotalSeconds:F3} s: " +
                 $"{turns / watch.Elapsed.TotalSeconds:F0} turns/s, {(double)allocated / turns:F0} bytes/turn");
         }
         finally
