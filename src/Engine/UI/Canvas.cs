@@ -125,20 +125,10 @@ public sealed class Canvas : Component
             rt.Pivot = centre;
         }
         rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
-        Transform? parent = Transform.Parent;
-        Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+        Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-        var position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-        if (parent == null)
-        {
-            Transform.LocalRotation = Quaternion.Identity;
-            Transform.LocalPosition = position;
-        }
-        else
-        {
-            Transform.Rotation = Quaternion.Identity;
-            Transform.Position = position;
-        }
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
     }
 
     private static readonly List<Canvas> s_updateBuffer = new();
