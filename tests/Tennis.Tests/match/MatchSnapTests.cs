@@ -85,6 +85,34 @@ public class MatchSnapTests
         }
     }
 
+    [Fact]
+    public void A_point_won_by_the_serve_alone_replays_from_the_turn_the_serve_began()
+    {
+        // The computer serves; the own side never swings, so the serve is the point's only hit.
+        using var r = new ReplayRig(firstServer: 2);
+        Character server = r.Match.CharacterMgr!.GetPlayerById(2)!;
+        uint serveBegan = 0;
+        bool serving = false;
+        bool decided = false;
+        E_MatchState last = r.State;
+        for (int i = 0; i < 4000 && !decided; i++)
+        {
+            uint id = r.Turn();
+            bool now = server.Snap.FSM.GetCurrentCharacterState() == E_CharacterState.STATE_SERVE;
+            if (now && !serving)
+            {
+                serveBegan = id;
+            }
+            serving = now;
+            decided = last == E_MatchState.STATE_PLAYING && r.State == E_MatchState.STATE_BREAK && r.Match.MatchReferee!.HasPointChange();
+            last = r.State;
+        }
+        Assert.True(decided);
+        Assert.NotEqual(0u, serveBegan);
+        Assert.Equal(serveBegan, r.Snap.m_PreLockStepTurnId);
+        Assert.Equal(r.Snap.m_PostLockStepTurnId - serveBegan, r.Snap.GetReplayLockStepTurns());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -143,6 +171,12 @@ public class MatchSnapTests
         Assert.Equal(new[] { (uint)referee.GetPlayerPoint(1), (uint)referee.GetPlayerPoint(2) }, state.Match.PointScores);
         Assert.Equal(2, state.Match.GameScores.Count);
         Assert.Equal(before, r.Snap.lockStepTurn);
+
+        // Without an open entry a turn writes nothing, yet counts.
+        int states = log.PbLog.States.Count;
+        r.Snap.DoLockStepTurnAction(new List<ILockStepAction>());
+        Assert.Equal(before + 1, r.Snap.lockStepTurn);
+        Assert.Equal(states, log.PbLog.States.Count);
     }
 }
 
