@@ -1,13 +1,22 @@
 using Engine;
+using Engine.UI;
 
 /// <summary>The practice editor's input panel: serve requests and the two parameter panels (Space serves, Q and C toggle).</summary>
 public class PracticeInputController : Component
 {
     public PracticePropertyEditor? EditorPanel;
     public CameraMoveEditor? CameraEditPanel;
+    public Button? configButton;
+    public Button? serveButton;
     public bool m_ServeTouched;
     public bool m_IsEditorShow = true;
     public bool m_IsCameraEditShow;
+
+    public override void Start()
+    {
+        configButton?.OnClick.AddListener(OnConfigClicked);
+        serveButton?.OnClick.AddListener(OnServeClicked);
+    }
 
     public override void Update()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Tennis;
 
@@ -55,7 +54,7 @@ public class PracticePropertyEditor : Component
             p.min_z = Parse(minZInput);
             p.max_z = Parse(maxZInput);
             p.height = Parse(heightInput);
-            p.speed = Parse(speedInput);
+            p.speed = Speed(Parse(speedInput));
             p.accl_horizontal = Parse(acclHorizontalInput);
             p.accl_vertical_limit = Parse(acclVerticalLimitInput);
             p.min_angle = Parse(minAngleInput);
@@ -72,7 +71,11 @@ public class PracticePropertyEditor : Component
         }
     }
 
-    private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Text(float v) => EditorFields.Text(v);
 
-    private static float Parse(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+    // The launch divides the distance by the speed: without one the ball would get a negative flight time.
+    private static float Speed(float v) =>
+        v > 0f ? v : throw new FormatException("The launch speed must be above 0, not " + EditorFields.Text(v) + ".");
+
+    private static float Parse(string text) => EditorFields.Parse(text);
 }

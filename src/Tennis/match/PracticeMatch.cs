@@ -19,6 +19,7 @@ public class PracticeMatch : Match
     public PracticePropertyEditor? m_PropertyEditor;
     public CameraMoveEditor? m_CameraEditor;
     public BallMoveParam m_MoveParam = new();
+    public CameraMoveParam m_CameraParam = new();
     public Queue<Ball> m_Balls = new();
     public bool m_BallPaused;
     public bool m_MoveEnable;
@@ -67,24 +68,31 @@ public class PracticeMatch : Match
         m_Machine.Transform.Position = new Vector3(0f, 0f, 12f);
 
         m_MoveParam = new BallMoveParam();
+        // Its own copy: the camera panel edits it and the camera takes it every game turn.
+        m_CameraParam = CameraMoveParam.Load() ?? new CameraMoveParam();
 
         m_InputMgr = new InputController { PeerId = m_CharacterMgr.MainPlayer!.PeerId };
         m_TennisBall.InitView();
         m_MatchCamera = new CameraController();
         m_MatchCamera.Init();
+        // No opening state here to start the tracking later.
+        m_MatchCamera.StartTrack();
         InitGameplayUI();
 
+        m_nextSnap = new MatchSnap(this);
         m_Referee = new MatchReferee { Owner = this };
         m_Referee.Init();
         m_Referee.SetPractice();
-        m_nextSnap = new MatchSnap(this);
         m_AudioPlayer ??= new MatchAudioPlayer();
+        m_AudioPlayer.Init();
         m_AudioPlayer.LoadRest();
         if (App.AIMgr is { } ai)
         {
             ai.View = new MatchAIView(this);
         }
         m_MatchLoaded = true;
+        // A practice or tutorial court can be the first match of the run: its hits need the shot objects too.
+        ShotFactory.InitShotTemplates();
     }
 
     private void InitGameplayUI()
@@ -105,8 +113,8 @@ public class PracticeMatch : Match
         m_CameraEditor = Panel<CameraMoveEditor>("Editor/CameraEditUI", "CameraEditUI");
         m_CameraEditor.GameObject.SetActive(false);
         m_PracticeInput = Panel<PracticeInputController>("Editor/PracticeEditor", "PracticeEditor");
-        // The camera panel is bound to the camera's follow parameters once the camera has them.
         m_PropertyEditor.SetParam(m_MoveParam);
+        m_CameraEditor.SetParam(m_CameraParam);
         m_PracticeInput.EditorPanel = m_PropertyEditor;
         m_PracticeInput.CameraEditPanel = m_CameraEditor;
     }
@@ -177,6 +185,8 @@ public class PracticeMatch : Match
                 ball.DoGameTurnAction(gameFrameTurn);
             }
         }
+        // Edits made in the camera panel take effect at once.
+        m_MatchCamera?.SetMoveParam(m_CameraParam);
         if (m_Machine != null)
         {
             m_Machine.Transform.Position = new Vector3(m_MoveParam.posX, 0f, m_MoveParam.posZ);
@@ -285,12 +295,20 @@ public class PracticeMatch : Match
     public void EnableInput(bool enable)
     {
         m_InputAvailable = enable;
-        m_InputMgr?.SetAvailable(enable);
+        if (enable)
+        {
+            m_InputMgr?.EnableInput();
+        }
+        else
+        {
+            m_InputMgr?.DisableInput();
+        }
     }
 
+    /// <summary>Shows or hides the HUD's joystick alone and turns its sampling on or off.</summary>
     public void EnableMove(bool enable)
     {
-        m_GameplayUI?.SetInputVisible(enable);
+        m_GameplayUI?.GetJoystick().SetVisible(enable);
         m_MoveEnable = enable;
     }
 

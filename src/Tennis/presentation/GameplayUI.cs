@@ -13,6 +13,11 @@ public class GameplayUI
 
     public bool Ended { get; private set; }
 
+    private readonly HudJoystick _joystick = new();
+
+    /// <summary>The on-screen joystick, shown and hidden on its own.</summary>
+    public HudJoystick GetJoystick() => _joystick;
+
     public void InitGameplayUI(CameraController? camera)
     {
     }
@@ -54,4 +59,12 @@ public class GameplayUI
     }
 
     public void OnMatchEnd() => Ended = true;
+}
+
+/// <summary>The HUD's joystick; its simplest form keeps its visibility.</summary>
+public class HudJoystick
+{
+    public bool Visible { get; private set; } = true;
+
+    public void SetVisible(bool visible) => Visible = visible;
 }

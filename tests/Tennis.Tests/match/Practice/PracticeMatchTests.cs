@@ -173,6 +173,72 @@ public class PracticeMatchTests
         Assert.False(p.Match.m_PracticeInput.ServeTouched());
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    public void A_launch_speed_that_is_not_above_zero_stops_the_apply_at_that_field(string speed)
+    {
+        using var p = new PracticeRig(editor: true);
+        p.Load();
+        PracticePropertyEditor panel = p.Match.m_PropertyEditor!;
+        panel.heightInput = "2";
+        panel.speedInput = speed;
+        panel.acclHorizontalInput = "0";
+        panel.OnClose();
+        Assert.Equal((2f, 20f, -0.1f), (p.Match.m_MoveParam.height, p.Match.m_MoveParam.speed, p.Match.m_MoveParam.accl_horizontal));
+    }
+
+    [Fact]
+    public void The_camera_follows_the_practice_copy_of_its_parameters_and_the_camera_panel_edits_it()
+    {
+        using var p = new PracticeRig(editor: true);
+        p.Load();
+        CameraController camera = p.Match.MatchCamera!;
+        Assert.True(camera.Started);
+        // The shipped asset, not the controller's own starting values.
+        Assert.Equal((-12f, 7f), (camera.m_ZDistance, camera.m_Height));
+        CameraMoveEditor panel = p.Match.m_CameraEditor!;
+        Assert.Same(p.Match.m_CameraParam, panel.m_Param);
+        Assert.False(panel.GameObject.ActiveSelf);
+        PracticeInputController input = p.Match.m_PracticeInput!;
+        input.ToggleCamera();
+        Assert.True(panel.GameObject.ActiveSelf);
+        // Applied in order up to the field that is not a number.
+        panel.zPosInput = "-16";
+        panel.angleInput = "30";
+        panel.fovInput = "wide";
+        panel.zScaleInput = "0.5";
+        input.ToggleCamera();
+        Assert.False(panel.GameObject.ActiveSelf);
+        p.Rig.Game.Host.RunFrames(3);
+        Assert.Equal((-16f, 30f, 45f, 0.8f), (camera.m_ZDistance, camera.m_Angle, camera.m_Fov, camera.m_ZScale));
+    }
+
+    [Fact]
+    public void Input_and_movement_switch_on_their_own_the_gestures_and_the_joystick_alone()
+    {
+        using var p = new PracticeRig(editor: false);
+        p.Load();
+        p.Match.EnableInput(false);
+        Assert.False(p.Match.InputMgr!.m_GesturesEnabled);
+        p.Match.EnableInput(true);
+        Assert.True(p.Match.InputMgr.m_GesturesEnabled);
+        p.Match.EnableMove(false);
+        GameplayUI hud = p.Match.GameplayUI!;
+        Assert.Equal((false, true), (hud.GetJoystick().Visible, hud.InputVisible));
+        Assert.False(p.Match.m_MoveEnable);
+    }
+
+    [Fact]
+    public void A_practice_court_that_is_the_first_match_of_the_run_makes_the_shot_objects()
+    {
+        using var p = new PracticeRig(editor: false);
+        ShotFactory.m_Shots = new Dictionary<E_CharacterShotType, BaseShot>();
+        p.Load();
+        Assert.IsType<ServeShot>(ShotFactory.m_Shots[E_CharacterShotType.Serve]);
+        Assert.IsType<FlatShot>(ShotFactory.m_Shots[E_CharacterShotType.Flat]);
+    }
+
     private sealed class Counter : EventKit.IEventListener
     {
         private readonly Action _on;
