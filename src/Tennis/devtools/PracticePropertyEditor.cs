@@ -24,19 +24,19 @@ public class PracticePropertyEditor : Component
     public void SetParam(BallMoveParam param)
     {
         m_BallParam = param;
-        offsetXInput = Text(param.offset_x);
-        minZInput = Text(param.min_z);
-        maxZInput = Text(param.max_z);
-        heightInput = Text(param.height);
-        speedInput = Text(param.speed);
-        acclHorizontalInput = Text(param.accl_horizontal);
-        minAngleInput = Text(param.min_angle);
-        maxAngleInput = Text(param.max_angle);
-        acclVerticalLimitInput = Text(param.accl_vertical_limit);
-        posX = Text(param.posX);
-        posZ = Text(param.posZ);
-        bounceAngle = Text(param.bounce_angle);
-        bounceAtten = Text(param.bounce_atten);
+        offsetXInput = EditorFields.Text(param.offset_x);
+        minZInput = EditorFields.Text(param.min_z);
+        maxZInput = EditorFields.Text(param.max_z);
+        heightInput = EditorFields.Text(param.height);
+        speedInput = EditorFields.Text(param.speed);
+        acclHorizontalInput = EditorFields.Text(param.accl_horizontal);
+        minAngleInput = EditorFields.Text(param.min_angle);
+        maxAngleInput = EditorFields.Text(param.max_angle);
+        acclVerticalLimitInput = EditorFields.Text(param.accl_vertical_limit);
+        posX = EditorFields.Text(param.posX);
+        posZ = EditorFields.Text(param.posZ);
+        bounceAngle = EditorFields.Text(param.bounce_angle);
+        bounceAtten = EditorFields.Text(param.bounce_atten);
         direction = param.direction;
     }
 
@@ -50,19 +50,19 @@ public class PracticePropertyEditor : Component
         }
         try
         {
-            p.offset_x = Parse(offsetXInput);
-            p.min_z = Parse(minZInput);
-            p.max_z = Parse(maxZInput);
-            p.height = Parse(heightInput);
-            p.speed = Speed(Parse(speedInput));
-            p.accl_horizontal = Parse(acclHorizontalInput);
-            p.accl_vertical_limit = Parse(acclVerticalLimitInput);
-            p.min_angle = Parse(minAngleInput);
-            p.max_angle = Parse(maxAngleInput);
-            p.posX = Parse(posX);
-            p.posZ = Parse(posZ);
-            p.bounce_angle = Parse(bounceAngle);
-            p.bounce_atten = Parse(bounceAtten);
+            p.offset_x = EditorFields.Parse(offsetXInput);
+            p.min_z = EditorFields.Parse(minZInput);
+            p.max_z = EditorFields.Parse(maxZInput);
+            p.height = EditorFields.Parse(heightInput);
+            p.speed = Speed(EditorFields.Parse(speedInput));
+            p.accl_horizontal = EditorFields.Parse(acclHorizontalInput);
+            p.accl_vertical_limit = EditorFields.Parse(acclVerticalLimitInput);
+            p.min_angle = EditorFields.Parse(minAngleInput);
+            p.max_angle = EditorFields.Parse(maxAngleInput);
+            p.posX = EditorFields.Parse(posX);
+            p.posZ = EditorFields.Parse(posZ);
+            p.bounce_angle = EditorFields.Parse(bounceAngle);
+            p.bounce_atten = EditorFields.Parse(bounceAtten);
             p.direction = direction;
         }
         catch (FormatException ex)
@@ -71,11 +71,7 @@ public class PracticePropertyEditor : Component
         }
     }
 
-    private static string Text(float v) => EditorFields.Text(v);
-
     // The launch divides the distance by the speed: without one the ball would get a negative flight time.
     private static float Speed(float v) =>
         v > 0f ? v : throw new FormatException("The launch speed must be above 0, not " + EditorFields.Text(v) + ".");
-
-    private static float Parse(string text) => EditorFields.Parse(text);
 }
