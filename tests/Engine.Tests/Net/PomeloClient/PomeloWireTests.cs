@@ -51,6 +51,50 @@ public class PomeloWireTests
     }
 
     [Theory]
+    [InlineData("header alone", 0)]
+    [InlineData("a few body bytes", 10)]
+    [InlineData("one full read", 64 * 1024)]
+    [InlineData("a megabyte", 1 << 20)]
+    public void A_declared_size_flood_holds_only_what_has_arrived(string name, int arrived)
+    {
+        Assert.NotNull(name);
+        // Forty headers that each declare the largest body, as forty connections of a hostile server would send.
+        var readers = Enumerable.Range(0, 40).Select(_ => new PomeloPackageReader()).ToList();
+        var got = new List<PomeloPackage>();
+        byte[] chunk = new byte[arrived];
+        foreach (PomeloPackageReader reader in readers)
+        {
+            reader.Feed(Convert.FromHexString("04FFFFFF"), got);
+            for (int offset = 0; offset < arrived; offset += 1000)
+            {
+                reader.Feed(chunk.AsSpan(offset, Math.Min(1000, arrived - offset)), got);
+            }
+            Assert.True(reader.HasPartialPackage);
+            Assert.InRange(reader.BufferedCapacity, arrived, Math.Max(4096, 2 * arrived));
+        }
+        Assert.Empty(got);
+    }
+
+    [Fact]
+    public void A_body_that_grows_its_buffer_arrives_exactly()
+    {
+        byte[] body = Enumerable.Range(0, 300_001).Select(i => (byte)(i * 13)).ToArray();
+        byte[] stream = PomeloPackage.Encode(PomeloPackageType.Data, body)
+            .Concat(PomeloPackage.Encode(PomeloPackageType.Data, new byte[] { 1, 2, 3 })).ToArray();
+        var reader = new PomeloPackageReader();
+        var got = new List<PomeloPackage>();
+        for (int offset = 0; offset < stream.Length; offset += 777)
+        {
+            reader.Feed(stream.AsSpan(offset, Math.Min(777, stream.Length - offset)), got);
+        }
+        Assert.Equal(2, got.Count);
+        Assert.Equal(body, got[0].Body);
+        Assert.Equal(new byte[] { 1, 2, 3 }, got[1].Body);
+        Assert.False(reader.HasPartialPackage);
+        Assert.Equal(0, reader.BufferedCapacity);
+    }
+
+    [Theory]
     [InlineData("00000000", "unknown package type 0")]
     [InlineData("06000000", "unknown package type 6")]
     [InlineData("04001000", "exceeds the limit")]
