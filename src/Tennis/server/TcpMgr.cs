@@ -223,10 +223,10 @@ public class TcpMgr : Component
     public void GiveUpGame() =>
         Send(_roomRoute, new Message { MessageType = MessageType.CGiveUp, CGiveUp = new CGiveUp() });
 
-    /// <summary>The request body: one member per envelope byte, named by its index, in ascending order.</summary>
     /// <summary>The first four characters of a device id followed by "***".</summary>
     public static string MaskDeviceId(string devId) => devId.Length <= 4 ? "***" : devId[..4] + "***";
 
+    /// <summary>The request body: one member per envelope byte, named by its index, in ascending order.</summary>
     public static JsonObject Serialize(Message msg)
     {
         Log.Warning("TcpMgr.Serialize " + MessageCodec.ToLogText(msg));
@@ -241,6 +241,20 @@ public class TcpMgr : Component
 
     /// <summary>The envelope of a reply or push body; null (with a warning) when the body holds none.</summary>
     public static Message? Deserialize(JsonObject ret)
+    {
+        try
+        {
+            return DeserializeCore(ret);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // A body parsed lazily throws on first reading a duplicate or undecodable member name.
+            Log.Warning("TcpMgr.OnProtocol dropped a body it cannot read: " + ex.Message);
+            return null;
+        }
+    }
+
+    private static Message? DeserializeCore(JsonObject ret)
     {
         if (ret["data"] is not JsonArray data)
         {

@@ -294,8 +294,9 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
                     Process(package);
                 }
             }
-            catch (PomeloFormatException ex)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                // Whatever the server sends, this thread must survive it: a frame it cannot read ends the connection.
                 Log.Warning("Pomelo: malformed data from the server, closing: " + ex.Message);
                 break;
             }
@@ -470,15 +471,44 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
     {
         try
         {
-            if (JsonNode.Parse(body) is JsonObject obj)
+            if (JsonNode.Parse(body, null, StrictJson) is JsonObject obj)
             {
+                ReadWhole(obj);
                 return obj;
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            throw new PomeloFormatException(what + " is not a JSON object: " + ex.Message);
         }
         throw new PomeloFormatException(what + " is not a JSON object");
+    }
+
+    // Duplicate names are refused at parse time; the same name twice would otherwise throw wherever it is first read.
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    // Nodes decode their names and text lazily, so bytes that are not UTF-8 would throw on whichever thread reads
+    // them first; reading everything once here turns that into a refused frame.
+    private static void ReadWhole(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (KeyValuePair<string, JsonNode?> member in obj)
+                {
+                    ReadWhole(member.Value);
+                }
+                break;
+            case JsonArray array:
+                foreach (JsonNode? element in array)
+                {
+                    ReadWhole(element);
+                }
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                value.GetValue<string>();
+                break;
+        }
     }
 
     private static int ReadInt(JsonObject obj, string name, int missing)

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Net.PomeloClient;
+
+namespace Tennis.Tests.server;
+
+/// <summary>The connection against scripted bad servers over 127.0.0.1: whatever arrives, the client survives it.</summary>
+public class HostileServerTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private readonly List<string> _warnings = new();
+    private readonly List<NetWorkState> _states = new();
+    private TcpMgrRig? _rig;
+
+    public HostileServerTests()
+    {
+        Log.ResetForTests();
+        Log.MessageReceived += (text, _, type) =>
+        {
+            if (type == LogType.Warning)
+            {
+                lock (_warnings)
+                {
+                    _warnings.Add(text);
+                }
+            }
+        };
+    }
+
+    public void Dispose()
+    {
+        _rig?.Tcp.Stop();
+        _rig?.Tcp.Close();
+        Log.ResetForTests();
+    }
+
+    private const string GoodHandshake = "{\"code\":200,\"sys\":{\"heartbeat\":0,\"dict\":{\"onProtocol\":3}}}";
+
+    public static TheoryData<string, string[]> MalformedReplies => new()
+    {
+        { "duplicate key in the handshake reply",
+            new[] { "0100002D7B22636F6465223A3230302C22636F6465223A3230302C22737973223A7B22686561727462656174223A317D7D" } },
+        { "invalid UTF-8 key in the handshake reply", new[] { "010000127B22FF223A312C22636F6465223A3230307D" } },
+        { "duplicate key inside sys", new[] { ScriptedServer.HandshakeHex("{\"code\":200,\"sys\":{\"heartbeat\":1,\"heartbeat\":1}}") } },
+        { "duplicate data member in a push", new[] { ScriptedServer.HandshakeHex(GoodHandshake), "040000180700037B2264617461223A5B5D2C2264617461223A5B5D7D" } },
+        { "invalid UTF-8 key in a push", new[] { ScriptedServer.HandshakeHex(GoodHandshake), "040000100700037B22FF223A312C2278223A327D" } },
+    };
+
+    private TcpMgrRig Rig(ScriptedServer server)
+    {
+        _rig = new TcpMgrRig(() =>
+        {
+            var client = new PomeloClient();
+            client.NetWorkStateChangedEvent += s =>
+            {
+                lock (_states)
+                {
+                    _states.Add(s);
+                }
+            };
+            return client;
+        }, port: server.Port);
+        return _rig;
+    }
+
+    private static bool Pump(TcpMgrRig rig, Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Limit)
+            {
+                return false;
+            }
+            rig.Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private string[] Warnings()
+    {
+        lock (_warnings)
+        {
+            return _warnings.ToArray();
+        }
+    }
+
+    private NetWorkState LastState()
+    {
+        lock (_states)
+        {
+            return _states[^1];
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MalformedReplies))]
+    public void A_frame_the_client_cannot_read_closes_the_connection_and_shows_the_network_box(string name, string[] writes)
+    {
+        using var server = new ScriptedServer(writes);
+        TcpMgrRig rig = Rig(server);
+        rig.Tcp.Init();
+        Assert.True(Pump(rig, () => rig.Disconnects == 1 && rig.Popups == 1), name);
+        Assert.False(rig.Tcp.Connected);
+        Assert.Equal(NetWorkState.DISCONNECTED, LastState());
+        Assert.Contains(Warnings(), w => w.Contains("malformed data from the server"));
+        Assert.Empty(rig.Messages);
+    }
+
+    [Theory]
+    [InlineData("duplicate data member", "{\"data\":[],\"data\":[]}")]
+    [InlineData("duplicate member after data", "{\"data\":[16],\"x\":1,\"x\":2}")]
+    public void Deserialize_answers_null_for_a_body_it_cannot_read(string name, string json)
+    {
+        JsonObject body = JsonNode.Parse(json)!.AsObject();
+        Assert.Null(TcpMgr.Deserialize(body));
+        Assert.Contains(Warnings(), w => w.Contains("dropped a body"));
+        Assert.NotNull(name);
+    }
+}
