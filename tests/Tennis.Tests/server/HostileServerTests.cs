@@ -9,6 +9,7 @@ namespace Tennis.Tests.server;
 public class HostileServerTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan ShortDeadline = TimeSpan.FromMilliseconds(300);
     private readonly List<string> _warnings = new();
     private readonly List<NetWorkState> _states = new();
     private TcpMgrRig? _rig;
@@ -51,7 +52,7 @@ public class HostileServerTests : IDisposable
     {
         _rig = new TcpMgrRig(() =>
         {
-            var client = new PomeloClient();
+            var client = new PomeloClient { HandshakeTimeout = ShortDeadline, StallTimeout = ShortDeadline };
             client.NetWorkStateChangedEvent += s =>
             {
                 lock (_states)
@@ -107,6 +108,32 @@ public class HostileServerTests : IDisposable
         Assert.Equal(NetWorkState.DISCONNECTED, LastState());
         Assert.Contains(Warnings(), w => w.Contains("malformed data from the server"));
         Assert.Empty(rig.Messages);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_the_handshake_times_out_and_the_retry_connects_again()
+    {
+        using var server = new ScriptedServer();
+        TcpMgrRig rig = Rig(server);
+        rig.Tcp.Init();
+        Assert.True(Pump(rig, () => rig.Popups == 1));
+        Assert.Equal(NetWorkState.TIMEOUT, LastState());
+        Assert.Contains(Warnings(), w => w.Contains("no handshake reply"));
+        // What the box's retry does.
+        rig.Tcp.Reconnect();
+        Assert.True(Pump(rig, () => server.Handshakes == 2 && rig.Popups == 2));
+    }
+
+    [Fact]
+    public void A_body_that_stalls_half_way_times_out_without_a_heartbeat()
+    {
+        using var server = new ScriptedServer(ScriptedServer.HandshakeHex(GoodHandshake), "04000064" + new string('7', 20));
+        TcpMgrRig rig = Rig(server);
+        rig.Tcp.Init();
+        Assert.True(Pump(rig, () => rig.Tcp.Connected || rig.Disconnects > 0));
+        Assert.True(Pump(rig, () => rig.Disconnects == 1 && rig.Popups == 1));
+        Assert.Equal(NetWorkState.TIMEOUT, LastState());
+        Assert.Contains(Warnings(), w => w.Contains("stalled"));
     }
 
     [Theory]

@@ -37,12 +37,22 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
     private HeartBeatService? _heartbeat;
     private int _heartbeatSeconds;
     private int _lastRequestId;
+    private Timer? _handshakeTimer;
 
     /// <summary>Raised with every state change, on the thread that causes it.</summary>
     public event Action<NetWorkState>? NetWorkStateChangedEvent;
 
     /// <summary>Longest wait for the TCP connection to open.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Longest wait from sending the handshake to its reply; past it the connection closes as timed out.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>
+    /// Longest pause in the middle of a package; past it the connection closes as timed out. Bounds a body that
+    /// stalls half-way even when the handshake asked for no heartbeat.
+    /// </summary>
+    public TimeSpan StallTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Largest package body accepted from the server.</summary>
     public int MaxBodyLength { get; set; } = PomeloPackage.MaxBodyLength;
@@ -157,8 +167,23 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
             ["sys"] = new JsonObject { ["type"] = ClientType, ["version"] = ClientVersion },
             ["user"] = user ?? new JsonObject(),
         };
+        var timer = new Timer(_ => OnHandshakeTimeout());
+        Interlocked.Exchange(ref _handshakeTimer, timer)?.Dispose();
+        timer.Change(HandshakeTimeout, Timeout.InfiniteTimeSpan);
         Send(PomeloPackageType.Handshake, Encoding.UTF8.GetBytes(handshake.ToJsonString()));
     }
+
+    private void OnHandshakeTimeout()
+    {
+        if (_handshakeDone || IsClosed)
+        {
+            return;
+        }
+        Log.Warning("Pomelo: no handshake reply within " + HandshakeTimeout.TotalSeconds + " s, disconnecting");
+        CloseInternal(NetWorkState.TIMEOUT);
+    }
+
+    private void StopHandshakeTimer() => Interlocked.Exchange(ref _handshakeTimer, null)?.Dispose();
 
     /// <inheritdoc/>
     public void Request(string route, JsonObject body, Action<JsonObject> onReply)
@@ -267,11 +292,18 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         var buffer = new byte[ReceiveBufferBytes];
         var reader = new PomeloPackageReader(MaxBodyLength);
         var packages = new List<PomeloPackage>();
+        NetWorkState end = NetWorkState.DISCONNECTED;
         while (!IsClosed)
         {
             int n;
             try
             {
+                if (reader.HasPartialPackage && !socket.Poll(StallTimeout, SelectMode.SelectRead))
+                {
+                    Log.Warning("Pomelo: a package from the server stalled for " + StallTimeout.TotalSeconds + " s, disconnecting");
+                    end = NetWorkState.TIMEOUT;
+                    break;
+                }
                 n = socket.Receive(buffer);
             }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
@@ -302,7 +334,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
             }
             packages.Clear();
         }
-        CloseInternal(NetWorkState.DISCONNECTED);
+        CloseInternal(end);
     }
 
     private void Process(PomeloPackage package)
@@ -364,6 +396,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
                 }
             }
         }
+        StopHandshakeTimer();
         Volatile.Write(ref _heartbeatSeconds, heartbeat);
         _dictionary = dictionary;
         if (!Send(PomeloPackageType.HandshakeAck, ReadOnlySpan<byte>.Empty))
@@ -423,6 +456,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
             return;
         }
         _handshakeDone = false;
+        StopHandshakeTimer();
         HeartBeatService? heartbeat;
         lock (_heartbeatLock)
         {
