@@ -28,6 +28,10 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options)
     {
         Options = options;
+        if (!DisplayProbe.IsDisplayAvailable())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -132,6 +136,15 @@ public sealed class RaylibWindow : IDisposable
         }
         _audioOpen = true;
         return new RaylibAudioDevice();
+    }
+}
+
+/// <summary>No display to open a window on; the message says how to run without one.</summary>
+public sealed class NoDisplayException : InvalidOperationException
+{
+    public NoDisplayException()
+        : base(DisplayProbe.NoDisplayMessage)
+    {
     }
 }
 

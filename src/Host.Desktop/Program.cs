@@ -25,14 +25,25 @@ public static class Program
         Log.WriteToConsole = EngineEnv.IsDevelopmentBuild;
         Orvane.HostPlugins.OSUtility.Add(new DesktopOSUtility(Path.Combine(EngineEnv.PersistentDataPath, "host")));
 
+        // The window first: without a display nothing else is started.
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(new WindowOptions
+            {
+                Title = "Tennis",
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        using var windowScope = window;
         // No game server at the configured loopback address: serve one from this process for local play.
         using GameServer.LocalGameServer? localServer = LocalServerBootstrap.EnsureRunning();
-        using var window = new RaylibWindow(new WindowOptions
-        {
-            Title = "Tennis",
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-        });
         new GameObject("Startup").AddComponent<Startup>();
         window.Run();
         return 0;

@@ -17,7 +17,10 @@ public sealed class DesktopSmokeTests
     }
 
     /// <summary>Runs the desktop host as its own process, as a player would start it.</summary>
-    internal static (int ExitCode, string Output) RunHost(params string[] args)
+    internal static (int ExitCode, string Output) RunHost(params string[] args) => RunHost(null, args);
+
+    /// <summary>Runs the desktop host with changes to its environment (a null value removes the variable).</summary>
+    internal static (int ExitCode, string Output) RunHost(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Host.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -27,6 +30,17 @@ public sealed class DesktopSmokeTests
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dll);
+        foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
@@ -72,6 +86,19 @@ public sealed class DesktopSmokeTests
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_host_says_so_in_one_line_and_starts_nothing(string? display)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, output) = RunHost(env, "--frames", "5", "--profile", "nodisplay");
+        Assert.True(code == 1, "exit code " + code + ": " + output);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, output);
+        Assert.Contains("xvfb-run -a", lines[0]);
     }
 
     [Theory]
