@@ -33,7 +33,9 @@ public sealed class RaylibWindow : IDisposable
             throw new NoDisplayException();
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The game raises its frame cap as a phone would, where the display's refresh limits what is drawn; vertical
+        // sync does the same here, so an idle window does not spin the cores (a display without it changes nothing).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
