@@ -12,6 +12,16 @@ public sealed class HostOptions
     /// <summary>Name of the player profile: its own data folder, so two instances are two devices.</summary>
     public string? Profile { get; private set; }
 
+    public const string Usage = """
+        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png]
+          --profile NAME         a player profile of its own (1 to 32 letters, digits, '-' or '_'), so two instances are two devices
+          --frames N             stop after N frames
+          --screenshot FILE.png  save the last frame
+        """;
+
+    /// <summary>Only the usage was asked for.</summary>
+    public bool Help { get; private set; }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -21,6 +31,9 @@ public sealed class HostOptions
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException("Option " + a + " needs a value.");
             switch (a)
             {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
                 case "--frames":
                     if (!int.TryParse(Value(), out int n) || n < 1)
                     {

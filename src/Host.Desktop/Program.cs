@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
 
         if (options.Profile != null)
         {

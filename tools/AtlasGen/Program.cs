@@ -14,6 +14,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 2 || (args.Length > 0 && args[0] is "--help" or "-h"))
+        {
+            var o = args.Length > 2 ? Console.Error : Console.Out;
+            o.WriteLine("Usage: dotnet run --project tools/AtlasGen -- [output folder [game-data folder]]");
+            o.WriteLine("  Writes the placeholder sprite atlases; defaults assets/UI/Atlases and assets/GDSData of the repository.");
+            return args.Length > 2 ? 2 : 0;
+        }
         string root = FindRepositoryRoot();
         string outDir = args.Length > 0 ? args[0] : Path.Combine(root, "assets", "UI", "Atlases");
         string gds = args.Length > 1 ? args[1] : Path.Combine(root, "assets", "GDSData");

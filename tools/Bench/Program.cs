@@ -14,6 +14,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("Usage: dotnet run -c Release --project tools/Bench -- [benchmark ...]");
+            Console.WriteLine("  Runs the named benchmarks, or all of them: " + string.Join(", ", Benchmarks.Keys));
+            return 0;
+        }
         IEnumerable<string> names = args.Length > 0 ? args : Benchmarks.Keys;
         foreach (string name in names)
         {

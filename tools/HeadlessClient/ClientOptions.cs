@@ -19,6 +19,19 @@ public sealed class ClientOptions
     /// <summary>Root of the client's data folders; the profile gets its own folder below it.</summary>
     public string DataRoot { get; private set; } = "";
 
+    public const string Usage = """
+        Usage: dotnet tools/HeadlessClient/bin/Debug/net10.0/HeadlessClient.dll --profile NAME --server-port PORT --report FILE.json [options]
+          One client of the game without a window, as one device: logs in, plays one online match by its script and
+          writes a report.
+          --profile NAME      its own data folder (1 to 32 letters, digits, '-' or '_')
+          --server-port PORT  TCP port of the local game server on 127.0.0.1
+          --report FILE.json  where the report goes
+          --script S          play (default), giveup, drop (loses its server link mid-match) or rematch
+          --tournament N      tournament to enter (default 1)
+          --data FOLDER       root of the profiles' data folders
+          --timeout SECONDS   gives up after this long (default 60)
+        """;
+
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ClientOptions();

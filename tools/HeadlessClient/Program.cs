@@ -5,6 +5,11 @@ using HeadlessClient;
 
 // One client of the game without a window, as one device: dotnet HeadlessClient.dll --profile a --server-port P --report r.json
 ClientOptions options;
+if (args.Length > 0 && args[0] is "--help" or "-h")
+{
+    Console.WriteLine(ClientOptions.Usage);
+    return 0;
+}
 try
 {
     options = ClientOptions.Parse(args);
@@ -12,6 +17,7 @@ try
 catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
 {
     Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(ClientOptions.Usage);
     return 2;
 }
 

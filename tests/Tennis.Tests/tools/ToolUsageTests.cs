@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Tennis.Tests.tools;
+
+public sealed class ToolUsageTests
+{
+    [Theory]
+    [InlineData("src/Host.Desktop", "Host.Desktop", "--help", 0)]
+    [InlineData("tools/MatchRun", "MatchRun", "--help", 0)]
+    [InlineData("tools/MatchRun", "MatchRun", "abc", 2)]
+    [InlineData("tools/MatchRun", "MatchRun", "1 2 0", 2)]
+    [InlineData("tools/MatchRun", "MatchRun", "1 2 3 4", 2)]
+    [InlineData("tools/HeadlessClient", "HeadlessClient", "--help", 0)]
+    [InlineData("tools/HeadlessClient", "HeadlessClient", "--profile a", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--help", 0)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "notaport", 2)]
+    [InlineData("tools/AtlasGen", "AtlasGen", "--help", 0)]
+    [InlineData("tools/Bench", "Bench", "--help", 0)]
+    public void A_tool_prints_its_usage_on_help_and_on_a_bad_argument_without_a_stack_trace(string project, string assembly, string args, int expectedExit)
+    {
+        var (code, output) = Run(Dll(project, assembly), args.Split(' '));
+        Assert.True(code == expectedExit, "exit " + code + ": " + output);
+        Assert.Contains("Usage: ", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    private static string Dll(string project, string assembly)
+    {
+        // The tests run from tests/Tennis.Tests/bin/<configuration>/<framework>/; the solution builds every tool the same way.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        DirectoryInfo? root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tennis.slnx")))
+        {
+            root = root.Parent;
+        }
+        Assert.NotNull(root);
+        string dll = Path.Combine(root!.FullName, project, "bin", configuration, framework, assembly + ".dll");
+        Assert.True(File.Exists(dll), dll);
+        return dll;
+    }
+
+    private static (int, string) Run(string dll, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException(dll + " did not exit within 60 s.");
+        }
+        return (p.ExitCode, output + err.Result);
+    }
+}
