@@ -11,16 +11,14 @@ public interface IRenderPass
     void Draw(EngineHost host);
 }
 
-/// <summary>Draws every registered pass into the window, then the development overlay.</summary>
+/// <summary>Draws every registered pass into the window and nothing else.</summary>
+/// <remarks>The log stays on the console and in the log file: lines drawn over the game would cover its popups.</remarks>
 public sealed class RaylibRenderer : IRenderer
 {
     private readonly List<IRenderPass> _passes = new();
     private string? _screenshotPath;
 
     public Color ClearColor { get; set; } = new(24, 40, 64, 255);
-
-    /// <summary>Draws the frame counter and the log's last lines on top of everything.</summary>
-    public bool ShowOverlay { get; set; } = true;
 
     public IReadOnlyList<IRenderPass> Passes => _passes;
 
@@ -48,30 +46,12 @@ public sealed class RaylibRenderer : IRenderer
         {
             pass.Draw(host);
         }
-        if (ShowOverlay)
-        {
-            DrawOverlay();
-        }
         if (_screenshotPath != null)
         {
             SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
         Raylib.EndDrawing();
-    }
-
-    private static void DrawOverlay()
-    {
-        Raylib.DrawText("frame " + Time.FrameCount + "  " + Raylib.GetFPS() + " fps", 10, 10, 20, Color.RayWhite);
-        string[] lines = Log.RecentLines();
-        int shown = Math.Min(lines.Length, 12);
-        int y = Screen.Height - 18 * shown - 8;
-        for (int i = lines.Length - shown; i < lines.Length; i++)
-        {
-            string line = lines[i].Length > 140 ? lines[i][..140] : lines[i];
-            Raylib.DrawText(line, 10, y, 16, Color.LightGray);
-            y += 18;
-        }
     }
 
     private static void SaveScreen(string path)

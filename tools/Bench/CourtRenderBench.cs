@@ -23,7 +23,6 @@ public static class CourtRenderBench
             return;
         }
         using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "court-render bench" });
-        window.Renderer.ShowOverlay = false;
         Time.TargetFrameRate = -1;
         Raylib_cs.Raylib.SetTargetFPS(0);
 

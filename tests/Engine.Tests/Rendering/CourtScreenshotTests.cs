@@ -19,7 +19,6 @@ public class CourtScreenshotTests
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 20, ScreenshotPath = shot }))
         {
             Raylib3DPass pass = window.Scene3D;
-            window.Renderer.ShowOverlay = false;
             SampleScene.UseShippedAssets();
             SampleScene.Court();
             GameObject character = SampleScene.Character();
@@ -57,7 +56,6 @@ public class CourtScreenshotTests
         Vector3 lineScreen;
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 24, ScreenshotPath = shot }))
         {
-            window.Renderer.ShowOverlay = false;
             SampleScene.UseShippedAssets();
             SampleScene.Court();
             GameObject runner = SampleScene.Character(new Vector3(-2f, 0f, -9f));
@@ -108,7 +106,6 @@ public class CourtScreenshotTests
         File.Delete(shot);
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 5, ScreenshotPath = shot }))
         {
-            window.Renderer.ShowOverlay = false;
             SampleScene.UseShippedAssets();
             SampleScene.Court();
             Camera.Main!.CullingMask = ~Layers.GetMask("Avatar");

@@ -27,7 +27,6 @@ public class SampleWindowScreenshotTests
         File.Delete(shot);
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 12, ScreenshotPath = shot }))
         {
-            window.Renderer.ShowOverlay = false;
             new GameObject("EventSystem").AddComponent<EventSystem>();
             new GameObject("Focus").AddComponent<FocusField>();
             SampleWindowTests.InstantiateSample();

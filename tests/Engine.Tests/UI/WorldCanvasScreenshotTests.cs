@@ -18,7 +18,6 @@ public class WorldCanvasScreenshotTests
         Vector2 barScreen;
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 8, ScreenshotPath = shot }))
         {
-            window.Renderer.ShowOverlay = false;
             SampleScene.UseShippedAssets();
             SampleScene.Court();
             Camera cam = Camera.Main!;

@@ -57,7 +57,7 @@ public sealed class DesktopSmokeTests
     }
 
     [DisplayFact]
-    public void The_host_runs_120_frames_and_draws_more_than_one_colour()
+    public void The_host_runs_120_frames_and_saves_a_drawn_full_size_frame()
     {
         string shot = Path.Combine(ArtefactDir, "desktop-120-frames.png");
         File.Delete(shot);
@@ -70,17 +70,10 @@ public sealed class DesktopSmokeTests
         {
             Assert.Equal(1280, img.Width);
             Assert.Equal(720, img.Height);
-            Color first = Raylib.GetImageColor(img, 0, 0);
-            bool differs = false;
-            for (int y = 0; y < img.Height && !differs; y += 4)
-            {
-                for (int x = 0; x < img.Width && !differs; x += 4)
-                {
-                    Color c = Raylib.GetImageColor(img, x, y);
-                    differs = c.R != first.R || c.G != first.G || c.B != first.B;
-                }
-            }
-            Assert.True(differs, "the screenshot is a single colour");
+            // The frame was drawn: cleared to the game's background, not left black. After the login no screen
+            // draws yet and the log is no longer drawn over the game, so the background is all there is.
+            Color c = Raylib.GetImageColor(img, 640, 360);
+            Assert.True(c.R == 24 && c.G == 40 && c.B == 64, "centre pixel " + c.R + "," + c.G + "," + c.B);
         }
         finally
         {
