@@ -7,8 +7,7 @@ internal sealed class TestGame : IDisposable
 {
     public TestGame(double frameSeconds = 1.0 / 30.0)
     {
-        Log.ResetForTests();
-        App.ResetForTests();
+        ProcessState.ResetForTests();
         _dataPath = EngineEnv.DataPath;
         DataDir = Path.Combine(Path.GetTempPath(), "tennis-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -47,8 +46,7 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        App.ResetForTests();
-        Log.ResetForTests();
+        ProcessState.ResetForTests();
         EngineEnv.DataPath = _dataPath;
         try
         {

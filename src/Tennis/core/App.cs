@@ -10,193 +10,168 @@ using Tennis;
 /// <summary>The composition root: creates every manager once and hands them out.</summary>
 public static class App
 {
-    private static EventMgr? _eventMgr;
-    private static ResourceManager? _resMgr;
-    private static GDSKit.GDSMgr? _gdsMgr;
-    private static BundleKit.BundleMgr? _bundleMgr;
-    private static TcpMgr? _tcpMgr;
-    private static UdpSocket.UdpSocketMgr? _udpSocketMgr;
-    private static LockStepMgr? _lockStepMgr;
-    private static LocalRelayMgr? _localRelayMgr;
-    private static RandomMgr? _lockStepRandom;
-    private static HttpMgr? _httpMgr;
-    private static GameObject? _mainObject;
-    private static TaskMgr? _taskMgr;
-    private static ScheduleMgr? _scheduleMgr;
-    private static LogMgr? _logMgr;
-    private static AIMgr? _aiMgr;
-    private static UIWindowManager? _uiWindowManager;
-    private static GameMgr? _gameMgr;
-    private static PlayerManager? _playerMgr;
-    private static SceneMan? _sceneMgr;
-    private static FteMgr? _fteMgr;
-    private static AvatarManager? _avatarMgr;
-    private static AudioManager? _audioMgr;
-    private static StoreManager? _storeMgr;
-    private static LogMan? _logMan;
-    private static CrashManager? _crashManager;
+    private static AppState s_state = new();
 
-    private static Action? _appInitHandler;
-    private static Action<bool>? _appPauseHandler;
-    private static Action? _guiHandler;
-    private static bool isStarted;
-    private static Routine? _startupRoutine;
-    private static bool _startupCompleted;
-    private static bool _startupFailureReported;
-    private static bool _startCalled;
+    /// <summary>The one holder of the process state; tests that play two devices in one process swap its members.</summary>
+    internal static AppState State => s_state;
+
+
 
     public static event Action? AppInitHandler
     {
-        add => Swap(ref _appInitHandler, value, true);
-        remove => Swap(ref _appInitHandler, value, false);
+        add => Swap(ref s_state.AppInitHandler, value, true);
+        remove => Swap(ref s_state.AppInitHandler, value, false);
     }
 
     public static event Action<bool>? AppPauseHandler
     {
-        add => Swap(ref _appPauseHandler, value, true);
-        remove => Swap(ref _appPauseHandler, value, false);
+        add => Swap(ref s_state.AppPauseHandler, value, true);
+        remove => Swap(ref s_state.AppPauseHandler, value, false);
     }
 
     public static event Action? GUIHandler
     {
-        add => Swap(ref _guiHandler, value, true);
-        remove => Swap(ref _guiHandler, value, false);
+        add => Swap(ref s_state.GUIHandler, value, true);
+        remove => Swap(ref s_state.GUIHandler, value, false);
     }
 
-    public static EventMgr? EventMgr => _eventMgr;
-    public static ResourceManager? ResMgr => _resMgr;
-    public static GDSKit.GDSMgr? GDSMgr => _gdsMgr;
-    public static BundleKit.BundleMgr? BundleMgr => _bundleMgr;
-    public static TcpMgr? TcpMgr => _tcpMgr;
-    public static UdpSocket.UdpSocketMgr? UdpSocketMgr => _udpSocketMgr;
-    public static LockStepMgr? LockStepMgr => _lockStepMgr;
-    public static LocalRelayMgr? LocalRelayMgr => _localRelayMgr;
-    public static RandomMgr? LockStepRandom => _lockStepRandom;
+    public static EventMgr? EventMgr => s_state.EventMgr;
+    public static ResourceManager? ResMgr => s_state.ResMgr;
+    public static GDSKit.GDSMgr? GDSMgr => s_state.GDSMgr;
+    public static BundleKit.BundleMgr? BundleMgr => s_state.BundleMgr;
+    public static TcpMgr? TcpMgr => s_state.TcpMgr;
+    public static UdpSocket.UdpSocketMgr? UdpSocketMgr => s_state.UdpSocketMgr;
+    public static LockStepMgr? LockStepMgr => s_state.LockStepMgr;
+    public static LocalRelayMgr? LocalRelayMgr => s_state.LocalRelayMgr;
+    public static RandomMgr? LockStepRandom => s_state.LockStepRandom;
 
     /// <summary>Replaces the shared random source; nothing of the old one carries over.</summary>
-    public static void SetRandomSeed(int seed) => _lockStepRandom = new RandomMgr(seed);
-    public static HttpMgr? HttpMgr => _httpMgr;
-    public static GameObject? MainObject => _mainObject;
-    public static TaskMgr? TaskMgr => _taskMgr;
-    public static ScheduleMgr? ScheduleMgr => _scheduleMgr;
-    public static LogMgr? LogMgr => _logMgr;
-    public static AIMgr? AIMgr => _aiMgr;
+    public static void SetRandomSeed(int seed) => s_state.LockStepRandom = new RandomMgr(seed);
+    public static HttpMgr? HttpMgr => s_state.HttpMgr;
+    public static GameObject? MainObject => s_state.MainObject;
+    public static TaskMgr? TaskMgr => s_state.TaskMgr;
+    public static ScheduleMgr? ScheduleMgr => s_state.ScheduleMgr;
+    public static LogMgr? LogMgr => s_state.LogMgr;
+    public static AIMgr? AIMgr => s_state.AIMgr;
 
     public static UIWindowManager? UIWindowManager
     {
-        get => _uiWindowManager;
-        set => _uiWindowManager = value;
+        get => s_state.UIWindowManager;
+        set => s_state.UIWindowManager = value;
     }
 
-    public static GameMgr? GameMgr => _gameMgr;
-    public static PlayerManager? PlayerMgr => _playerMgr;
-    public static SceneMan? SceneMgr => _sceneMgr;
-    public static FteMgr? FteMgr => _fteMgr;
-    public static AvatarManager? AvatarMgr => _avatarMgr;
-    public static AudioManager? AudioMgr => _audioMgr;
-    public static StoreManager? StoreMgr => _storeMgr;
-    public static LogMan? LogMan => _logMan;
-    public static CrashManager? CrashMan => _crashManager;
+    public static GameMgr? GameMgr => s_state.GameMgr;
+    public static PlayerManager? PlayerMgr => s_state.PlayerMgr;
+    public static SceneMan? SceneMgr => s_state.SceneMgr;
+    public static FteMgr? FteMgr => s_state.FteMgr;
+    public static AvatarManager? AvatarMgr => s_state.AvatarMgr;
+    public static AudioManager? AudioMgr => s_state.AudioMgr;
+    public static StoreManager? StoreMgr => s_state.StoreMgr;
+    public static LogMan? LogMan => s_state.LogMan;
+    public static CrashManager? CrashMan => s_state.CrashManager;
     public static IGate GateManager => Gate.instance;
 
-    public static bool IsStarted => isStarted;
+    public static bool IsStarted => s_state.IsStarted;
 
     /// <summary>The one-time start of the whole game; later calls do nothing.</summary>
     public static void Start()
     {
-        if (isStarted || _startCalled)
+        AppState s = s_state;
+        if (s.IsStarted || s.StartCalled)
         {
             return;
         }
-        _startCalled = true;
+        s.StartCalled = true;
         AppEnv.IsDebug = EngineEnv.IsDevelopmentBuild;
         Log.Enabled = AppEnv.IsDebug;
         Log.Warning("Version 0.0");
         AppEnv.mainThread = Thread.CurrentThread;
         Time.TargetFrameRate = 300;
 
-        _logMan = new LogMan();
+        s.LogMan = new LogMan();
         Trace("logMan");
-        _mainObject = SceneObjectMgr.FindOrCreate<Main>().GameObject;
-        _mainObject.Name = "Main";
-        _mainObject.DontDestroyOnLoad();
+        s.MainObject = SceneObjectMgr.FindOrCreate<Main>().GameObject;
+        s.MainObject.Name = "Main";
+        s.MainObject.DontDestroyOnLoad();
         Trace("Main");
-        _gdsMgr = SceneObjectMgr.CreateComponent<GDSKit.GDSMgr>("GDSMgr", _mainObject);
+        s.GDSMgr = SceneObjectMgr.CreateComponent<GDSKit.GDSMgr>("GDSMgr", s.MainObject);
         Trace("GDSMgr");
-        _eventMgr = new EventMgr();
+        s.EventMgr = new EventMgr();
         Trace("eventMgr");
-        _resMgr = new ResourceManager();
-        _gdsMgr.ResMgr = _resMgr;
+        s.ResMgr = new ResourceManager();
+        s.GDSMgr.ResMgr = s.ResMgr;
         Trace("resMgr");
-        _audioMgr = SceneObjectMgr.CreateComponent<AudioManager>("AudioMgr", _mainObject);
+        s.AudioMgr = SceneObjectMgr.CreateComponent<AudioManager>("AudioMgr", s.MainObject);
         Trace("AudioMgr");
         CreateUIRoot();
         Trace("UIManage");
-        _playerMgr = SceneObjectMgr.CreateComponent<PlayerManager>("PlayerMgr", _mainObject);
+        s.PlayerMgr = SceneObjectMgr.CreateComponent<PlayerManager>("PlayerMgr", s.MainObject);
         Trace("PlayerMgr");
-        _sceneMgr = new SceneMan();
-        _sceneMgr.Init();
+        s.SceneMgr = new SceneMan();
+        s.SceneMgr.Init();
         Trace("sceneMgr");
-        _scheduleMgr = SceneObjectMgr.CreateComponent<ScheduleMgr>("SchedulerMgr", _mainObject);
+        s.ScheduleMgr = SceneObjectMgr.CreateComponent<ScheduleMgr>("SchedulerMgr", s.MainObject);
         Trace("SchedulerMgr");
-        _udpSocketMgr = SceneObjectMgr.CreateComponent<UdpSocket.UdpSocketMgr>("UdpSocketMgr", _mainObject);
-        _udpSocketMgr.Init();
+        s.UdpSocketMgr = SceneObjectMgr.CreateComponent<UdpSocket.UdpSocketMgr>("UdpSocketMgr", s.MainObject);
+        s.UdpSocketMgr.Init();
         Trace("UdpSocketMgr");
-        _lockStepMgr = SceneObjectMgr.CreateComponent<LockStepMgr>("LockStepMgr", _mainObject);
-        _lockStepMgr.Reset();
+        s.LockStepMgr = SceneObjectMgr.CreateComponent<LockStepMgr>("LockStepMgr", s.MainObject);
+        s.LockStepMgr.Reset();
         Trace("LockStepMgr");
-        _taskMgr = SceneObjectMgr.CreateComponent<TaskMgr>("TaskMgr", _mainObject);
-        _startupRoutine = _taskMgr.Exec(CoStartApp());
+        s.TaskMgr = SceneObjectMgr.CreateComponent<TaskMgr>("TaskMgr", s.MainObject);
+        s.StartupRoutine = s.TaskMgr.Exec(CoStartApp());
         Trace("TaskMgr");
-        _logMgr = SceneObjectMgr.CreateComponent<LogMgr>("LogMgr", _mainObject);
+        s.LogMgr = SceneObjectMgr.CreateComponent<LogMgr>("LogMgr", s.MainObject);
         Trace("LogMgr");
-        _httpMgr = SceneObjectMgr.CreateComponent<HttpMgr>("HttpMgr", _mainObject);
+        s.HttpMgr = SceneObjectMgr.CreateComponent<HttpMgr>("HttpMgr", s.MainObject);
         Trace("HttpMgr");
-        _localRelayMgr = SceneObjectMgr.CreateComponent<LocalRelayMgr>("LocalRelayMgr", _mainObject);
-        _localRelayMgr.LockStep = _lockStepMgr;
-        _localRelayMgr.Host = new MatchRelayHost();
-        _localRelayMgr.Reset();
+        s.LocalRelayMgr = SceneObjectMgr.CreateComponent<LocalRelayMgr>("LocalRelayMgr", s.MainObject);
+        s.LocalRelayMgr.LockStep = s.LockStepMgr;
+        s.LocalRelayMgr.Host = new MatchRelayHost();
+        s.LocalRelayMgr.Reset();
         Trace("LocalRelayMgr");
-        _aiMgr = SceneObjectMgr.CreateComponent<AIMgr>("AIMgr", _mainObject);
+        s.AIMgr = SceneObjectMgr.CreateComponent<AIMgr>("AIMgr", s.MainObject);
         Trace("AIMgr");
-        _lockStepRandom = new RandomMgr(250);
+        s.LockStepRandom = new RandomMgr(250);
         Trace("lockStepRandom");
-        _bundleMgr = SceneObjectMgr.CreateComponent<BundleKit.BundleMgr>("BundleMgr", _mainObject);
+        s.BundleMgr = SceneObjectMgr.CreateComponent<BundleKit.BundleMgr>("BundleMgr", s.MainObject);
         BundleKit.BundleMgr.SetDevelopmentAssetBundleServer();
-        _resMgr.BundleManager = _bundleMgr;
+        s.ResMgr.BundleManager = s.BundleMgr;
         Trace("BundleMgr");
-        _tcpMgr = SceneObjectMgr.CreateComponent<TcpMgr>("TcpMgr", _mainObject);
-        _tcpMgr.Services = NewTcpServices();
+        s.TcpMgr = SceneObjectMgr.CreateComponent<TcpMgr>("TcpMgr", s.MainObject);
+        s.TcpMgr.Services = NewTcpServices();
         Trace("TcpMgr");
-        _gameMgr = SceneObjectMgr.CreateComponent<GameMgr>("GameMgr", _mainObject);
-        _gameMgr.Init();
+        s.GameMgr = SceneObjectMgr.CreateComponent<GameMgr>("GameMgr", s.MainObject);
+        s.GameMgr.Init();
         Trace("GameMgr");
-        _fteMgr = SceneObjectMgr.CreateComponent<FteMgr>("FteMgr", _mainObject);
-        _fteMgr.Init(false);
+        s.FteMgr = SceneObjectMgr.CreateComponent<FteMgr>("FteMgr", s.MainObject);
+        s.FteMgr.Init(false);
         Trace("FteMgr");
-        _storeMgr = Singleton<StoreManager>.Instance;
+        s.StoreMgr = Singleton<StoreManager>.Instance;
         Trace("storeMgr");
         StoreFirstLoginTime();
         Trace("InstallTime");
-        _crashManager = new CrashManager();
-        _crashManager.Subscribe();
+        s.CrashManager = new CrashManager();
+        s.CrashManager.Subscribe();
         Trace("crashManager");
 
-        _sceneMgr.CurrentSceneType = ESceneType.SCENE_LOGIN;
-        _sceneMgr.SwitchScene(ESceneType.SCENE_LOBBY);
+        s.SceneMgr.CurrentSceneType = ESceneType.SCENE_LOGIN;
+        s.SceneMgr.SwitchScene(ESceneType.SCENE_LOBBY);
     }
 
     /// <summary>The start-up routine.</summary>
     public static IEnumerator CoStartApp()
     {
-        _appInitHandler?.Invoke();
-        isStarted = true;
+        // Bound once: a reset that replaces the state must not see this routine finish into the new one.
+        AppState s = s_state;
+        s.AppInitHandler?.Invoke();
+        s.IsStarted = true;
         yield return new InitTask().Exec();
-        _startupCompleted = true;
+        s.StartupCompleted = true;
     }
 
     /// <summary>True once every start-up step has run.</summary>
-    public static bool IsStartupCompleted => _startupCompleted;
+    public static bool IsStartupCompleted => s_state.StartupCompleted;
 
     /// <summary>Shown when a start-up step failed; without it the loading would wait for ever.</summary>
     public const string StartupFailedText = "The game could not start. Please try again later.";
@@ -204,17 +179,17 @@ public static class App
     /// <summary>The last start-up step: SDK, analytics, device id, then the login or the network-error box.</summary>
     public static void LaunchLoginRoutine()
     {
-        _logMan?.UserStepRecord(EUserStepType.USER_STEP_APP_LAUNCH, true);
+        s_state.LogMan?.UserStepRecord(EUserStepType.USER_STEP_APP_LAUNCH, true);
         InitSDK();
         Orvane.SDK.GetInstance().dataStatService?.TrackEvent("launch", DateTime.UtcNow.Ticks / 10_000_000, "");
-        _logMan?.UserStepRecord(EUserStepType.USER_STEP_SDK_INITED, true);
-        if (_gameMgr != null)
+        s_state.LogMan?.UserStepRecord(EUserStepType.USER_STEP_SDK_INITED, true);
+        if (s_state.GameMgr != null)
         {
-            _gameMgr.DevId = Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "";
+            s_state.GameMgr.DevId = Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "";
         }
-        if (_tcpMgr != null && _tcpMgr.Connected)
+        if (s_state.TcpMgr != null && s_state.TcpMgr.Connected)
         {
-            _tcpMgr.Login();
+            s_state.TcpMgr.Login();
         }
         else
         {
@@ -227,7 +202,7 @@ public static class App
     {
         Orvane.OrvaneSetting setting = Orvane.OrvaneSetting.LoadPackageSetting(true)!;
         var products = new System.Collections.Generic.List<Orvane.PluginStructs.ProductInfo>();
-        ShopGemsGDSData? gems = _gdsMgr?.GetGDSObj<ShopGemsGDSData>();
+        ShopGemsGDSData? gems = s_state.GDSMgr?.GetGDSObj<ShopGemsGDSData>();
         if (gems?.items != null)
         {
             foreach (ShopGemsItemGDSData row in gems.items)
@@ -243,48 +218,48 @@ public static class App
             }
         }
         Singleton<OrvaneGame>.Instance.Initialize(setting, products);
-        if (_storeMgr != null)
+        if (s_state.StoreMgr != null)
         {
-            _taskMgr?.Exec(_storeMgr.DealUnfinishedSession());
+            s_state.TaskMgr?.Exec(s_state.StoreMgr.DealUnfinishedSession());
         }
     }
 
     public static void Update()
     {
-        if (_startupRoutine is { IsDone: true } && !_startupCompleted && !_startupFailureReported)
+        if (s_state.StartupRoutine is { IsDone: true } && !s_state.StartupCompleted && !s_state.StartupFailureReported)
         {
-            _startupFailureReported = true;
+            s_state.StartupFailureReported = true;
             PopupMan.Show(StartupFailedText, "OK", () => EngineHost.Current?.RequestQuit());
         }
         if (Input.BackKeyReleased && !HandleBackKey())
         {
             return;
         }
-        _logMan?.Update();
+        s_state.LogMan?.Update();
     }
 
     public static void LateUpdate()
     {
     }
 
-    public static void OnApplicationPause(bool paused) => _appPauseHandler?.Invoke(paused);
+    public static void OnApplicationPause(bool paused) => s_state.AppPauseHandler?.Invoke(paused);
 
-    public static void OnGUI() => _guiHandler?.Invoke();
+    public static void OnGUI() => s_state.GUIHandler?.Invoke();
 
     /// <summary>Stops routines, queued actions and listeners when the application quits.</summary>
     public static void DoCleanUp()
     {
-        _taskMgr?.ClearAllTasks();
-        _tcpMgr?.Stop();
-        _udpSocketMgr?.Stop();
-        _eventMgr = new EventMgr();
-        _eventMgr.ClearAll();
-        _crashManager?.Unsubscribe();
+        s_state.TaskMgr?.ClearAllTasks();
+        s_state.TcpMgr?.Stop();
+        s_state.UdpSocketMgr?.Stop();
+        s_state.EventMgr = new EventMgr();
+        s_state.EventMgr.ClearAll();
+        s_state.CrashManager?.Unsubscribe();
         GC.Collect();
     }
 
     /// <summary>Reconnects the game-server client after the player asked to retry.</summary>
-    public static void ReconnectGameServer() => _tcpMgr?.Reconnect();
+    public static void ReconnectGameServer() => s_state.TcpMgr?.Reconnect();
 
     /// <summary>Writes "InstallTime" on the first start; a positive stored value is kept for ever.</summary>
     public static void StoreFirstLoginTime()
@@ -307,7 +282,7 @@ public static class App
     /// <summary>Back key: false when this frame's step must end at once.</summary>
     private static bool HandleBackKey()
     {
-        UIWindowManager? wm = _uiWindowManager;
+        UIWindowManager? wm = s_state.UIWindowManager;
         if (wm == null)
         {
             return false;
@@ -336,97 +311,65 @@ public static class App
     }
 
     /// <summary>When set, Start records each manager's name as it is created.</summary>
-    internal static System.Collections.Generic.List<string>? CreationTrace;
+    internal static System.Collections.Generic.List<string>? CreationTrace
+    {
+        get => s_state.CreationTrace;
+        set => s_state.CreationTrace = value;
+    }
 
-    private static void Trace(string name) => CreationTrace?.Add(name);
+    private static void Trace(string name) => s_state.CreationTrace?.Add(name);
 
     /// <summary>Tests point the game at their own server's port.</summary>
-    internal static int? GameServerPortOverride;
+    internal static int? GameServerPortOverride
+    {
+        get => s_state.GameServerPortOverride;
+        set => s_state.GameServerPortOverride = value;
+    }
 
     private static TcpMgrServices NewTcpServices() => new()
     {
-        TaskMgr = _taskMgr!,
-        ScheduleMgr = _scheduleMgr!,
-        EventMgr = _eventMgr!,
+        TaskMgr = s_state.TaskMgr!,
+        ScheduleMgr = s_state.ScheduleMgr!,
+        EventMgr = s_state.EventMgr!,
         Gate = Gate.instance,
-        RoomId = () => _gameMgr?.RoomId ?? 0,
-        IsInMatch = () => _gameMgr?.GameState == EGameState.InMatch,
+        RoomId = () => s_state.GameMgr?.RoomId ?? 0,
+        IsInMatch = () => s_state.GameMgr?.GameState == EGameState.InMatch,
         ReadDeviceId = () => Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "",
-        GetDevId = () => _gameMgr?.DevId ?? "",
+        GetDevId = () => s_state.GameMgr?.DevId ?? "",
         SetDevId = id =>
         {
-            if (_gameMgr != null)
+            if (s_state.GameMgr != null)
             {
-                _gameMgr.DevId = id;
+                s_state.GameMgr.DevId = id;
             }
         },
-        IsLobbyScene = () => _sceneMgr?.CurrentSceneType == ESceneType.SCENE_LOBBY,
-        Port = () => GameServerPortOverride ?? Config.GetServerPort(ServerPortType.LOGIN_SERVER_PORT),
+        IsLobbyScene = () => s_state.SceneMgr?.CurrentSceneType == ESceneType.SCENE_LOBBY,
+        Port = () => s_state.GameServerPortOverride ?? Config.GetServerPort(ServerPortType.LOGIN_SERVER_PORT),
         PopupNetWorkError = PopupMan.PopupNetWorkError,
     };
 
     private static void CreateUIRoot()
     {
         GameComponentTypes.RegisterAll();
-        _uiWindowManager = _resMgr!.LoadComponent<UIWindowManager>("UIKit/UIManage", null, "UIManage", false)
+        s_state.UIWindowManager = s_state.ResMgr!.LoadComponent<UIWindowManager>("UIKit/UIManage", null, "UIManage", false)
             ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage is missing or has no window manager.");
-        GameObject root = _uiWindowManager.GameObject;
-        _avatarMgr = root.GetComponent<AvatarManager>()
+        GameObject root = s_state.UIWindowManager.GameObject;
+        s_state.AvatarMgr = root.GetComponent<AvatarManager>()
             ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage has no avatar manager.");
-        _uiWindowManager.Factories[EWindowID.EWindowMessageBox] = () =>
-            _resMgr.LoadComponent<UIMessageBox>(UIMessageBox.TemplatePath, null, "UIMessageBox", false)
+        s_state.UIWindowManager.Factories[EWindowID.EWindowMessageBox] = () =>
+            s_state.ResMgr.LoadComponent<UIMessageBox>(UIMessageBox.TemplatePath, null, "UIMessageBox", false)
             ?? new GameObject("UIMessageBox").AddComponent<UIMessageBox>();
         root.DontDestroyOnLoad();
     }
 
-    /// <summary>Forgets every manager so a test can start the game again in a fresh host.</summary>
-    internal static void ResetForTests()
+    /// <summary>Puts the whole process back to before the first start; see ProcessState.</summary>
+    internal static void ResetForTests() => ProcessState.ResetForTests();
+
+    /// <summary>Stops what still runs and drops every manager, flag and handler at once.</summary>
+    internal static void ReplaceState()
     {
-        // The crash reporter hooks process-wide events; a later test must not see this one's reports.
-        _crashManager?.Unsubscribe();
-        _eventMgr = null;
-        _resMgr = null;
-        _gdsMgr = null;
-        _bundleMgr = null;
-        _tcpMgr?.Stop();
-        _tcpMgr?.Close();
-        _tcpMgr = null;
-        _udpSocketMgr?.Stop();
-        _udpSocketMgr = null;
-        _lockStepMgr = null;
-        _localRelayMgr = null;
-        _lockStepRandom = null;
-        _httpMgr = null;
-        _mainObject = null;
-        _taskMgr = null;
-        _scheduleMgr = null;
-        _logMgr = null;
-        _aiMgr = null;
-        Match.m_Instance = null;
-        Match.m_MatchType = E_MatchType.NORMAL;
-        _uiWindowManager = null;
-        _gameMgr = null;
-        _playerMgr = null;
-        _sceneMgr = null;
-        _fteMgr = null;
-        _avatarMgr = null;
-        _audioMgr = null;
-        _storeMgr = null;
-        _logMan = null;
-        _crashManager = null;
-        _appInitHandler = null;
-        _appPauseHandler = null;
-        _guiHandler = null;
-        isStarted = false;
-        _startCalled = false;
-        _startupRoutine = null;
-        _startupCompleted = false;
-        _startupFailureReported = false;
-        GameServerPortOverride = null;
-        CreationTrace = null;
-        BundleKit.BundleMgr.ResetState();
-        AppEnv.IsDebug = true;
-        AppEnv.mainThread = null;
+        s_state.Shutdown();
+        s_state = new AppState();
     }
 
     private static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate

@@ -10,7 +10,10 @@ public static class AppEnv
 
     public static bool IsInMainThread() => mainThread == null || Thread.CurrentThread == mainThread;
 
+    /// <summary>Back to the state before the first start: development flag on, no main thread recorded.</summary>
     public static void Reset()
     {
+        IsDebug = true;
+        mainThread = null;
     }
 }

@@ -23,6 +23,13 @@ public class CrashManager
 
     public bool IsSubscribed { get; private set; }
 
+    /// <summary>Clears the calling thread's guards, so a test does not inherit the last exception line of the one before.</summary>
+    internal static void ResetForTests()
+    {
+        t_reporting = false;
+        t_loggedException = null;
+    }
+
     public void Subscribe()
     {
         if (!exceptionLogging || IsSubscribed)

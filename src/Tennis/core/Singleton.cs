@@ -3,6 +3,8 @@ public class Singleton<T> where T : class, new()
 {
     protected static T? _Instance = new T();
 
+    static Singleton() => ProcessState.AddSingletonReset(DestroyInstance);
+
     public static T Instance => _Instance ??= new T();
 
     public static T GetInstance() => Instance;

@@ -21,6 +21,15 @@ public static class CharacterActionFactory
         return queues;
     }
 
+    /// <summary>Empties every queue; the next records are made new.</summary>
+    internal static void ClearPool()
+    {
+        foreach (Queue<CharacterAction> queue in m_UnusedOrders)
+        {
+            queue.Clear();
+        }
+    }
+
     public static CharacterAction? Create(CharacterAction.E_TYPE type)
     {
         if (type == CharacterAction.E_TYPE.E_STOP)

@@ -3,15 +3,13 @@ using Orvane;
 
 namespace Tennis.Tests.core;
 
-/// <summary>A test game plus the statics the log services read: wall clock, flavour, addresses, SDK plugins.</summary>
+/// <summary>A test game plus the statics the log services read (flavour, addresses); the game's reset puts them back.</summary>
 internal sealed class LogRig : IDisposable
 {
     public LogRig()
     {
         Game = new TestGame();
         Logs = new LogCapture();
-        SDK.ResetForTests();
-        HostPlugins.ClearForTests();
         Config.OverrideForTests(new ServerSettingsAsset(), VersionStatus.DEBUG);
         LogSettingsAsset.OverrideForTests(new LogSettingsAsset());
     }
@@ -47,11 +45,6 @@ internal sealed class LogRig : IDisposable
 
     public void Dispose()
     {
-        Utils.ResetForTests();
-        Config.OverrideForTests(null, null);
-        LogSettingsAsset.OverrideForTests(null);
-        SDK.ResetForTests();
-        HostPlugins.ClearForTests();
         Logs.Dispose();
         Game.Dispose();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Engine.Net.Udp;
 using MatchRun;
@@ -15,10 +14,6 @@ namespace Tennis.Tests.Netplay;
 /// </summary>
 public class LockStepRealMatchTests
 {
-    private static readonly FieldInfo LockStepField = typeof(App).GetField("_lockStepMgr", BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly FieldInfo EventField = typeof(App).GetField("_eventMgr", BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly FieldInfo RandomField = typeof(App).GetField("_lockStepRandom", BindingFlags.NonPublic | BindingFlags.Static)!;
-
     private sealed class Device
     {
         public required LockStepPair.Side Side;
@@ -32,9 +27,9 @@ public class LockStepRealMatchTests
         public void Activate()
         {
             Match.m_Instance = Match;
-            LockStepField.SetValue(null, Side.Engine);
-            RandomField.SetValue(null, Random);
-            EventField.SetValue(null, Events);
+            App.State.LockStepMgr = Side.Engine;
+            App.State.LockStepRandom = Random;
+            App.State.EventMgr = Events;
             App.GameMgr!.Room = Room;
         }
     }
@@ -60,9 +55,9 @@ public class LockStepRealMatchTests
         room.m_OpponentInfo.m_PlayerInfo = DefaultPlayer(side.Opponent);
         var device = new Device { Side = side, Room = room, Script = new SeededRandom(scriptSeed) };
         Match.m_Instance = null;
-        LockStepField.SetValue(null, side.Engine);
+        App.State.LockStepMgr = side.Engine;
         // The referee and the match log listen on the device's event bus for serves and shots.
-        EventField.SetValue(null, device.Events);
+        App.State.EventMgr = device.Events;
         App.GameMgr!.Room = room;
         App.GameMgr.TournamentId = 1;
         App.SetRandomSeed(250);
