@@ -3,7 +3,11 @@ namespace GameServer;
 /// <summary>What the local server keeps about one player, one small JSON file each.</summary>
 public sealed class PlayerRecord
 {
-    public string deviceId = "";
+    /// <summary>
+    /// Hex SHA-256 of the device id, the account's key. The id itself logs a player in, so it is never written down:
+    /// a copied file must not give the account away.
+    /// </summary>
+    public string deviceHash = "";
     public uint pid;
     public string name = "";
     public int gold;

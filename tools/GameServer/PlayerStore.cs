@@ -1,11 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Engine;
 using Engine.Json;
 
 namespace GameServer;
 
-/// <summary>Players by device id, each in its own JSON file, so a restarted server knows them again.</summary>
+/// <summary>Players by a hash of their device id, each in its own JSON file, so a restarted server knows them again.</summary>
 public sealed class PlayerStore
 {
     /// <summary>Pids are handed out from here upwards.</summary>
@@ -21,7 +22,7 @@ public sealed class PlayerStore
     public static readonly uint[] StarterItems = { 1101, 2101, 3101 };
 
     private readonly object _lock = new();
-    private readonly Dictionary<string, PlayerRecord> _byDevice = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PlayerRecord> _byDeviceHash = new(StringComparer.Ordinal);
     private uint _nextPid = FirstPid;
 
     public PlayerStore(string folder)
@@ -32,11 +33,17 @@ public sealed class PlayerStore
         {
             try
             {
-                PlayerRecord record = JsonRecords.FromJson<PlayerRecord>(File.ReadAllText(file));
-                _byDevice[record.deviceId] = record;
+                string text = File.ReadAllText(file);
+                PlayerRecord record = JsonRecords.FromJson<PlayerRecord>(text);
+                if (record.deviceHash.Length == 0 && !Migrate(file, text, record) || !IsHash(record.deviceHash))
+                {
+                    Log.Warning("GameServer: skipping player file " + Path.GetFileName(file) + " without a device key");
+                    continue;
+                }
+                _byDeviceHash[record.deviceHash] = record;
                 _nextPid = Math.Max(_nextPid, record.pid + 1);
             }
-            catch (Exception ex) when (ex is JsonRecordException or IOException)
+            catch (Exception ex) when (ex is JsonRecordException or IOException or JsonException or InvalidOperationException)
             {
                 Log.Warning("GameServer: skipping unreadable player file " + Path.GetFileName(file) + ": " + ex.Message);
             }
@@ -51,7 +58,7 @@ public sealed class PlayerStore
         {
             lock (_lock)
             {
-                return _byDevice.Count;
+                return _byDeviceHash.Count;
             }
         }
     }
@@ -61,13 +68,14 @@ public sealed class PlayerStore
     {
         lock (_lock)
         {
-            if (_byDevice.TryGetValue(deviceId, out PlayerRecord? existing))
+            string key = HashOf(deviceId);
+            if (_byDeviceHash.TryGetValue(key, out PlayerRecord? existing))
             {
                 return existing;
             }
             var record = new PlayerRecord
             {
-                deviceId = deviceId,
+                deviceHash = key,
                 pid = _nextPid++,
                 gold = StartGold,
                 diamond = StartDiamond,
@@ -81,7 +89,7 @@ public sealed class PlayerStore
             {
                 record.items.Add(new ItemRecord { itemId = id, level = 1 });
             }
-            _byDevice[deviceId] = record;
+            _byDeviceHash[key] = record;
             SaveLocked(record);
             return record;
         }
@@ -98,16 +106,37 @@ public sealed class PlayerStore
 
     private void SaveLocked(PlayerRecord record)
     {
-        string path = PathOf(record.deviceId);
+        string path = PathOf(record.deviceHash);
         string temp = path + ".tmp";
         File.WriteAllText(temp, JsonRecords.ToJson(record, prettyPrint: true));
         File.Move(temp, path, overwrite: true);
     }
 
-    // The device id comes off the network, so it never becomes part of a path itself.
-    private string PathOf(string deviceId)
+    /// <summary>The account key of a device id: its SHA-256 in lower-case hex.</summary>
+    public static string HashOf(string deviceId) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(deviceId)));
+
+    // The key names the file, so a file may only hold what this store writes: 64 lower-case hex digits.
+    private static bool IsHash(string key) => key.Length == 64 && key.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    // Named by the first half of the key; the device id comes off the network, so it never becomes part of a path itself.
+    private string PathOf(string deviceHash) => Path.Combine(Folder, deviceHash[..32] + ".json");
+
+    // A file written before the key was hashed holds the device id in the clear: it is keyed by the id's hash
+    // and written back without the id. False when the file holds no id either.
+    private bool Migrate(string file, string text, PlayerRecord record)
     {
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(deviceId));
-        return Path.Combine(Folder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".json");
+        using JsonDocument doc = JsonDocument.Parse(text);
+        if (!doc.RootElement.TryGetProperty("deviceId", out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0)
+        {
+            return false;
+        }
+        record.deviceHash = HashOf(id.GetString()!);
+        SaveLocked(record);
+        if (!string.Equals(Path.GetFullPath(file), Path.GetFullPath(PathOf(record.deviceHash)), StringComparison.Ordinal))
+        {
+            File.Delete(file);
+        }
+        Log.Info("GameServer: player file " + Path.GetFileName(file) + " now keeps only a hash of its device id");
+        return true;
     }
 }
