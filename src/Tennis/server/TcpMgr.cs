@@ -24,6 +24,10 @@ public class TcpMgr : Component
     private Queue<Message>? _recvMsgsQ;
     private TcpMgrServices? _services;
 
+    // The match's score report until the match ends: the server waits for it, and a report made while the link
+    // was down (or lost with it) goes again after the relogin; the server takes only a player's first.
+    private Message? _scoreReport;
+
     /// <summary>Reconnect timer in seconds.</summary>
     public float m_Timer;
 
@@ -114,10 +118,18 @@ public class TcpMgr : Component
     }
 
     /// <summary>Switches to the match heartbeat.</summary>
-    public void OnMatchStart() => _client?.SetHeartBeatService(NewMatchHeartBeat(), true);
+    public void OnMatchStart()
+    {
+        _scoreReport = null;
+        _client?.SetHeartBeatService(NewMatchHeartBeat(), true);
+    }
 
     /// <summary>Switches back to the client library's own heartbeat.</summary>
-    public void OnMatchEnd() => _client?.SetHeartBeatService(new HeartBeatService(), true);
+    public void OnMatchEnd()
+    {
+        _scoreReport = null;
+        _client?.SetHeartBeatService(new HeartBeatService(), true);
+    }
 
     public void Login()
     {
@@ -141,6 +153,10 @@ public class TcpMgr : Component
             msg.CLogin.Reconnect = 1;
         }
         Send(_connectorRoute, msg);
+        if (_scoreReport != null)
+        {
+            Send(_roomRoute, _scoreReport);
+        }
     }
 
     public void Match(uint tournamentId) =>
@@ -157,7 +173,8 @@ public class TcpMgr : Component
             // Sets won are never negative; the field is unsigned.
             finish.GameResult.Add(new GameResult { Pid = entry.Key, Score = unchecked((uint)entry.Value) });
         }
-        Send(_roomRoute, new Message { MessageType = MessageType.CGameFinish, CGameFinish = finish });
+        _scoreReport = new Message { MessageType = MessageType.CGameFinish, CGameFinish = finish };
+        Send(_roomRoute, _scoreReport);
     }
 
     public void GetBagInfo() =>

@@ -128,6 +128,35 @@ public class TcpMgrLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void A_score_report_made_while_the_link_is_down_goes_again_after_the_relogin()
+    {
+        TcpMgrRig rig = LoggedIn();
+        using var opponent = new Tennis.Tests.tools.ServerPlayer(_server.Server.Port);
+        opponent.Login("opponent");
+        rig.Tcp.Match(1);
+        Assert.True(Pump(rig, () => rig.Messages.Any(m => m.MessageType == MessageType.SMatch)));
+        opponent.Match(1);
+        Assert.True(Pump(rig, () => rig.Messages.Any(m => m.MessageType == MessageType.PGameStart)));
+        uint own = rig.Messages.First(m => m.MessageType == MessageType.SLogin).SLogin.Player.Pid;
+        rig.InMatch = true;
+        rig.RoomId = rig.Messages.First(m => m.MessageType == MessageType.PGameStart).PGameStart.RoomId;
+        rig.Tcp.OnMatchStart();
+
+        _server.Server.SessionOf(own)!.Abort();
+        Assert.True(Pump(rig, () => !rig.Tcp.Connected));
+        var scores = new[] { KeyValuePair.Create(own, 2), KeyValuePair.Create(opponent.Pid, 1) };
+        rig.Tcp.GameFinish(scores);
+        opponent.Finish((own, 2), (opponent.Pid, 1));
+
+        Assert.True(Pump(rig, () => rig.Messages.Any(m => m.MessageType == MessageType.PGameReward)));
+        Assert.Equal(own, rig.Messages.Last(m => m.MessageType == MessageType.PGameReward).PGameReward.WinnerId);
+        Assert.Equal(own, opponent.Next(MessageType.PGameReward).PGameReward.WinnerId);
+        Assert.Equal(1, _server.Server.Requests.Count(r => r.Message?.MessageType == MessageType.CGameFinish && r.SessionId != opponentSession()));
+
+        int opponentSession() => _server.Server.SessionOf(opponent.Pid)!.Id;
+    }
+
+    [Fact]
     public void Pushes_on_the_event_reach_the_game()
     {
         TcpMgrRig rig = LoggedIn();
