@@ -324,6 +324,12 @@ public class GameMgr : Component, IEventListener
 
     private void OnGameStart(PGameStart start)
     {
+        // A start for a room while one is being played would reseed and replace it mid-game.
+        if (m_GameState == EGameState.InMatch && m_Room is { HasExited: false })
+        {
+            Log.Warning("Ignored a game start for room " + start.RoomId + " while room " + m_RoomId + " is played");
+            return;
+        }
         Services.SetRandomSeed(unchecked((int)start.RandomSeed));
         Log.Warning("AI lib " + start.AiLib);
         m_Room?.ClearRoom();

@@ -42,6 +42,28 @@ public class GameMgrTests
         Assert.NotNull(name);
     }
 
+    [Theory]
+    [InlineData("over the running room", false, 7u)]
+    [InlineData("after the room has exited", true, 8u)]
+    public void A_second_game_start_takes_over_only_a_room_that_is_no_longer_played(string name, bool exitFirst, uint roomAfter)
+    {
+        var rig = new SessionRig();
+        GameMgr s = rig.Session();
+        rig.Push(SessionRig.Login(100));
+        rig.Push(SessionRig.GameStart(7, 42, false, 100, 200));
+        MatchRoom first = s.Room!;
+        if (exitFirst)
+        {
+            s.ExitGame();
+        }
+        rig.Push(SessionRig.GameStart(8, 43, false, 100, 200));
+        Assert.Equal(roomAfter, s.RoomId);
+        Assert.Equal(roomAfter, s.Room!.RoomId);
+        Assert.Equal(exitFirst, !ReferenceEquals(first, s.Room));
+        Assert.Equal(EGameState.InMatch, s.GameState);
+        Assert.NotNull(name);
+    }
+
     [Fact]
     public void The_first_frame_leaves_NotLogin_whether_or_not_a_login_was_sent()
     {
