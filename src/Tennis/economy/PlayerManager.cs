@@ -1,93 +1,133 @@
+using System.Collections.Generic;
+using System.Globalization;
 using Engine;
+using EventKit;
 
 namespace Tennis;
 
-/// <summary>The logged-in player's profile under "Main".</summary>
-public class PlayerManager : Component
+/// <summary>
+/// The logged-in player's profile under "Main": the login reply's player record, changed in place by every grant the
+/// client learns of, the chest rack and the equipment bag.
+/// </summary>
+public class PlayerManager : Component, IEventListener
 {
+    /// <summary>Loading-window bits this manager clears.</summary>
+    public const uint GetBoxMask = 1, GetBagMask = 2, DailyBonusMask = 16, CheckForceUpdateMask = 32;
+
+    private bool _registered;
+
+    /// <summary>The game's collaborators; the application's unless a test sets its own before the first use.</summary>
+    public EconomyServices Services { get; set; } = EconomyServices.FromApp();
+
     /// <summary>The player's record, absent before login.</summary>
     public Player? PlayerInfo { get; set; }
 
-    public uint PlayerId => PlayerInfo?.Pid ?? 0;
+    public BoxManager? BoxMan { get; set; }
+
+    public EquipManager? EquipMan { get; set; }
 
     /// <summary>True when the current match was started from the tutorial's matchmaking flow.</summary>
     public bool FTEMatching { get; set; }
 
-    /// <summary>True while the player still needs the tutorial (guide step 0).</summary>
+    /// <summary>The daily bonus on offer, kept until a successful claim applies it.</summary>
+    public List<Reward>? DailyBonusReward { get; set; }
+
+    public uint PlayerId => PlayerInfo!.Pid;
+
+    public uint MaxTournament
+    {
+        get => PlayerInfo!.MaxTournament;
+        set => PlayerInfo!.MaxTournament = value;
+    }
+
+    /// <summary>True while the tutorial match is still due (guide step 0).</summary>
     public bool NeedFTE => PlayerInfo != null && PlayerInfo.GuideStep == 0;
 
-    /// <summary>Keeps the login reply's player record.</summary>
-    public void OnLogin(SLogin login)
+    /// <summary>True while the lobby's chest guide is still due (guide step below 2).</summary>
+    public bool NeddUIFTE => PlayerInfo != null && PlayerInfo.GuideStep < 2;
+
+    public override void Awake()
     {
-        if (login.Player != null)
-        {
-            PlayerInfo = login.Player;
-        }
+        Clear();
+        BoxMan = new BoxManager(this);
+        EquipMan = new EquipManager(this);
+        BoxMan.Clear();
+        EquipMan.Clear();
+        Services.Register(EventId.PomeloMsg, this);
+        _registered = true;
     }
 
-    /// <summary>Changes the coins by the given amount (negative to spend).</summary>
-    public void SpendGold(int delta, bool notify)
+    public override void Update() => BoxMan?.Update();
+
+    public override void OnDestroy()
     {
-        if (PlayerInfo == null)
+        Log.Info("PlayerManager Clear");
+        if (_registered)
+        {
+            Services.Unregister(EventId.PomeloMsg, this);
+            _registered = false;
+        }
+        BoxMan?.Release();
+        EquipMan?.Release();
+        Clear();
+    }
+
+    public void Clear()
+    {
+        BoxMan?.Clear();
+        EquipMan?.Clear();
+        PlayerInfo = null;
+        BoxMan = null;
+        EquipMan = null;
+    }
+
+    /// <summary>The login reply: keep the record, empty the rack and bag, ask for them and the daily bonus, check the version.</summary>
+    public void OnLogin(SLogin? protocol)
+    {
+        if (protocol == null)
         {
             return;
         }
-        PlayerInfo.Gold += delta;
-        if (notify)
+        PlayerInfo = protocol.Player;
+        BoxMan?.Init();
+        EquipMan?.Init();
+        OnAfterLogin();
+        CheckAppVersion(protocol);
+        Services.Notify(MsgId.MSG_UPDATE_PLAYERINFO, null);
+        if (PlayerInfo != null && PlayerInfo.RoomId != 0 && Services.GameRoomId() == 0)
         {
-            App.GateManager.SendNotification(MsgId.MSG_PRODUCT_CHANGED, EProductType.GOLD);
+            Services.PopupMatchErrorTips();
         }
     }
 
-    /// <summary>Applies one granted reward: 0 coins, 1 gems, 4 trophies; items and chests belong to the bag and the rack.</summary>
-    public void AddProduct(Reward reward, bool notify)
+    public void OnAfterLogin()
     {
-        if (PlayerInfo == null)
+        Services.GetBoxInfo();
+        Services.GetBagInfo();
+        Services.GetDailyBonus();
+    }
+
+    /// <summary>Prompts for a newer client of this platform; otherwise lets the loading window go on.</summary>
+    public void CheckAppVersion(SLogin protocol)
+    {
+        ClientVersion? v = protocol.ClientVersion;
+        if (v != null && v.Channel == (int)Config.GetPlatfromType() && ParseVersion(v.Version) is int version && version > Config.GetAppVersion())
         {
+            Services.PopupUpdateVersion(v.MustUpdate);
             return;
         }
-        EProductType? type = reward.Type switch
-        {
-            0 => EProductType.GOLD,
-            1 => EProductType.DIAMOND,
-            4 => EProductType.TROPHIES,
-            _ => null,
-        };
-        switch (reward.Type)
-        {
-            case 0:
-                PlayerInfo.Gold += reward.Amount;
-                break;
-            case 1:
-                PlayerInfo.Diamond += reward.Amount;
-                break;
-            case 4:
-                PlayerInfo.Trophies += reward.Amount;
-                break;
-        }
-        if (notify && type != null)
-        {
-            App.GateManager.SendNotification(MsgId.MSG_PRODUCT_CHANGED, type.Value);
-        }
+        Services.ClearProgressMask(CheckForceUpdateMask);
     }
 
-    /// <summary>The highest tournament, from <paramref name="start"/>, whose trophy threshold the given trophies plus delta reach.</summary>
-    public uint GetPlayerTrophies(int trophies, int delta, uint start)
+    /// <summary>A decimal version number; null for text that is not one, which counts as no newer version.</summary>
+    public static int? ParseVersion(string? text)
     {
-        uint reached = start;
-        TournamentGDSData? table = App.GDSMgr?.GetGDSObj<TournamentGDSData>();
-        if (table == null)
+        if (int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int version))
         {
-            return reached;
+            return version;
         }
-        foreach (TournamentGDSITtem row in table.items ?? System.Array.Empty<TournamentGDSITtem>())
-        {
-            if (row.tour_id > reached && trophies + delta >= row.levelup_point)
-            {
-                reached = row.tour_id;
-            }
-        }
-        return reached;
+        Log.Warning("Unreadable server version \"" + text + "\"; no update offered");
+        return null;
     }
 
     public int GetProductValueByType(EProductType type) => PlayerInfo == null ? 0 : type switch
@@ -97,4 +137,181 @@ public class PlayerManager : Component
         EProductType.TROPHIES => PlayerInfo.Trophies,
         _ => 0,
     };
+
+    public bool IsProductEnough(EProductType type, int targetNum) => GetProductValueByType(type) >= targetNum;
+
+    public bool IsCupUnlock(uint index) => PlayerInfo!.MaxTournament >= index;
+
+    /// <summary>The chest of a chest group for the highest tournament reached; null for an unknown group.</summary>
+    public ChestItemGDS? GetChestItemGDSForChestGroupId(int chestGroupId)
+    {
+        if (Services.ChestGroups().GetData(chestGroupId) == null)
+        {
+            return null;
+        }
+        return BoxMan?.GetChestItemGDS((uint)(chestGroupId + PlayerInfo!.MaxTournament + 1));
+    }
+
+    /// <summary>The reward router: coins, gems and trophies change the stock; equipment goes to the bag, chests to the rack.</summary>
+    public ProductChangedData? AddProduct(Reward? reward, bool notify)
+    {
+        if (reward == null)
+        {
+            return null;
+        }
+        switch (reward.Type)
+        {
+            case (uint)EReward.GOLD:
+                return AddProduct(EProductType.GOLD, reward.Amount, notify);
+            case (uint)EReward.DIAMOND:
+                return AddProduct(EProductType.DIAMOND, reward.Amount, notify);
+            case (uint)EReward.EQUIP:
+                EquipMan?.AddItem(reward);
+                return null;
+            case (uint)EReward.BOX:
+                BoxMan?.AddBox(new Box { Bid = reward.UniqueId, ConfigId = reward.ItemId, Status = 0, OpenEndTime = 0 });
+                return null;
+            case (uint)EReward.TROPHY:
+                return AddProduct(EProductType.TROPHIES, reward.Amount, notify);
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Changes a stock: coins and gems never below 0, trophies by the trophy rule.</summary>
+    public ProductChangedData? AddProduct(EProductType type, int delta, bool notify)
+    {
+        Player p = PlayerInfo!;
+        int before;
+        int after;
+        switch (type)
+        {
+            case EProductType.GOLD:
+                before = p.Gold;
+                after = Floored(before, delta);
+                p.Gold = after;
+                break;
+            case EProductType.DIAMOND:
+                before = p.Diamond;
+                after = Floored(before, delta);
+                p.Diamond = after;
+                break;
+            case EProductType.TROPHIES:
+                before = p.Trophies;
+                uint max = p.MaxTournament;
+                after = GetPlayerTrophies(before, delta, ref max, Services.Tournaments());
+                p.Trophies = after;
+                p.MaxTournament = max;
+                break;
+            default:
+                return null;
+        }
+        return Changed(type, before, after, notify);
+    }
+
+    /// <summary>Spends coins (negative delta); the balance never shows below 0 (the session refuses a fee the player cannot pay).</summary>
+    public ProductChangedData? SpendGold(int delta, bool notify)
+    {
+        Player p = PlayerInfo!;
+        int before = p.Gold;
+        if ((long)before + delta < 0)
+        {
+            Log.Warning("SpendGold: " + (-delta) + " coins asked of a balance of " + before + "; the balance stops at 0");
+        }
+        p.Gold = Floored(before, delta);
+        return Changed(EProductType.GOLD, before, p.Gold, notify);
+    }
+
+    /// <summary>The trophies after a change: never below 0 nor below the entry of the highest tournament reached, which only rises.</summary>
+    public static int GetPlayerTrophies(int curTrophiesNum, int delta, ref uint maxTournament) =>
+        GetPlayerTrophies(curTrophiesNum, delta, ref maxTournament, App.GDSMgr?.GetGDSObj<TournamentGDSData>() ?? new TournamentGDSData());
+
+    public static int GetPlayerTrophies(int curTrophiesNum, int delta, ref uint maxTournament, TournamentGDSData table)
+    {
+        int n = curTrophiesNum + delta;
+        if (n <= 0)
+        {
+            n = 0;
+        }
+        foreach (TournamentGDSITtem row in table.items ?? System.Array.Empty<TournamentGDSITtem>())
+        {
+            if (row != null && row.tour_id > maxTournament && row.levelup_point <= n)
+            {
+                maxTournament = row.tour_id;
+            }
+        }
+        TournamentGDSITtem? reached = table.GetData(maxTournament);
+        if (reached == null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "maxTournament:{0} gds not found", maxTournament));
+            return n;
+        }
+        return n < reached.levelup_point ? reached.levelup_point : n;
+    }
+
+    public void OnEvent(EventId eventId, object? param)
+    {
+        if (eventId != EventId.PomeloMsg || param is not Message msg)
+        {
+            return;
+        }
+        switch (msg.MessageType)
+        {
+            case MessageType.SGetBagInfo:
+                if (msg.Errno == 0 && msg.SGetBagInfo != null)
+                {
+                    EquipMan?.InitItems(msg.SGetBagInfo.Items);
+                    Services.ClearProgressMask(GetBagMask);
+                }
+                break;
+            case MessageType.SGetBoxInfo:
+                if (msg.Errno == 0 && msg.SGetBoxInfo != null)
+                {
+                    BoxMan?.UpdateBoxList(msg.SGetBoxInfo.Boxes);
+                    Services.ClearProgressMask(GetBoxMask);
+                }
+                break;
+            case MessageType.SBuyProduct:
+                if (msg.Errno == 0)
+                {
+                    Services.Notify(MsgId.MSG_SHOP_PRODUCT_BUY, msg.SBuyProduct);
+                }
+                break;
+            case MessageType.SClaimDailyBonus:
+                Services.CloseIndicator(true);
+                if (msg.Errno == 0 && DailyBonusReward is { Count: > 0 } kept)
+                {
+                    foreach (Reward? r in kept)
+                    {
+                        if (r != null)
+                        {
+                            AddProduct(r, true);
+                        }
+                    }
+                    kept.Clear();
+                    DailyBonusReward = null;
+                }
+                break;
+            case MessageType.SGetDailyBonus:
+                DailyBonusReward = msg.Errno == 0 && msg.SGetDailyBonus != null ? new List<Reward>(msg.SGetDailyBonus.Rewards) : null;
+                Services.ClearProgressMask(DailyBonusMask);
+                break;
+        }
+    }
+
+    private static int Floored(int value, int delta) => (int)System.Math.Clamp((long)value + delta, 0, int.MaxValue);
+
+    private ProductChangedData? Changed(EProductType type, int before, int after, bool notify)
+    {
+        if (before == after)
+        {
+            return null;
+        }
+        var change = new ProductChangedData(type, before, after);
+        if (notify)
+        {
+            Services.Notify(MsgId.MSG_PRODUCT_CHANGED, change);
+        }
+        return change;
+    }
 }

@@ -109,6 +109,13 @@ public class GameMgr : Component, IEventListener
     /// <summary>Starts matchmaking for a tournament; the fee is spent only when the game starts.</summary>
     public void TryMatch(uint tournamentId, int fee)
     {
+        PlayerManager? own = Services.Player();
+        if (fee > 0 && own?.PlayerInfo != null && !own.IsProductEnough(EProductType.GOLD, fee))
+        {
+            // The cup picker checks too; a fee the player cannot pay never reaches the server or the balance.
+            Log.Warning("TryMatch: fee " + fee + " above the balance " + own.PlayerInfo.Gold + "; not matching");
+            return;
+        }
         m_bIsRematch = false;
         m_TournamentId = tournamentId;
         m_MatchFee = fee;

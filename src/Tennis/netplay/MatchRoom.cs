@@ -285,7 +285,9 @@ public class MatchRoom : IEventListener
         uint robotPid = GetRobotId();
         var robot = new Player { Name = "player" + robotPid.ToString(CultureInfo.InvariantCulture) };
         robot.Trophies = GetRobotTrophy(tournament);
-        robot.MaxTournament = _s.Player()?.GetPlayerTrophies(robot.Trophies, 0, 0) ?? 0;
+        uint robotMax = 0;
+        PlayerManager.GetPlayerTrophies(robot.Trophies, 0, ref robotMax);
+        robot.MaxTournament = robotMax;
         ApplyAiEquipment(robot, row);
         opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row, m_AISettingId = robotId };
         opponentInfo.InitPeerInfo(robotPid, "", 0, "", 0);

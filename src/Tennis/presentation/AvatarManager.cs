@@ -9,4 +9,10 @@ public class AvatarManager : Component
 
     /// <summary>Starts loading the avatar; returns at once.</summary>
     public void Init() => IsInited = true;
+
+    /// <summary>The worn racket, shoes and clothes the avatar is to wear; kept until the avatar's models load them.</summary>
+    public (EquipItem? Racket, EquipItem? Shoes, EquipItem? Clothes) Worn { get; private set; }
+
+    /// <summary>Dresses the avatar in the worn items.</summary>
+    public void UpdatelayerEquip(EquipItem? racket, EquipItem? shoes, EquipItem? clothes) => Worn = (racket, shoes, clothes);
 }

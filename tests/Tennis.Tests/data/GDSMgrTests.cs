@@ -210,7 +210,7 @@ public class GDSMgrTests : IDisposable
     [Fact]
     public void Keyed_lookups_find_the_first_match_and_never_a_negative_key()
     {
-        var chests = new ChestItemsGDSData(new[] { new ChestItemGDS { chest_id = -1, coins = 1 }, new ChestItemGDS { chest_id = 3, coins = 2 }, new ChestItemGDS { chest_id = 3, coins = 3 } });
+        var chests = new ChestItemsGDSData(new[] { new ChestItemGDS { chest_id = -1, coins = 1, chest_open_time = 1 }, new ChestItemGDS { chest_id = 3, coins = 2, chest_open_time = 1 }, new ChestItemGDS { chest_id = 3, coins = 3, chest_open_time = 1 } });
         Assert.Equal(2, chests.GetData(3)!.coins);
         Assert.Null(chests.GetData(uint.MaxValue));
         var levels = new EquipLevelUpGDSData(new[] { new EquipLevelUpItemGDSData { level = -1 } });

@@ -35,7 +35,8 @@ public class AttributeTests
     public void Item_totals_follow_level_rarity_and_main_property(string name, EquipmentGDSItem row, uint level, EItemProperty prop, int total)
     {
         Assert.NotEmpty(name);
-        var item = new EquipItem(row.equipment_id, row, LevelUp()) { Level = level };
+        var item = new EquipItem(row.equipment_id, row, LevelUp());
+        item.ItemInfo.Level = level;
         Assert.Equal(total, item.GetItemPropertyTotal(prop));
     }
 
@@ -66,7 +67,7 @@ public class AttributeTests
         Assert.Equal(new FixedPoint(6), e.GetEnergyRecoveryPerRound());
         Assert.Equal(FixedPoint.Zero, e.GetServe());
         Assert.Equal(new FixedPoint(3), e.GetEnergyConsumePerHit());
-        Assert.All(e.m_Equipments.Values, item => Assert.Equal(1u, item.Item!.Level));
+        Assert.All(e.m_Equipments.Values, item => Assert.Equal(1u, item.Item!.ItemInfo.Level));
     }
 
     private static readonly StaminaGDSData Stamina = new()

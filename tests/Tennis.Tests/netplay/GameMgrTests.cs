@@ -143,6 +143,21 @@ public class GameMgrTests
         Assert.False(s.IsRematch);
     }
 
+    [Theory]
+    [InlineData("a fee the balance covers", 1000, true)]
+    [InlineData("a fee above the balance", 999, false)]
+    public void Try_match_asks_the_server_only_for_a_fee_the_player_can_pay(string name, int gold, bool matches)
+    {
+        Assert.NotEmpty(name);
+        var rig = new SessionRig();
+        GameMgr s = rig.Session();
+        rig.Player.PlayerInfo!.Gold = gold;
+        s.TryMatch(2, 1000);
+        Assert.Equal(matches, rig.Calls.Contains("match 2"));
+        Assert.Equal(matches ? new[] { MsgId.MSG_BEGIN_MATCH } : Array.Empty<uint>(), rig.Notes);
+        Assert.Equal(gold, rig.Player.PlayerInfo.Gold);
+    }
+
     public static IEnumerable<object[]> Uploads() => new[]
     {
         new object[] { "game against a person", false, true, true, "upload 9012 tok 7 False" },
