@@ -30,6 +30,12 @@ public sealed class GameServerOptions
     /// <summary>Tournament table with the entry fees and trophy points; games are free without it.</summary>
     public string? TournamentTable { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "GDSData", "tournament.json");
 
+    /// <summary>Folder of the game-data tables the economy draws on (chests, equipment, level-ups).</summary>
+    public string TableFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "GDSData");
+
+    /// <summary>Seed of the chest draws; null draws differently every run.</summary>
+    public int? Seed { get; set; }
+
     /// <summary>Coins offered as the daily bonus, once per UTC day.</summary>
     public int DailyBonusGold { get; set; } = 100;
 

@@ -31,6 +31,7 @@ public sealed class LocalGameServer : IDisposable
     private readonly Dictionary<MessageType, Func<Message, IReadOnlyList<Message>>> _scripts = new();
     private readonly Dictionary<MessageType, Func<Message, JsonObject>> _rawScripts = new();
     private readonly MatchService _match;
+    private readonly EconomyService _economy;
     private readonly RendezvousService _udp;
     private readonly UploadHttpServer _http;
 
@@ -45,6 +46,7 @@ public sealed class LocalGameServer : IDisposable
         dictionary.Add(PushEvent, 3);
         _server = new PomeloServer(IPAddress.Loopback, options.Port, options.HeartbeatSeconds, dictionary, OnRequest);
         _match = new MatchService(options, _players);
+        _economy = new EconomyService(options, _players);
         _udp = Bind(options.UdpPort, port => new RendezvousService(port, OnRendezvous, _match.RelayTarget));
         _http = Bind(options.HttpPort, port => new UploadHttpServer(port, _match.OnUpload));
         _match.SinkPort = _udp.SinkPort;
@@ -67,6 +69,9 @@ public sealed class LocalGameServer : IDisposable
 
     /// <summary>Rooms, uploads and matchmaking.</summary>
     public MatchService Match => _match;
+
+    /// <summary>Chests, wearing and levelling.</summary>
+    public EconomyService Economy => _economy;
 
     /// <summary>The rendezvous and relay socket.</summary>
     public RendezvousService Rendezvous => _udp;
@@ -351,13 +356,6 @@ public sealed class LocalGameServer : IDisposable
             case MessageType.CLeaveRoom:
                 _match.LeaveRoom(player, deliveries);
                 break;
-            case MessageType.CGetBoxInfo:
-                reply.SGetBoxInfo = new SGetBoxInfo();
-                foreach (BoxRecord b in player.boxes)
-                {
-                    reply.SGetBoxInfo.Boxes.Add(new Box { Bid = b.bid, ConfigId = b.configId, Status = b.status, OpenEndTime = b.openEndTime });
-                }
-                break;
             case MessageType.CGetBagInfo:
                 reply.SGetBagInfo = new SGetBagInfo();
                 foreach (ItemRecord item in player.items)
@@ -391,8 +389,11 @@ public sealed class LocalGameServer : IDisposable
                 reply.SUpdateGuideStatus = new SUpdateGuideStatus();
                 break;
             default:
-                reply.Errno = ErrNotHandled;
-                reply.Errmsg = "not served by the local game server";
+                if (!_economy.Answer(player, request, reply))
+                {
+                    reply.Errno = ErrNotHandled;
+                    reply.Errmsg = "not served by the local game server";
+                }
                 break;
         }
         return reply;

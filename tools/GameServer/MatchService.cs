@@ -165,6 +165,12 @@ public sealed class MatchService : IDisposable
                 reply.Errmsg = "already in a game";
                 return reply;
             }
+            if (record.gold < (_tournaments.GetValueOrDefault(tournamentId)?.coins_cost ?? 0))
+            {
+                reply.Errno = EconomyService.ErrCannotAfford;
+                reply.Errmsg = "cannot pay the entry fee";
+                return reply;
+            }
             if (_options.RobotMatch)
             {
                 StartRoom(tournamentId, new[] { record.pid }, true, out_);
@@ -437,7 +443,8 @@ public sealed class MatchService : IDisposable
         {
             _roomOf[pid] = room;
             PlayerRecord record = _records[pid];
-            record.gold -= fee;
+            // A partner who spent coins while queued pays what is left.
+            record.gold = Math.Max(0, record.gold - fee);
             _store.Save(record);
             start.Players.Add(LocalGameServer.ToPlayer(record));
         }

@@ -22,6 +22,9 @@ public sealed class PlayerRecord
     public List<ItemRecord> items = new();
     public List<BoxRecord> boxes = new();
 
+    /// <summary>The last box id handed out to this player; box ids are unique per player.</summary>
+    public uint lastBoxId;
+
     /// <summary>UTC day number (days since 1970) of the last claimed daily bonus; -1 for never.</summary>
     public long bonusClaimedDay = -1;
 }
@@ -40,6 +43,9 @@ public sealed class BoxRecord
 {
     public uint bid;
     public uint configId;
+    /// <summary>0 locked, 1 unlocking or ready.</summary>
     public uint status;
+
+    /// <summary>End of a running unlock in seconds since 1970 UTC; 0 when none runs.</summary>
     public uint openEndTime;
 }

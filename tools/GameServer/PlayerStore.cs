@@ -18,8 +18,11 @@ public sealed class PlayerStore
     /// <summary>Gems of a new player.</summary>
     public const int StartDiamond = 50;
 
-    /// <summary>The starter racket, shoes and clothes every new player wears.</summary>
-    public static readonly uint[] StarterItems = { 1101, 2101, 3101 };
+    /// <summary>The starter racket, shoes and clothes every new player wears: those of the "default" table.</summary>
+    public static readonly uint[] StarterItems = { 1001, 2001, 3001 };
+
+    /// <summary>The chest a new player finds on the rack: the "default" table's guide chest.</summary>
+    public const uint GuideChest = 1;
 
     private readonly object _lock = new();
     private readonly Dictionary<string, PlayerRecord> _byDeviceHash = new(StringComparer.Ordinal);
@@ -89,6 +92,7 @@ public sealed class PlayerStore
             {
                 record.items.Add(new ItemRecord { itemId = id, level = 1 });
             }
+            EconomyService.AddBox(record, GuideChest);
             _byDeviceHash[key] = record;
             SaveLocked(record);
             return record;

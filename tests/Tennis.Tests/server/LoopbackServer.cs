@@ -16,6 +16,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public int HeartbeatSeconds { get; }
 
+    /// <summary>The server's clock, kept across restarts.</summary>
+    public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
+
     public GameServerOptions Options() => new()
     {
         Port = 0,
@@ -23,6 +26,7 @@ internal sealed class LoopbackServer : IDisposable
         DataFolder = Folder,
         UdpPort = 0,
         HttpPort = 0,
+        Now = () => Now(),
     };
 
     /// <summary>Stops the server and starts a new one on the same folder.</summary>

@@ -87,8 +87,10 @@ public class LocalGameServerTests : IDisposable
         Assert.Equal(PlayerStore.StartDiamond, p.Diamond);
         Assert.Equal(0, p.Trophies);
         Assert.Equal(0u, p.GuideStep);
-        Assert.Equal(new uint[] { 1101, 2101, 3101 }, new[] { p.Racket.ItemId, p.Shoes.ItemId, p.Cloth.ItemId });
-        Assert.Empty(probe.Ask(LocalGameServer.LogicRoute, new Message { MessageType = MessageType.CGetBoxInfo, CGetBoxInfo = new CGetBoxInfo() }).SGetBoxInfo.Boxes);
+        // The starter items are the "default" table's, so the client finds a row for each.
+        Assert.Equal(new uint[] { 1001, 2001, 3001 }, new[] { p.Racket.ItemId, p.Shoes.ItemId, p.Cloth.ItemId });
+        Box guide = Assert.Single(probe.Ask(LocalGameServer.LogicRoute, new Message { MessageType = MessageType.CGetBoxInfo, CGetBoxInfo = new CGetBoxInfo() }).SGetBoxInfo.Boxes);
+        Assert.Equal((PlayerStore.GuideChest, 0u), (guide.ConfigId, guide.Status));
     }
 
     [Theory]
