@@ -62,6 +62,25 @@ public class UIMessageBox : UIPopupWindow
         WinPopupState = EWinPopupState.Opened;
     }
 
+    /// <summary>The back key answers the box: its only button, or the second (cancel) of two.</summary>
+    /// <remarks>Closing a one-button box without its answer would strand the player (the connection-lost box
+    /// would never retry).</remarks>
+    public override void HideBack()
+    {
+        if (WinPopupState is EWinPopupState.Opening or EWinPopupState.Closing)
+        {
+            return;
+        }
+        if (Buttons.Count > 1)
+        {
+            PressCancel();
+        }
+        else
+        {
+            PressOk();
+        }
+    }
+
     /// <summary>Presses the first button.</summary>
     public void PressOk()
     {

@@ -54,3 +54,59 @@ public sealed class MessageBoxPointerTests
         Assert.Null(PopupMan.Current);
     }
 }
+
+public sealed class MessageBoxBackKeyTests
+{
+    private static int FreePort()
+    {
+        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    private static void PressBack(ScriptedInput input, TestGame game)
+    {
+        input.PressKey(KeyCode.Escape);
+        game.Host.RunFrames(1);
+        input.ReleaseKey(KeyCode.Escape);
+        game.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_connection_lost_box_retries_and_logs_in_once_the_server_is_back()
+    {
+        using var game = new TestGame();
+        var input = new ScriptedInput();
+        game.Host.Input = input;
+        int port = FreePort();
+        App.GameServerPortOverride = port;
+        Orvane.HostPlugins.ClearForTests();
+        Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(game.DataDir, "host")));
+        App.Start();
+        Assert.True(game.PumpUntil(() => PopupMan.Current?.Text == PopupMan.NetworkErrorText, TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(EGameState.Login, App.GameMgr!.GameState);
+
+        using var server = GameServer.LocalGameServer.Start(new GameServer.GameServerOptions { Port = port, DataFolder = Path.Combine(game.DataDir, "server") });
+        PressBack(input, game);
+
+        Assert.True(game.PumpUntil(() => App.GameMgr.GameState == EGameState.Login, TimeSpan.FromSeconds(10)), "no login after the back key");
+        Assert.Contains(server.Requests, r => r.Message?.MessageType == MessageType.CLogin);
+        Assert.Null(PopupMan.Current);
+    }
+
+    [Fact]
+    public void The_back_key_on_a_two_button_box_answers_its_second_button()
+    {
+        using var game = new TestGame();
+        var input = new ScriptedInput();
+        game.Host.Input = input;
+        App.Start();
+        int ok = 0, cancel = 0;
+        Assert.True(PopupMan.Show(PopupMan.QuitText, "OK", () => ok++, "CANCEL", () => cancel++));
+        game.Host.RunFrames(2);
+        PressBack(input, game);
+        Assert.Equal((0, 1), (ok, cancel));
+        Assert.Null(PopupMan.Current);
+        Assert.False(game.Host.QuitRequested);
+    }
+}
