@@ -11,6 +11,11 @@ public sealed class WindowOptions
 
     public string Title { get; init; } = "Tennis";
 
+    /// <summary>The smallest client area the window may take; the game's windows are laid out for 16:9 down to this.</summary>
+    public int MinWidth { get; init; } = 800;
+
+    public int MinHeight { get; init; } = 450;
+
     /// <summary>Stop after this many frames; 0 or less runs until the window closes.</summary>
     public int MaxFrames { get; init; }
 
@@ -42,6 +47,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
         _open = true;
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer();
@@ -84,6 +90,7 @@ public sealed class RaylibWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
             ApplyFrameCap();
+            KeepShape();
             frames++;
             bool last = Options.MaxFrames > 0 && frames >= Options.MaxFrames;
             if (last && Options.ScreenshotPath != null)
@@ -115,6 +122,31 @@ public sealed class RaylibWindow : IDisposable
         {
             Raylib.CloseWindow();
             _open = false;
+        }
+    }
+
+    /// <summary>The size the window is given back when it was made smaller than its minimum or taller than wide.</summary>
+    /// <remarks>The game runs in landscape only, as on a phone held sideways; a portrait size keeps its width and
+    /// gets a 16:9 height.</remarks>
+    public static (int Width, int Height) LandscapeSize(int width, int height, int minWidth, int minHeight)
+    {
+        int w = Math.Max(width, minWidth);
+        int h = Math.Max(height, minHeight);
+        if (h > w)
+        {
+            h = Math.Max(minHeight, w * 9 / 16);
+        }
+        return (w, h);
+    }
+
+    private void KeepShape()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The size limits are only a hint to the window manager (none under Xvfb), so the shape is also kept here.
+        (int lw, int lh) = LandscapeSize(w, h, Options.MinWidth, Options.MinHeight);
+        if (lw != w || lh != h)
+        {
+            Raylib.SetWindowSize(lw, lh);
         }
     }
 

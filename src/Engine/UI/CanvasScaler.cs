@@ -10,6 +10,19 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a scaler that follows the screen size turns the two ratios into one factor.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blends the width and height ratios by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The smaller ratio: the whole reference rectangle stays inside the screen, whatever its shape.</summary>
+    Expand,
+
+    /// <summary>The larger ratio: the reference rectangle covers the screen.</summary>
+    Shrink,
+}
+
 /// <summary>Sets a screen canvas's scale factor from the screen size.</summary>
 public sealed class CanvasScaler : Component
 {
@@ -17,6 +30,8 @@ public sealed class CanvasScaler : Component
 
     /// <summary>The resolution the layout was designed for.</summary>
     public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; }
@@ -33,11 +48,15 @@ public sealed class CanvasScaler : Component
     /// <summary>Template value: scale mode by name.</summary>
     public string? scaleMode;
 
+    /// <summary>Template value: screen match mode by name.</summary>
+    public string? screenMatchMode;
+
     public override void Awake()
     {
         if (referenceResolution != null) { ReferenceResolution = UiTemplate.V2(referenceResolution); }
         if (matchWidthOrHeight is float m) { MatchWidthOrHeight = m; }
         if (scaleMode != null) { UiScaleMode = UiTemplate.Enum(scaleMode, CanvasScaleMode.ScaleWithScreenSize); }
+        if (screenMatchMode != null) { ScreenMatchMode = UiTemplate.Enum(screenMatchMode, ScreenMatchMode.MatchWidthOrHeight); }
     }
 
     /// <summary>The factor for a screen size.</summary>
@@ -50,6 +69,15 @@ public sealed class CanvasScaler : Component
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screenWidth <= 0f || screenHeight <= 0f)
         {
             return 1f;
+        }
+        float rw = screenWidth / ReferenceResolution.X, rh = screenHeight / ReferenceResolution.Y;
+        if (ScreenMatchMode == ScreenMatchMode.Expand)
+        {
+            return MathF.Min(rw, rh);
+        }
+        if (ScreenMatchMode == ScreenMatchMode.Shrink)
+        {
+            return MathF.Max(rw, rh);
         }
         float logW = MathF.Log2(screenWidth / ReferenceResolution.X);
         float logH = MathF.Log2(screenHeight / ReferenceResolution.Y);

@@ -76,6 +76,25 @@ public class RectLayoutTests
         Assert.True(MathF.Abs(expected - scaler.ComputeScaleFactor(w, h)) < 1e-4f, name);
     }
 
+    [Theory]
+    [InlineData("the reference size", 1280, 720, 1f)]
+    [InlineData("the smallest window, 16:9", 800, 450, 0.625f)]
+    [InlineData("4:3, narrower than the reference", 800, 600, 0.625f)]
+    [InlineData("wider than the reference", 1600, 450, 0.625f)]
+    [InlineData("square", 900, 900, 0.703125f)]
+    [InlineData("4K", 3840, 2160, 3f)]
+    public void Expand_keeps_the_whole_reference_rectangle_inside_the_screen(string name, int w, int h, float expected)
+    {
+        var scaler = new UiTestScene().AddCanvas().AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        // The height match alone would let a narrow screen crop the sides; expanding overrides it.
+        scaler.MatchWidthOrHeight = 1f;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        float f = scaler.ComputeScaleFactor(w, h);
+        Assert.True(MathF.Abs(expected - f) < 1e-4f, name + ": " + f);
+        Assert.True(1280 * f <= w + 0.01f && 720 * f <= h + 0.01f, name);
+    }
+
     [Fact]
     public void Scaled_canvas_covers_the_screen_in_reference_units()
     {

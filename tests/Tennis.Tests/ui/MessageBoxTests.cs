@@ -110,3 +110,49 @@ public sealed class MessageBoxBackKeyTests
         Assert.False(game.Host.QuitRequested);
     }
 }
+
+public sealed class MessageBoxFitTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 450)]
+    [InlineData(900, 900)]
+    [InlineData(3840, 2160)]
+    public void Screen_canvases_show_their_whole_reference_and_the_message_box_stays_inside_at_any_window_size(int w, int h)
+    {
+        using var game = new TestGame();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        App.Start();
+        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", null, "CANCEL", null));
+        game.Host.RunFrames(2);
+        // A resize after the box opened, as a player drags the window.
+        Screen.Width = w;
+        Screen.Height = h;
+        game.Host.RunFrames(2);
+        UIMessageBox box = PopupMan.Current!;
+        var c = new System.Numerics.Vector3[4];
+        foreach (string part in new[] { "Panel", "Panel/Text", "Panel/ButtonOk", "Panel/ButtonCancel" })
+        {
+            RectTransform rt = box.Transform.Find(part)!.GameObject.GetComponent<RectTransform>()!;
+            rt.GetWorldCorners(c);
+            Assert.True(c[0].X >= -0.01f && c[0].Y >= -0.01f && c[2].X <= w + 0.01f && c[2].Y <= h + 0.01f,
+                part + " at " + w + "x" + h + ": " + c[0] + " to " + c[2]);
+        }
+        // Every screen canvas of the game shows at least its whole 1280x720 reference in UI units, so a window
+        // laid out in that rectangle is never cropped by the screen's edges.
+        var roots = game.Host.Scenes.ActiveScene.RootObjects.Concat(game.Host.Scenes.PersistentScene.RootObjects).ToList();
+        var canvases = roots.SelectMany(r => r.GetComponentsInChildren<Canvas>()).Where(cv => cv.IsRootCanvas && cv.RenderMode != RenderMode.WorldSpace).ToList();
+        Assert.True(canvases.Count >= 2, "screen canvases: " + canvases.Count);
+        foreach (Canvas cv in canvases)
+        {
+            System.Numerics.Vector2 size = cv.RectTransform.Size;
+            Assert.True(size.X >= 1279.9f && size.Y >= 719.9f, cv.GameObject.Name + " shows " + size + " units at " + w + "x" + h);
+        }
+        UiText text = box.Transform.Find("Panel/Text")!.GameObject.GetComponent<UiText>()!;
+        float height = text.GameObject.GetComponent<RectTransform>()!.Size.Y;
+        Assert.True(text.PreferredHeight <= height, "the text needs " + text.PreferredHeight + " of " + height);
+    }
+}

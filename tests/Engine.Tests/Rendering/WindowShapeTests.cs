@@ -1,0 +1,49 @@
+using Engine.RaylibHost;
+using Raylib_cs;
+
+namespace Engine.Tests.Rendering;
+
+public class WindowShapeTests
+{
+    [Theory]
+    [InlineData("landscape at the minimum stays", 800, 450, 800, 450)]
+    [InlineData("any landscape size above the minimum stays", 1000, 700, 1000, 700)]
+    [InlineData("square stays (not taller than wide)", 900, 900, 900, 900)]
+    [InlineData("narrower than the minimum widens", 500, 450, 800, 450)]
+    [InlineData("lower than the minimum grows", 1280, 300, 1280, 450)]
+    [InlineData("portrait keeps its width and gets 16:9", 900, 1600, 900, 506)]
+    [InlineData("a tiny portrait window widens to the minimum width", 300, 600, 800, 600)]
+    public void The_window_keeps_a_landscape_size_at_or_above_its_minimum(string name, int w, int h, int ew, int eh)
+    {
+        Assert.True(RaylibWindow.LandscapeSize(w, h, 800, 450) == (ew, eh), name + ": " + RaylibWindow.LandscapeSize(w, h, 800, 450));
+    }
+
+    private sealed class ResizeAtFrame : Component
+    {
+        private int _frame;
+
+        public int Frame { get; set; }
+
+        public (int W, int H) Size { get; set; }
+
+        public override void Update()
+        {
+            if (++_frame == Frame)
+            {
+                Raylib.SetWindowSize(Size.W, Size.H);
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void A_window_resized_to_portrait_below_its_minimum_comes_back_landscape()
+    {
+        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 8 });
+        ResizeAtFrame resizer = new GameObject("resizer").AddComponent<ResizeAtFrame>();
+        resizer.Frame = 2;
+        resizer.Size = (600, 900);
+        window.Run();
+        Assert.Equal((800, 450), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Assert.Equal((800, 450), (Screen.Width, Screen.Height));
+    }
+}
