@@ -340,6 +340,12 @@ public class GameMgr : Component, IEventListener
         Services.SetRandomSeed(unchecked((int)start.RandomSeed));
         Log.Warning("AI lib " + start.AiLib);
         m_Room?.ClearRoom();
+        if (!start.IsRobot)
+        {
+            // Before the room names the local port in its rendezvous: datagrams still addressed to the last match
+            // (late through the relay, or replayed) must find no socket.
+            Services.NewMatchSocket();
+        }
         m_RoomId = start.RoomId;
         m_Room = CreateRoom(start.RoomId, m_bIsRematch);
         m_Room.Init(m_TournamentId, start);

@@ -42,6 +42,7 @@ public sealed class SessionServices
     public Func<float> Now { get; set; } = () => Time.UnscaledTime;
     public Func<IUdpSocket?> Udp { get; set; } = () => null;
     public Func<uint> UdpLocalPort { get; set; } = () => 0;
+    public Action NewMatchSocket { get; set; } = () => { };
 
     // Player profile.
     public Func<PlayerManager?> Player { get; set; } = () => null;
@@ -110,6 +111,7 @@ public sealed class SessionServices
         StartRoutine = r => App.TaskMgr?.Exec(r),
         Udp = () => App.UdpSocketMgr?.GetUdpClient(),
         UdpLocalPort = () => (uint)(App.UdpSocketMgr?.GetUdpClient().LocalPort ?? 0),
+        NewMatchSocket = () => App.UdpSocketMgr?.NewSocket(),
         Player = () => App.PlayerMgr,
         AiRow = id => App.GDSMgr?.GetGDSObj<AISettingGDSData>().GetData(id),
         TournamentRow = id => App.GDSMgr?.GetGDSObj<TournamentGDSData>().GetData(id),

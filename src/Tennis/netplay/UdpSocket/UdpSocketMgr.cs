@@ -45,6 +45,19 @@ public sealed class UdpSocketMgr : Component
     }
 
     /// <summary>
+    /// Ends the link and moves it to a new socket on a fresh port, opened before the old one closes so the port
+    /// cannot come back. Message and package ids restart with every match and nothing on the wire names the
+    /// match, so only the port keeps late or replayed datagrams of an earlier match out of the next one.
+    /// </summary>
+    public void NewSocket()
+    {
+        Stop();
+        IUdpSocket? old = wrapper?.GetUdpClient();
+        Init();
+        old?.Dispose();
+    }
+
+    /// <summary>
     /// Adds a peer sent to at sendIP:sendPort. Its datagrams are accepted only from that endpoint and from
     /// the known endpoints (the public, local and relay endpoints the match room has for it).
     /// </summary>
