@@ -35,10 +35,22 @@ public static class SceneContent
             Component<Engine.Text.TextMesh>();
             Component<SceneLighting>();
             Kind(".anim.json", typeof(AnimationClip), s => AnimationFiles.ParseClip(s.Text, s.Name));
-            Kind(".controller.json", typeof(AnimatorController), s =>
-                AnimationFiles.ParseController(s.Text, s.Name, path => BuiltinResources.Load<AnimationClip>(path)));
+            Kind(".controller.json", typeof(AnimatorController), s => AnimationFiles.ParseController(s.Text, s.Name, ResolveClip));
+            Kind(".glb", typeof(GltfModel), GltfModel.FromSource);
             Kind(".mesh.json", typeof(Mesh), s => MeshFile.Parse(s.Text, s.Name));
         }
+    }
+
+    /// <summary>
+    /// A controller state's clip: a clip file's resource path, or a model's path, "#" and one of its
+    /// animation names ("Skeleton/SkeletonRig#Stand").
+    /// </summary>
+    public static AnimationClip? ResolveClip(string path)
+    {
+        int hash = path.IndexOf('#');
+        return hash < 0
+            ? BuiltinResources.Load<AnimationClip>(path)
+            : BuiltinResources.Load<GltfModel>(path[..hash])?.Clip(path[(hash + 1)..]);
     }
 
     /// <summary>

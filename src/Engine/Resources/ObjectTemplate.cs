@@ -8,7 +8,7 @@ namespace Engine.Resources;
 /// A scene-object template: a tree of named objects with transforms and components whose public fields
 /// are preset. Instantiating makes a fresh copy of the tree in the active scene.
 /// </summary>
-public sealed class ObjectTemplate : Asset
+public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 {
     private readonly Node _root;
 
@@ -108,6 +108,18 @@ public sealed class ObjectTemplate : Asset
             obj.SetActive(false);
         }
         created.Add((obj, node));
+        if (node.Model != null)
+        {
+            // A node may stand for a 3D model file: its node tree and renderers become this object's children.
+            if (BuiltinResources.Load<GltfModel>(node.Model) is { } model)
+            {
+                model.BuildInto(obj.Transform);
+            }
+            else
+            {
+                Log.Error("Template node " + node.Name + ": model " + node.Model + " not found");
+            }
+        }
         foreach (Node child in node.Children)
         {
             Build(child, obj.Transform, created);
@@ -154,6 +166,11 @@ public sealed class ObjectTemplate : Asset
                     break;
                 case "scale":
                     node.Scale = ReadVector(p.Value, at);
+                    break;
+                case "model":
+                    node.Model = p.Value.ValueKind == JsonValueKind.String && AssetPaths.IsSafeRelative(p.Value.GetString()!)
+                        ? p.Value.GetString()
+                        : throw new JsonRecordException(at + ": a relative resource path is expected");
                     break;
                 case "components":
                     foreach ((JsonElement c, int i) in Items(p.Value, at))
@@ -236,6 +253,7 @@ public sealed class ObjectTemplate : Asset
         public Vector3 Position;
         public Vector3 Euler;
         public Vector3 Scale = Vector3.One;
+        public string? Model;
         public readonly List<ComponentEntry> Components = new();
         public readonly List<Node> Children = new();
 

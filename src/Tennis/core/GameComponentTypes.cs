@@ -9,5 +9,7 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIWindowManager>();
         ComponentTypes.Register<AvatarManager>();
         ComponentTypes.Register<UIMessageBox>();
+        ComponentTypes.Register<CharacterViewRef>();
+        ComponentTypes.Register<LookAtIK>();
     }
 }

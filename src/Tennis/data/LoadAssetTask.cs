@@ -16,7 +16,8 @@ public class LoadAssetTask : LoadTask
     public LoadAssetTask(string bundleName, string assetName, Type? type, OnAssetLoaded? callback, object? param)
         : base(bundleName, assetName)
     {
-        m_Type = type;
+        // Scene objects load from what makes them: an object template or a model file.
+        m_Type = type == typeof(Engine.GameObject) ? typeof(ISceneObjectAsset) : type;
         m_Callback = callback;
         m_Param = param;
     }

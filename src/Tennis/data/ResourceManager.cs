@@ -92,7 +92,7 @@ public class ResourceManager
     /// <summary>Instantiates a built-in template, counts it under the key and names it after a non-empty key.</summary>
     public GameObject? InstantiateResource(string resPath, string szKey, Type? type)
     {
-        if (BuiltinResources.Load(resPath, AssetType(type)) is not ObjectTemplate template)
+        if (BuiltinResources.Load(resPath, AssetType(type)) is not ISceneObjectAsset template)
         {
             return null;
         }
@@ -304,5 +304,5 @@ public class ResourceManager
     }
 
     // Callers written against the engine ask for scene objects; what loads is the object's template.
-    private static Type? AssetType(Type? type) => type == typeof(GameObject) ? typeof(ObjectTemplate) : type;
+    private static Type? AssetType(Type? type) => type == typeof(GameObject) ? typeof(ISceneObjectAsset) : type;
 }

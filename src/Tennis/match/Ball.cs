@@ -38,6 +38,13 @@ public class Ball : ILockStepObject
     /// <summary>Ground-contact sounds asked of the audio player, for the presentation.</summary>
     public int HitGroundSoundCount;
 
+    public const string BallResource = "Prefab/Ball";
+
+    public Transform? m_Transform;
+    public TrailRenderer? m_Trail;
+    public Animator? m_Animator;
+    public TurnSmoother? m_Smoother;
+
     private readonly PhysicsSettingGDSData _physics;
     private readonly LockStepMgr _turnClock;
 
@@ -60,6 +67,10 @@ public class Ball : ILockStepObject
     public BallSnap Snap => m_nextSnap;
 
     public GameObject? SceneObject => m_SceneObject;
+
+    public Transform? Transform => m_Transform;
+
+    public TrailRenderer? Trail => m_Trail;
 
     public E_BallReboundState ReboundState { get => m_ReboundState; set => m_ReboundState = value; }
 
@@ -106,9 +117,16 @@ public class Ball : ILockStepObject
     {
         m_ViewPosition = ToVector(m_nextSnap.pos);
         velocity = m_nextSnap.vel;
+        SyncView(false);
     }
 
     public void DoGameTurnAction(uint gameFrameTurn)
+    {
+        StepGameTurn();
+        SyncView(false);
+    }
+
+    private void StepGameTurn()
     {
         if (ForceStopUpdate)
         {
@@ -172,20 +190,96 @@ public class Ball : ILockStepObject
         m_nextSnap.Reset(character.Snap.TransformPosFP);
         m_ViewPosition = ToVector(m_nextSnap.pos);
         velocity = FixedVector3.Zero;
+        m_Trail?.Clear();
+        SyncView(true);
     }
 
     public void Show(bool show)
     {
         m_Active = show;
-        m_SceneObject?.SetActive(show);
+        if (GameObject.IsAlive(m_SceneObject))
+        {
+            m_SceneObject!.SetActive(show);
+        }
     }
 
+    /// <summary>Makes the visible ball from its template; without the template the ball stays headless.</summary>
     public void InitView()
     {
-        // The visible ball's template belongs to the presentation; without it the ball stays headless.
+        GameObject? obj = App.ResMgr?.InstantiateResource(BallResource, "Ball", typeof(GameObject));
+        if (obj == null)
+        {
+            return;
+        }
+        m_SceneObject = obj;
+        m_Transform = obj.Transform;
+        m_Trail = obj.GetComponent<TrailRenderer>();
+        m_Animator = obj.GetComponent<Animator>();
+        if (m_Animator != null)
+        {
+            m_Animator.Enabled = false;
+        }
+        m_Smoother = obj.AddComponent<TurnSmoother>();
+        SetTrailColor(m_TrailColor);
+        obj.SetActive(m_Active);
+        SyncView(true);
     }
 
-    public void UpdateBallPosition(Vector3 pos) => m_ViewPosition = pos;
+    public void UpdateBallPosition(Vector3 pos)
+    {
+        m_ViewPosition = pos;
+        SyncView(false);
+    }
+
+    /// <summary>Switches the trail on or off at once (the serve's hand-held ball has none).</summary>
+    public void EnableTrail(bool on)
+    {
+        if (m_Trail != null)
+        {
+            m_Trail.Emitting = on;
+            if (!on)
+            {
+                m_Trail.Clear();
+            }
+        }
+    }
+
+    // The drawn ball follows the view copy; it never writes anything the simulation reads.
+    private void SyncView(bool jump)
+    {
+        if (!GameObject.IsAlive(m_SceneObject) || m_Transform == null)
+        {
+            return;
+        }
+        if (m_ControlType == E_BallControlType.BCT_Animation)
+        {
+            if (m_Smoother != null)
+            {
+                m_Smoother.Enabled = false;
+            }
+            return;
+        }
+        if (m_Transform.Parent != null)
+        {
+            // Released from the hand: back to the world, where the simulation places it.
+            StopAnimation();
+            m_Transform.SetParent(null, true);
+            jump = true;
+        }
+        if (m_Smoother != null)
+        {
+            m_Smoother.Enabled = true;
+            m_Smoother.Place(m_ViewPosition, Quaternion.Identity, _turnClock.GameTurnInterval / 1000f, jump);
+        }
+        else
+        {
+            m_Transform.Position = m_ViewPosition;
+        }
+        if (m_Trail != null)
+        {
+            m_Trail.Emitting = m_TrailOn && m_Active;
+        }
+    }
 
     public void SkipLerp() => m_SkipLerp = true;
 
@@ -197,19 +291,43 @@ public class Ball : ILockStepObject
     {
     }
 
-    public void PlayBounceAnimation()
-    {
-    }
+    public void PlayBounceAnimation() => PlayAnimation("Bounce");
 
-    public void PlayThrowAnimation()
-    {
-    }
+    public void PlayThrowAnimation() => PlayAnimation("Throw");
 
     public void StopAnimation()
     {
+        if (m_Animator == null)
+        {
+            return;
+        }
+        m_Animator.Enabled = false;
+        // The clips move the ball's mesh below its object; the next flight starts from the object itself.
+        if (m_Transform?.Find("BallMesh") is { } mesh)
+        {
+            mesh.LocalPosition = Vector3.Zero;
+        }
     }
 
-    public void SetTrailColor(Vector4 color) => m_TrailColor = color;
+    private void PlayAnimation(string state)
+    {
+        if (m_Animator == null)
+        {
+            return;
+        }
+        m_Animator.Enabled = true;
+        m_Animator.Play(state, 0, 0f);
+    }
+
+    public void SetTrailColor(Vector4 color)
+    {
+        m_TrailColor = color;
+        if (m_Trail != null)
+        {
+            m_Trail.StartColor = new Vector4(color.X, color.Y, color.Z, 0.85f);
+            m_Trail.EndColor = new Vector4(color.X, color.Y, color.Z, 0f);
+        }
+    }
 
     public void UpdateTrail(E_CharacterShotType shotType)
     {

@@ -157,11 +157,12 @@ public class Match : ILockStepObject
 
     public void InitView()
     {
+        // The camera first: the views made next follow it.
+        m_MatchCamera = new CameraController();
+        m_MatchCamera.Init();
         m_InputMgr = new InputController { PeerId = m_CharacterMgr!.MainPlayer!.PeerId };
         m_TennisBall!.InitView();
         ResetBall();
-        m_MatchCamera = new CameraController();
-        m_MatchCamera.Init();
         m_Closeup!.PlayOpening();
         InitGameplayUI();
     }

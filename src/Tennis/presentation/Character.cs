@@ -1,14 +1,22 @@
 using System.Numerics;
+using BundleKit;
+using Engine;
+using Engine.Resources;
 
 namespace Tennis;
 
 /// <summary>
-/// The view-side match character of one player. It hosts the simulation's logic character, its
-/// attributes and equipment; its simplest form has no model, only the model position that
-/// follows the logic snapshot.
+/// One player of a running match: the simulation's logic character with its attributes and equipment,
+/// and its view: the skinned model dressed from seven part loads, its animator, head look-at and bone
+/// references, fed one game-turn action per game turn. The view only reads the logic; nothing the
+/// match computes depends on whether a model, a part or a bone exists.
 /// </summary>
 public class Character
 {
+    public const string SkeletonResource = "Skeleton/Skeleton";
+
+    public Transform? Transform;
+    public GameObject? m_Model;
     public CharacterSnap m_nextSnap = null!;
     public CharacterProperty m_Property = null!;
     public CharacterEquipment m_Equipment = null!;
@@ -16,15 +24,46 @@ public class Character
     public List<IGameTurnAction> m_ActionList = new();
     public List<int> m_RemoveIdList = new();
     public CharacterFSM m_FSM = null!;
+    public CharacterViewRef? m_ViewRef;
+    public LookAtIK? m_LookAtIK;
+    public CharacterAnimEngine? m_AnimEngine;
+    public TurnSmoother? m_Smoother;
+    public E_CharacterControlType m_ControlType = E_CharacterControlType.CCT_Input;
 
-    /// <summary>Where the model stands, metres.</summary>
+    /// <summary>Where the model stands, metres: the position the last lockstep snap gave it (y stays 0).</summary>
     public Vector3 m_Position;
 
-    public bool m_UnderAnimationControl;
+    public int m_StandStateId;
+    public int m_RunForwardStateId;
+    public int m_StartForwardStateId;
+    public int m_StopForwardStateId;
+    public int m_ServeTurnStateId;
+    public int m_ServePrepareStateId;
+    public int m_ServeMoveForwardStateId;
+    public int m_ServeMoveBackStateId;
+    public int m_ServeHitStateId;
+    public int m_CloseupHappyId;
+    public int m_CloseupSadId;
+    public int m_CloseupWinId;
 
-    public bool ModelShown { get; private set; }
+    /// <summary>The shot states by name, hashed once.</summary>
+    public readonly Dictionary<string, int> m_ShotStateIds = new(StringComparer.Ordinal);
+
+    public static readonly string[] ShotStateNames =
+    {
+        "HitRight", "HitLeft", "HitRightLow", "HitLeftLow", "HitRightHigh", "HitLeftHigh", "HitRightClose", "HitLeftClose",
+        "HitRightBackward", "HitLeftBackward", "HitForward", "ChopRight", "ChopLeft", "LobRight", "LobLeft", "LobRightLow",
+        "LobLeftLow", "ForcedShotRight", "ForcedShotLeft", "FailedShotRight", "FailedShotLeft", "OverheadSmash", "VolleyLeft",
+        "VolleyRight", "VolleyLeftLow", "VolleyRightLow", "VolleyLeftHigh", "VolleyRightHigh", "VolleyForward", "OverheadSmashLeft",
+    };
 
     private uint _peerId;
+    private Vector3 _turnStart;
+    private Vector3 _viewPos;
+    private bool _running;
+    private float _yaw;
+
+    public bool ModelShown { get; private set; }
 
     public uint PeerId => _peerId;
 
@@ -38,13 +77,44 @@ public class Character
 
     public int Sign => m_Sign;
 
+    public CharacterFSM FSM => m_FSM;
+
+    public E_CharacterControlType ControlType
+    {
+        get => m_ControlType;
+        set => m_ControlType = value;
+    }
+
     public float X => m_Position.X;
 
     public float Z => m_Position.Z;
 
+    /// <summary>The bone the camera follows; the model's root when the skeleton names none.</summary>
+    public Transform? GetRootBone() => m_ViewRef?.rootBone ?? Transform;
+
     public void Init(Character_Init_Data initData)
     {
         _peerId = initData.serverID;
+        m_Model = App.ResMgr?.InstantiateResource(SkeletonResource, "Character", typeof(GameObject));
+        m_Model?.SetActive(false);
+        Transform = m_Model?.Transform;
+        m_Sign = initData.dir == 0 ? 1 : -1;
+        _yaw = FacingNetYaw;
+        m_Position = new Vector3((float)initData.x / LockStepAction.MOVE_SCALE, 0f, (float)initData.z / LockStepAction.MOVE_SCALE);
+        if (Transform != null)
+        {
+            Transform.Position = m_Position;
+            Transform.LocalEulerAngles = new Vector3(0f, initData.dir, 0f);
+            m_Smoother = m_Model!.AddComponent<TurnSmoother>();
+        }
+        m_ControlType = E_CharacterControlType.CCT_Input;
+        m_ViewRef = m_Model?.GetComponent<CharacterViewRef>();
+        m_LookAtIK = m_Model?.GetComponent<LookAtIK>();
+        if (m_LookAtIK != null)
+        {
+            m_LookAtIK.Init(Transform!, m_Sign);
+            m_LookAtIK.Enabled = false;
+        }
         m_Equipment = new CharacterEquipment();
         m_Equipment.InitFromData(initData.playerInfo?.PlayerInfo ?? new Player());
         m_Property = new CharacterProperty();
@@ -53,11 +123,123 @@ public class Character
         {
             m_Property.AddAIExtraProperty(ai);
         }
+        InitAnimation();
         m_FSM = new CharacterFSM();
         m_nextSnap = new CharacterSnap(this);
         m_nextSnap.Init(initData);
-        m_Sign = m_nextSnap.sign;
         LerpToSnap();
+        _turnStart = _viewPos = m_Position;
+        if (m_Model != null)
+        {
+            RequestParts();
+        }
+    }
+
+    /// <summary>Wraps the model's animator and hashes the state names once, so every play passes an int.</summary>
+    public void InitAnimation()
+    {
+        m_AnimEngine = new CharacterAnimEngine(m_Model?.GetComponent<Animator>());
+        m_StandStateId = Animator.StringToHash("Stand");
+        m_RunForwardStateId = Animator.StringToHash("RunForward");
+        m_StartForwardStateId = Animator.StringToHash("RunForwardStart");
+        m_StopForwardStateId = Animator.StringToHash("RunForwardStop");
+        m_ServeTurnStateId = Animator.StringToHash("ServeTurn");
+        m_ServePrepareStateId = Animator.StringToHash("ServePrepare");
+        m_ServeMoveForwardStateId = Animator.StringToHash("ServeWalkForward");
+        m_ServeMoveBackStateId = Animator.StringToHash("ServeWalkBack");
+        m_ServeHitStateId = Animator.StringToHash("ServeHit");
+        m_CloseupHappyId = Animator.StringToHash("CloseupHappy");
+        m_CloseupSadId = Animator.StringToHash("CloseupSad");
+        m_CloseupWinId = Animator.StringToHash("CloseupWin");
+        foreach (string n in ShotStateNames)
+        {
+            m_ShotStateIds[n] = Animator.StringToHash(n);
+        }
+    }
+
+    private void RequestParts()
+    {
+        BundleMgr? bundles = App.BundleMgr;
+        if (bundles == null)
+        {
+            return;
+        }
+        var parts = new List<(string? Bundle, string? Asset)> { ("body", "body_1"), ("face", "face_1"), ("hair", "hair_1") };
+        string[]? shoesB = m_Equipment.GetBundleName(EquipmentType.Shoes), shoesA = m_Equipment.GetTemplateName(EquipmentType.Shoes);
+        string[]? clothB = m_Equipment.GetBundleName(EquipmentType.Clothing), clothA = m_Equipment.GetTemplateName(EquipmentType.Clothing);
+        string[]? racketB = m_Equipment.GetBundleName(EquipmentType.Racket), racketA = m_Equipment.GetTemplateName(EquipmentType.Racket);
+        parts.Add((shoesB?.ElementAtOrDefault(0), shoesA?.ElementAtOrDefault(0)));
+        parts.Add((clothB?.ElementAtOrDefault(0), clothA?.ElementAtOrDefault(0)));
+        parts.Add((clothB?.ElementAtOrDefault(1), clothA?.ElementAtOrDefault(1)));
+        parts.Add((racketB?.ElementAtOrDefault(0), racketA?.ElementAtOrDefault(0)));
+        foreach ((string? bundle, string? asset) in parts)
+        {
+            // A worn item without a model row has no names; that part stays undressed.
+            if (bundle != null && asset != null)
+            {
+                bundles.LoadAssetAsync(new LoadAssetTask(bundle, asset, typeof(GameObject), OnPartLoaded, null));
+            }
+        }
+    }
+
+    /// <summary>Dresses the model with one loaded part: its skinned renderers move onto the model's bones, found by name.</summary>
+    public void OnPartLoaded(object? asset, object? param)
+    {
+        Log.Warning("Body part loaded " + (asset as Asset)?.Name);
+        if (!GameObject.IsAlive(m_Model) || asset is not ISceneObjectAsset template)
+        {
+            return;
+        }
+        GameObject? copy = template.Instantiate();
+        if (copy == null)
+        {
+            return;
+        }
+        AttachPart(m_Model!, copy);
+        GameObject.DestroyImmediate(copy);
+    }
+
+    /// <summary>
+    /// Moves every active skinned renderer of a part copy onto the model: each bone becomes the model's
+    /// first transform (hierarchy order, inactive ones included) of the same name; a bone the model
+    /// lacks is left out; the root bone follows by name or stays as it was.
+    /// </summary>
+    public static void AttachPart(GameObject model, GameObject copy)
+    {
+        var all = new List<Transform>();
+        Collect(model.Transform, all);
+        foreach (SkinnedMeshRenderer smr in copy.GetComponentsInChildren<SkinnedMeshRenderer>())
+        {
+            smr.Transform.SetParent(model.Transform, false);
+            var bones = new List<Transform?>();
+            foreach (Transform? b in smr.Bones)
+            {
+                if (b == null)
+                {
+                    continue;
+                }
+                Transform? match = all.Find(t => t.GameObject.Name == b.GameObject.Name);
+                if (match != null)
+                {
+                    bones.Add(match);
+                }
+            }
+            string? rootName = smr.RootBone?.GameObject.Name;
+            smr.Bones = bones.ToArray();
+            if (rootName != null && bones.Find(t => t!.GameObject.Name == rootName) is { } root)
+            {
+                smr.RootBone = root;
+            }
+        }
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        foreach (Transform c in t.Children)
+        {
+            Collect(c, into);
+        }
     }
 
     public void DoLockStepTurnAction(List<ILockStepAction> actions, uint gameTurnCount, uint lockStepTurn)
@@ -65,7 +247,7 @@ public class Character
         m_RemoveIdList.Clear();
         for (int i = m_ActionList.Count - 1; i >= 0; i--)
         {
-            if (m_ActionList[i].IsFinished())
+            if (m_ActionList[i] != null && m_ActionList[i].IsFinished())
             {
                 m_RemoveIdList.Add(i);
             }
@@ -93,20 +275,85 @@ public class Character
 
     public void DoGameTurnAction(uint gameFrameTurn)
     {
+        if (m_FSM == null)
+        {
+            return;
+        }
         if (gameFrameTurn < m_ActionList.Count)
         {
             m_FSM.DoGameTurnAction(m_ActionList[(int)gameFrameTurn]);
         }
         m_FSM.UpdateStates();
+        StepView(gameFrameTurn);
     }
 
+    /// <summary>Puts the model on the logic's position (unless an animation moves it); no blending.</summary>
     public void LerpToSnap()
     {
-        if (m_UnderAnimationControl)
+        if (m_ControlType == E_CharacterControlType.CCT_Animation)
         {
             return;
         }
-        m_Position = new Vector3((float)m_nextSnap.x / LockStepAction.MOVE_SCALE, m_Position.Y, (float)m_nextSnap.z / LockStepAction.MOVE_SCALE);
+        m_Position.X = (float)m_nextSnap.x / LockStepAction.MOVE_SCALE;
+        m_Position.Z = (float)m_nextSnap.z / LockStepAction.MOVE_SCALE;
+        bool jumped = Vector3.DistanceSquared(m_Position, _viewPos) > 0.25f;
+        _turnStart = _viewPos = m_Position;
+        if (GameObject.IsAlive(m_Model))
+        {
+            Place(jumped);
+        }
+    }
+
+    // Yaw that faces the net from this side.
+    private float FacingNetYaw => 90f - 90f * m_Sign;
+
+    // Between snaps the model walks a share of the way to the logic's end-of-turn position per game turn,
+    // and runs when it moves; only floats of the view change, from values the logic has already fixed.
+    private void StepView(uint gameFrameTurn)
+    {
+        if (!GameObject.IsAlive(m_Model) || m_ControlType == E_CharacterControlType.CCT_Animation)
+        {
+            return;
+        }
+        LockStepMgr? clock = App.LockStepMgr;
+        uint count = Math.Max(1u, clock?.gameTurnCountPerLockStepTurn ?? 4u);
+        var end = new Vector3((float)m_nextSnap.x / LockStepAction.MOVE_SCALE, 0f, (float)m_nextSnap.z / LockStepAction.MOVE_SCALE);
+        float f = Math.Min(1f, (gameFrameTurn + 1) / (float)count);
+        Vector3 next = Vector3.Lerp(_turnStart, end, f);
+        Vector3 step = next - _viewPos;
+        float seconds = (clock?.GameTurnInterval ?? 25u) / 1000f;
+        float speed = step.Length() / MathF.Max(seconds, 1e-3f);
+        bool run = speed > (_running ? 0.6f : 1.0f);
+        if (run)
+        {
+            _yaw = MathF.Atan2(step.X, step.Z) * 180f / MathF.PI;
+        }
+        else if (!_running || speed < 0.6f)
+        {
+            _yaw = FacingNetYaw;
+        }
+        if (run != _running)
+        {
+            _running = run;
+            m_AnimEngine?.CrossFade(run ? m_RunForwardStateId : m_StandStateId, 0.15f, 0, 0f);
+        }
+        _viewPos = next;
+        Place(false);
+    }
+
+    private void Place(bool jump)
+    {
+        float seconds = (App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f;
+        Quaternion rot = EulerMath.FromEuler(new Vector3(0f, _yaw, 0f));
+        if (m_Smoother != null)
+        {
+            m_Smoother.Place(_viewPos, rot, seconds, jump);
+        }
+        else if (Transform != null)
+        {
+            Transform.Position = _viewPos;
+            Transform.Rotation = rot;
+        }
     }
 
     public void OnMoveLength(FixedPoint length) => m_Property.OnMove(length);
@@ -115,36 +362,114 @@ public class Character
 
     public void OnPointBegin() => m_Property.OnPointBegin();
 
-    public void OnPointEnd()
+    public void OnPointEnd() => m_AnimEngine?.Play(m_StandStateId, 0, 0f);
+
+    public void OnMatchStart()
     {
+        ModelShown = true;
+        if (GameObject.IsAlive(m_Model))
+        {
+            m_Model!.SetActive(true);
+            m_AnimEngine?.Play(m_StandStateId, 0, 0f);
+        }
     }
 
-    public void OnMatchStart() => ModelShown = true;
-
-    public void OnMatchEnd() => ModelShown = false;
-
-    public void OnMatchPause()
+    public void OnMatchEnd()
     {
+        ModelShown = false;
+        if (m_Model != null)
+        {
+            GameObject.Destroy(m_Model);
+            m_Model = null;
+        }
     }
 
-    public void OnMatchResume()
-    {
-    }
+    public void OnMatchPause() => m_AnimEngine?.Pause();
 
-    /// <summary>Carrying the ball is the simulation's business (the serve sets the control type); the view only draws it in the hand.</summary>
+    public void OnMatchResume() => m_AnimEngine?.Resume();
+
+    /// <summary>Puts the ball in the left hand; without the hand the ball stays where it is.</summary>
     public void AttachBall(Ball ball)
     {
+        if (m_ViewRef?.leftHand is not { } hand || ball.SceneObject is not { } obj)
+        {
+            return;
+        }
+        obj.Transform.SetParent(hand, false);
+        obj.Transform.LocalPosition = new Vector3(-0.0615f, 0.036f, 0.0036f);
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        ball.ControlType = E_BallControlType.BCT_Animation;
+        ball.StopAnimation();
+        ball.EnableTrail(false);
+        obj.SetActive(true);
     }
 
-    public void BounceBall(Ball ball) => ball.PlayBounceAnimation();
+    public void BounceBall(Ball ball)
+    {
+        if (Transform != null)
+        {
+            ball.SceneObject?.Transform.SetParent(Transform, true);
+        }
+        ball.PlayBounceAnimation();
+    }
 
-    public void ThrowBall(Ball ball) => ball.PlayThrowAnimation();
+    public void ThrowBall(Ball ball)
+    {
+        if (Transform != null)
+        {
+            ball.SceneObject?.Transform.SetParent(Transform, true);
+        }
+        ball.PlayThrowAnimation();
+    }
+
+    public void ApplyRootMotion(Vector3 offset)
+    {
+        if (Transform != null)
+        {
+            Transform.Position += offset;
+        }
+    }
+
+    public void EnableLookAtIK(bool enabled)
+    {
+        if (m_LookAtIK == null)
+        {
+            return;
+        }
+        m_LookAtIK.Enabled = enabled;
+        if (enabled)
+        {
+            m_LookAtIK.StartIK(Match.Current?.TennisBall?.SceneObject?.Transform);
+        }
+    }
 
     public void PlayShotSound(E_CharacterShotType shotType)
     {
+        CharacterShotGDSItem? row = App.GDSMgr?.GetGDSObj<CharacterShotGDSData>().GetData(shotType);
+        if (row == null || string.IsNullOrEmpty(row.hit_voice))
+        {
+            return;
+        }
+        Match.Current?.AudioPlayer?.PlayHitBall(row.hit_voice);
     }
 
+    /// <summary>A grunt from the free random stream only, so the shared stream stays the same on both devices.</summary>
     public void PlayShotGrunt(E_CharacterShotType shotType)
     {
+        if (Match.Current?.IsPlayback == true)
+        {
+            return;
+        }
+        CharacterShotGDSItem? row = App.GDSMgr?.GetGDSObj<CharacterShotGDSData>().GetData(shotType);
+        if (row == null || string.IsNullOrEmpty(row.grunt_voice) || App.LockStepRandom is not { } random)
+        {
+            return;
+        }
+        if (row.grunt_per < random.NextFree(0, 100))
+        {
+            return;
+        }
+        string[] clips = row.grunt_voice.Split(';');
+        Match.Current?.AudioPlayer?.PlayGrunt(clips[random.NextFree(0, clips.Length)]);
     }
 }

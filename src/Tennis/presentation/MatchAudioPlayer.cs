@@ -29,4 +29,8 @@ public class MatchAudioPlayer
     public void PlayMatchEnd(bool isSelfWinner) => Played.Add(isSelfWinner ? "v_youwin" : "v_youlose");
 
     public void PlayBallHitGround() => Played.Add("s_hitground");
+
+    public void PlayHitBall(string clip) => Played.Add(clip);
+
+    public void PlayGrunt(string clip) => Played.Add(clip);
 }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Engine.Resources;
+
+namespace Engine.Tests.Rendering;
+
+public class GltfModelTests
+{
+    private static string Bundles => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets", "Android");
+
+    private static GltfModel Part(string bundle, string asset) =>
+        GltfModel.Parse(File.ReadAllBytes(Path.Combine(Bundles, bundle, asset + ".glb")), asset);
+
+    [Fact]
+    public void ShippedSkeletonHasItsBonesOnTheRightSidesAndBothClips()
+    {
+        SampleScene.UseShippedAssets();
+        GltfModel rig = BuiltinResources.Load<GltfModel>("Skeleton/SkeletonRig")!;
+        Assert.Contains("Head", rig.NodeNames);
+        Assert.InRange(rig.NodeNames.Count(), 18, 26);
+        Assert.NotNull(rig.Clip("Stand"));
+        Assert.NotNull(rig.Clip("RunForward"));
+        Assert.Contains(rig.Clip("Stand")!.Tracks, t => t.Path == "Root/Hips" && t.Positions.Count > 0);
+
+        var host = new EngineHost(new ManualClock());
+        GameObject holder = rig.Instantiate()!;
+        // glTF is right-handed: the loader mirrors x back, so the left hand is on the left (-x) again.
+        Transform left = holder.Transform.Find("Root/Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftLowerArm/LeftHand")!;
+        Transform right = holder.Transform.Find("Root/Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand")!;
+        Assert.True(left.Position.X < -0.1f && right.Position.X > 0.1f, left.Position + " / " + right.Position);
+    }
+
+    [Theory]
+    [InlineData("body", "body_1", "body")]
+    [InlineData("shirt/shirt_3", "shirt_3", "shangyi")]
+    [InlineData("racket/racket_8", "racket_8", "racket")]
+    [InlineData("shoes/shoes_1", "shoes_1", "xie")]
+    [InlineData("pants/pants_5", "pants_5", "kuzi")]
+    public void APartInItsBindPoseSkinsToWhereItsVerticesStand(string bundle, string asset, string renderer)
+    {
+        var host = new EngineHost(new ManualClock());
+        GameObject part = Part(bundle, asset).Instantiate()!;
+        SkinnedMeshRenderer smr = part.Transform.Find(renderer)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Mesh mesh = smr.SharedMesh!;
+        Assert.Equal(smr.BoneCount, mesh.BindPoses.Length);
+        Assert.Equal("Root", smr.RootBone!.GameObject.Name);
+        var world = new Vector3[mesh.VertexCount];
+        smr.ComputeWorldVertices(world);
+        float worst = 0f;
+        for (int i = 0; i < world.Length; i++)
+        {
+            worst = MathF.Max(worst, Vector3.Distance(world[i], mesh.Vertices[i]));
+        }
+        Assert.True(worst < 1e-4f, "a vertex moved " + worst + " m in the bind pose");
+    }
+
+    [Theory]
+    [InlineData("Models/Ball")]
+    [InlineData("Models/BallMachine")]
+    [InlineData("Models/Net")]
+    public void FrontFacesAgreeWithTheNormals(string path)
+    {
+        SampleScene.UseShippedAssets();
+        var host = new EngineHost(new ManualClock());
+        GameObject obj = BuiltinResources.Load<GltfModel>(path)!.Instantiate()!;
+        foreach (MeshFilter f in obj.GetComponentsInChildren<MeshFilter>())
+        {
+            Mesh m = f.Mesh!;
+            int agree = 0, total = 0;
+            for (int i = 0; i + 2 < m.Triangles.Length; i += 3)
+            {
+                int a = m.Triangles[i], b = m.Triangles[i + 1], c = m.Triangles[i + 2];
+                Vector3 face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+                if (face.LengthSquared() < 1e-14f)
+                {
+                    continue;
+                }
+                total++;
+                if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) > 0f)
+                {
+                    agree++;
+                }
+            }
+            Assert.True(agree >= total * 0.95f, m.Name + ": " + agree + " of " + total + " faces agree with their normals");
+        }
+    }
+
+    [Fact]
+    public void ATemplateNodeNamingAModelGetsItsNodesAndTheAnimatorFindsTheModelsClips()
+    {
+        SampleScene.UseShippedAssets();
+        var host = new EngineHost(new ManualClock());
+        GameObject ball = BuiltinResources.Load<ObjectTemplate>("Prefab/Ball")!.Instantiate()!;
+        Transform mesh = ball.Transform.Find("BallMesh")!;
+        Assert.NotNull(mesh.GameObject.GetComponent<MeshRenderer>());
+        Vector4 c = mesh.GameObject.GetComponent<MeshFilter>()!.Mesh!.Colors[0];
+        Assert.True(c.Y > 0.8f && c.X > 0.6f && c.Z < 0.4f, "ball colour " + c);
+        AnimatorController controller = ball.GetComponent<Animator>()!.RuntimeAnimatorController!;
+        Assert.NotNull(controller.FindState("Bounce")!.Clip);
+        Assert.NotNull(controller.FindState("Throw")!.Clip);
+    }
+
+    [Fact]
+    public void BytesThatAreNoGlbAreAFormatError()
+    {
+        Assert.Throws<FormatException>(() => GltfModel.Parse(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, "junk"));
+    }
+}
