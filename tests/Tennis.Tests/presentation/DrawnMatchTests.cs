@@ -33,7 +33,6 @@ public class DrawnMatchTests
         try
         {
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "drawn match" });
-            window.Renderer.ShowOverlay = false;
             App.GameServerPortOverride = 1;
             ScriptedMatch.StartGame(window.Host);
             // No game server answers here; its message box would cover the court.
