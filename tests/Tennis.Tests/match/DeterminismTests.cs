@@ -104,25 +104,64 @@ public class DeterminismTests
         @"\bdouble\b|DateTime|Stopwatch|TickCount|System\.Random|new Random\(|Math(F)?\.(Sqrt|Sin|Cos|Tan|Atan2?|Asin|Acos|Pow|Exp|Log\d*|Cbrt|FusedMultiplyAdd)\b",
         RegexOptions.Compiled);
 
+    private static IEnumerable<string> Offenders(string root, IEnumerable<string> files, Regex banned, Func<string, string, bool>? exempt = null)
+    {
+        foreach (string file in files)
+        {
+            string[] lines = File.ReadAllLines(Path.Combine(root, file));
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (banned.IsMatch(lines[i]) && exempt?.Invoke(Path.GetFileName(file), lines[i]) != true)
+                {
+                    yield return file + ":" + (i + 1) + ": " + lines[i].Trim();
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Simulation_code_uses_no_clock_no_system_random_and_no_transcendental_math()
     {
         string root = RepoRoot();
-        var offenders = new List<string>();
-        foreach (string folder in new[] { "src/Tennis/match", "src/Engine/FixedMath", "src/Engine/Random" })
-        {
-            foreach (string file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
-            {
-                string[] lines = File.ReadAllLines(file);
-                for (int i = 0; i < lines.Length; i++)
-                {
-                    if (Banned.IsMatch(lines[i]))
-                    {
-                        offenders.Add(Path.GetRelativePath(root, file) + ":" + (i + 1) + ": " + lines[i].Trim());
-                    }
-                }
-            }
-        }
-        Assert.Empty(offenders);
+        IEnumerable<string> files = new[] { "src/Tennis/match", "src/Engine/FixedMath", "src/Engine/Random" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(root, f));
+        Assert.Empty(Offenders(root, files, Banned));
+    }
+
+    // The view classes whose members the turn calls. Besides the simulation's bans: no frame-time read and no
+    // float timer, the way a view's own animation timing would slip into the turn.
+    private static readonly string[] TurnViewFiles =
+    {
+        "src/Tennis/presentation/CloseupPlayer.cs",
+        "src/Tennis/presentation/Character.cs",
+        "src/Tennis/presentation/InputController.cs",
+        "src/Tennis/presentation/CharacterFSM.cs",
+    };
+
+    private static readonly Regex TurnViewBanned = new(
+        Banned + @"|\bTime\.(DeltaTime|UnscaledDeltaTime|GameTime|UnscaledTime|RealtimeSinceStartup|FrameCount|TimeScale)\b"
+        + @"|\bfloat\s+\w*(Time|Timer|Elapsed|Duration|Delay)\b",
+        RegexOptions.Compiled);
+
+    // The gesture filter's stamp: written when the turn makes input available, read only by the local gesture
+    // input to refuse gestures begun earlier, never by the simulation.
+    private static bool IsGestureStamp(string file, string line) => file == "InputController.cs" && line.Contains("m_EnableTime");
+
+    [Fact]
+    public void View_code_run_inside_the_turn_reads_no_frame_time_and_keeps_no_float_timer()
+    {
+        string root = RepoRoot();
+        Assert.Empty(Offenders(root, TurnViewFiles, TurnViewBanned, IsGestureStamp));
+    }
+
+    [Theory]
+    [InlineData("        m_Elapsed += Time.DeltaTime;")]
+    [InlineData("    private float m_SwingTimer;")]
+    [InlineData("        if (Time.FrameCount % 2 == 0)")]
+    [InlineData("        double t = 0;")]
+    public void The_turn_view_lint_catches(string line)
+    {
+        Assert.Matches(TurnViewBanned, line);
     }
 }
