@@ -14,11 +14,11 @@ namespace GameServer;
 /// </summary>
 public sealed class LocalGameServer : IDisposable
 {
-    public const string ConnectorRoute = "connector.entryHandler.protobuf";
-    public const string MatchRoute = "matching.entryHandler.protobuf";
-    public const string RoomRoute = "room.entryHandler.protobuf";
-    public const string LogicRoute = "logic.entryHandler.protobuf";
-    public const string PushEvent = "onProtocol";
+    public const string ConnectorRoute = ServerRoutes.Connector;
+    public const string MatchRoute = ServerRoutes.Matching;
+    public const string RoomRoute = ServerRoutes.Room;
+    public const string LogicRoute = ServerRoutes.Logic;
+    public const string PushEvent = ServerRoutes.PushEvent;
 
     /// <summary>errno of a request this server does not serve.</summary>
     public const uint ErrNotHandled = 1;

@@ -10,12 +10,6 @@ using Tennis;
 /// </summary>
 public class TcpMgr : Component
 {
-    private const string PushEvent = "onProtocol";
-
-    private readonly string _connectorRoute = "connector.entryHandler.protobuf";
-    private readonly string _matchRoute = "matching.entryHandler.protobuf";
-    private readonly string _roomRoute = "room.entryHandler.protobuf";
-    private readonly string _logicRoute = "logic.entryHandler.protobuf";
     private readonly object _recvLock = new();
     private string _host = "";
     private int _port;
@@ -140,7 +134,7 @@ public class TcpMgr : Component
         msg.CLogin.Platform = (int)Config.GetPlatfromType();
         // The device id alone logs a player in, so the log shows only enough of it to tell devices apart.
         Log.Warning("DevId = " + MaskDeviceId(devId));
-        Send(_connectorRoute, msg);
+        Send(ServerRoutes.Connector, msg);
     }
 
     public void Relogin()
@@ -152,18 +146,18 @@ public class TcpMgr : Component
         {
             msg.CLogin.Reconnect = 1;
         }
-        Send(_connectorRoute, msg);
+        Send(ServerRoutes.Connector, msg);
         if (_scoreReport != null)
         {
-            Send(_roomRoute, _scoreReport);
+            Send(ServerRoutes.Room, _scoreReport);
         }
     }
 
     public void Match(uint tournamentId) =>
-        Send(_matchRoute, new Message { MessageType = MessageType.CMatch, CMatch = new CMatch { TournamentType = tournamentId } });
+        Send(ServerRoutes.Matching, new Message { MessageType = MessageType.CMatch, CMatch = new CMatch { TournamentType = tournamentId } });
 
     public void CancelMatch() =>
-        Send(_matchRoute, new Message { MessageType = MessageType.CCancelMatch, CCancelMatch = new CCancelMatch() });
+        Send(ServerRoutes.Matching, new Message { MessageType = MessageType.CCancelMatch, CCancelMatch = new CCancelMatch() });
 
     public void GameFinish(IEnumerable<KeyValuePair<uint, int>> scores)
     {
@@ -174,40 +168,40 @@ public class TcpMgr : Component
             finish.GameResult.Add(new GameResult { Pid = entry.Key, Score = unchecked((uint)entry.Value) });
         }
         _scoreReport = new Message { MessageType = MessageType.CGameFinish, CGameFinish = finish };
-        Send(_roomRoute, _scoreReport);
+        Send(ServerRoutes.Room, _scoreReport);
     }
 
     public void GetBagInfo() =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CGetBagInfo, CGetBagInfo = new CGetBagInfo() });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CGetBagInfo, CGetBagInfo = new CGetBagInfo() });
 
     public void GetBoxInfo() =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CGetBoxInfo, CGetBoxInfo = new CGetBoxInfo() });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CGetBoxInfo, CGetBoxInfo = new CGetBoxInfo() });
 
     public void OpenBox(uint boxId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.COpenBox, COpenBox = new COpenBox { BoxId = boxId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.COpenBox, COpenBox = new COpenBox { BoxId = boxId } });
 
     public void UnlockBox(uint boxId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CUnlockBox, CUnlockBox = new CUnlockBox { BoxId = boxId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CUnlockBox, CUnlockBox = new CUnlockBox { BoxId = boxId } });
 
     public void FinishBox(uint boxId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CFinishBox, CFinishBox = new CFinishBox { BoxId = boxId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CFinishBox, CFinishBox = new CFinishBox { BoxId = boxId } });
 
     public void UseItem(uint itemId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CUseItem, CUseItem = new CUseItem { ItemId = itemId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CUseItem, CUseItem = new CUseItem { ItemId = itemId } });
 
     public void LevelUpItem(uint itemId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CLevelUpItem, CLevelUpItem = new CLevelUpItem { ItemId = itemId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CLevelUpItem, CLevelUpItem = new CLevelUpItem { ItemId = itemId } });
 
-    public void LeaveRoom() => Send(_roomRoute, new Message { MessageType = MessageType.CLeaveRoom });
+    public void LeaveRoom() => Send(ServerRoutes.Room, new Message { MessageType = MessageType.CLeaveRoom });
 
-    public void ReMatch() => Send(_roomRoute, new Message { MessageType = MessageType.CReMatch });
+    public void ReMatch() => Send(ServerRoutes.Room, new Message { MessageType = MessageType.CReMatch });
 
     public void DebugGM(CommandType type, string param) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CDebug, CDebug = new CDebug { CommandType = (uint)type, CommandParam = param } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CDebug, CDebug = new CDebug { CommandType = (uint)type, CommandParam = param } });
 
     /// <summary>Asks the server to verify and fulfil a store purchase (the purchase session's fields).</summary>
     public void VAF(string productId, string purchaseInfo, string purchaseToken, string paymentId) =>
-        Send(_logicRoute, new Message
+        Send(ServerRoutes.Logic, new Message
         {
             MessageType = MessageType.CVerifyAndFulfillPurchase,
             CVerifyAndFulfillPurchase = new CVerifyAndFulfillPurchase
@@ -220,25 +214,25 @@ public class TcpMgr : Component
         });
 
     public void UpdateGuideStep(uint guideStep) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CUpdateGuideStatus, CUpdateGuideStatus = new CUpdateGuideStatus { GuideStep = guideStep } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CUpdateGuideStatus, CUpdateGuideStatus = new CUpdateGuideStatus { GuideStep = guideStep } });
 
     public void BuyProduct(string productId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CBuyProduct, CBuyProduct = new CBuyProduct { ProductId = productId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CBuyProduct, CBuyProduct = new CBuyProduct { ProductId = productId } });
 
     public void GetDailyBonus() =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CGetDailyBonus, CGetDailyBonus = new CGetDailyBonus() });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CGetDailyBonus, CGetDailyBonus = new CGetDailyBonus() });
 
     public void ClaimDaliyBouns() =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CClaimDailyBonus, CClaimDailyBonus = new CClaimDailyBonus() });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CClaimDailyBonus, CClaimDailyBonus = new CClaimDailyBonus() });
 
     public void SendComplainMessage(string content) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CSendComplainMessage, CSendComplainMessage = new CSendComplainMessage { Message = content } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CSendComplainMessage, CSendComplainMessage = new CSendComplainMessage { Message = content } });
 
     public void ClearNewTag(uint itemId) =>
-        Send(_logicRoute, new Message { MessageType = MessageType.CClearNewTag, CClearNewTag = new CClearNewTag { ItemId = itemId } });
+        Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CClearNewTag, CClearNewTag = new CClearNewTag { ItemId = itemId } });
 
     public void GiveUpGame() =>
-        Send(_roomRoute, new Message { MessageType = MessageType.CGiveUp, CGiveUp = new CGiveUp() });
+        Send(ServerRoutes.Room, new Message { MessageType = MessageType.CGiveUp, CGiveUp = new CGiveUp() });
 
     /// <summary>The first four characters of a device id followed by "***".</summary>
     public static string MaskDeviceId(string devId) => devId.Length <= 4 ? "***" : devId[..4] + "***";
@@ -359,7 +353,7 @@ public class TcpMgr : Component
             return;
         }
         _bConnected = true;
-        client.On(PushEvent, ret => OnProtocol(client, ret));
+        client.On(ServerRoutes.PushEvent, ret => OnProtocol(client, ret));
         if (relogin)
         {
             Services.TaskMgr.AddMainThreadTasks(Relogin);
