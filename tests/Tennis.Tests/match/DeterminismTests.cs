@@ -129,8 +129,9 @@ public class DeterminismTests
         Assert.Empty(Offenders(root, files, Banned));
     }
 
-    // The view classes whose members the turn calls. Besides the simulation's bans: no frame-time read and no
-    // float timer, the way a view's own animation timing would slip into the turn.
+    // The view classes whose members the turn calls. They may do float math on their own view values (a model's
+    // facing), but nothing in them may run on the clock or the frame: no clock, no System.Random, no frame-time read
+    // and no float timer, the way a view's own animation timing would slip into the turn.
     private static readonly string[] TurnViewFiles =
     {
         "src/Tennis/presentation/CloseupPlayer.cs",
@@ -140,7 +141,7 @@ public class DeterminismTests
     };
 
     private static readonly Regex TurnViewBanned = new(
-        Banned + @"|\bTime\.(DeltaTime|UnscaledDeltaTime|GameTime|UnscaledTime|RealtimeSinceStartup|FrameCount|TimeScale)\b"
+        @"DateTime|Stopwatch|TickCount|System\.Random|new Random\(|\bTime\.(DeltaTime|UnscaledDeltaTime|GameTime|UnscaledTime|RealtimeSinceStartup|FrameCount|TimeScale)\b"
         + @"|\bfloat\s+\w*(Time|Timer|Elapsed|Duration|Delay)\b",
         RegexOptions.Compiled);
 
@@ -159,7 +160,7 @@ public class DeterminismTests
     [InlineData("        m_Elapsed += Time.DeltaTime;")]
     [InlineData("    private float m_SwingTimer;")]
     [InlineData("        if (Time.FrameCount % 2 == 0)")]
-    [InlineData("        double t = 0;")]
+    [InlineData("        var now = DateTime.UtcNow;")]
     public void The_turn_view_lint_catches(string line)
     {
         Assert.Matches(TurnViewBanned, line);
