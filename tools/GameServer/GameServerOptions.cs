@@ -9,6 +9,9 @@ public sealed class GameServerOptions
     /// <summary>Heartbeat interval offered in the handshake, in seconds.</summary>
     public int HeartbeatSeconds { get; set; } = 10;
 
+    /// <summary>Milliseconds a new connection has to finish its handshake before it is closed.</summary>
+    public int HandshakeTimeoutMs { get; set; } = 5000;
+
     /// <summary>Folder of the player files.</summary>
     public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "gameserver-data");
 

@@ -44,7 +44,10 @@ public sealed class LocalGameServer : IDisposable
         dictionary.Add(ConnectorRoute, 1);
         dictionary.Add(LogicRoute, 2);
         dictionary.Add(PushEvent, 3);
-        _server = new PomeloServer(IPAddress.Loopback, options.Port, options.HeartbeatSeconds, dictionary, OnRequest);
+        _server = new PomeloServer(IPAddress.Loopback, options.Port, options.HeartbeatSeconds, dictionary, OnRequest)
+        {
+            HandshakeTimeout = TimeSpan.FromMilliseconds(options.HandshakeTimeoutMs),
+        };
         _match = new MatchService(options, _players);
         _economy = new EconomyService(options, _players);
         _udp = Bind(options.UdpPort, port => new RendezvousService(port, OnRendezvous, _match.RelayTarget));
@@ -418,6 +421,16 @@ public sealed class LocalGameServer : IDisposable
             Token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(),
         };
         deliveries.AddRange(_match.OnLogin(session, player, reply.SLogin.Token, reply.SLogin.Player));
+        // One connection per account: the newer login wins, as a login on a second device does, and the older
+        // connection (which would no longer get the pushes) is told why and closed. The match service already
+        // follows the new connection, so the old one's close is no disconnect of the player.
+        foreach (PomeloServerSession other in _server.Sessions)
+        {
+            if (other != session && other.Tag is PlayerRecord p && p.pid == player.pid)
+            {
+                other.Kick("logged in elsewhere");
+            }
+        }
         return reply;
     }
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Net.PomeloClient;
@@ -11,17 +10,24 @@ namespace GameServer;
 /// <summary>The server's side of one client connection: handshake, heartbeats, requests and pushes.</summary>
 public sealed class PomeloServerSession
 {
+    // Reads are small requests; the package reader grows its own buffer for a larger body.
+    private const int ReadBufferBytes = 8 * 1024;
+
     private readonly PomeloServer _server;
     private readonly Socket _socket;
     private readonly object _sendLock = new();
     private int _closed;
+    private bool _handshakeSeen;
+    private int _heartbeatSeconds;
+    private long _deadlineMs;
 
-    internal PomeloServerSession(PomeloServer server, Socket socket, int id)
+    internal PomeloServerSession(PomeloServer server, Socket socket, int id, long handshakeDeadlineMs)
     {
         _server = server;
         _socket = socket;
         Id = id;
         RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+        _deadlineMs = handshakeDeadlineMs;
     }
 
     /// <summary>Number of the connection, from 1 in order of acceptance.</summary>
@@ -30,7 +36,9 @@ public sealed class PomeloServerSession
     public IPEndPoint? RemoteEndPoint { get; }
 
     /// <summary>True once the client has acknowledged the handshake.</summary>
-    public bool IsReady { get; private set; }
+    public bool IsReady => Volatile.Read(ref _ready);
+
+    private bool _ready;
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
@@ -136,16 +144,37 @@ public sealed class PomeloServerSession
     private void SendMessage(PomeloMessage message) =>
         SendRaw(PomeloPackage.Encode(PomeloPackageType.Data, message.Encode(_server.Dictionary)));
 
-    internal void Run()
+    /// <summary>Closes the connection when its handshake or heartbeat limit has passed.</summary>
+    internal void CloseIfPastDeadline(long nowMs)
     {
-        var buffer = new byte[64 * 1024];
+        if (nowMs <= Interlocked.Read(ref _deadlineMs) || IsClosed)
+        {
+            return;
+        }
+        Log.Warning("GameServer: connection " + Id + (IsReady
+            ? " sent nothing for more than twice the heartbeat interval of " + _heartbeatSeconds + " s, closing"
+            : " did not finish its handshake in time, closing"));
+        Close();
+    }
+
+    // Past the handshake, any package keeps the connection for two more heartbeat intervals; without a heartbeat
+    // interval nothing is expected between requests.
+    private void ExtendDeadline()
+    {
+        long next = _heartbeatSeconds > 0 ? _server.NowMs + 2000L * _heartbeatSeconds : long.MaxValue;
+        Interlocked.Exchange(ref _deadlineMs, next);
+    }
+
+    internal async System.Threading.Tasks.Task Run()
+    {
+        var buffer = new byte[ReadBufferBytes];
         var reader = new PomeloPackageReader();
         var packages = new List<PomeloPackage>();
         try
         {
             while (!IsClosed)
             {
-                int n = _socket.Receive(buffer);
+                int n = await _socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
                 if (n == 0)
                 {
                     break;
@@ -153,6 +182,10 @@ public sealed class PomeloServerSession
                 reader.Feed(buffer.AsSpan(0, n), packages);
                 foreach (PomeloPackage package in packages)
                 {
+                    if (IsClosed)
+                    {
+                        break;
+                    }
                     Process(package);
                 }
                 packages.Clear();
@@ -165,6 +198,11 @@ public sealed class PomeloServerSession
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
         {
         }
+        catch (Exception ex)
+        {
+            Log.Error("GameServer: connection " + Id + " failed: " + ex.Message);
+            Abort();
+        }
         Close();
     }
 
@@ -173,42 +211,83 @@ public sealed class PomeloServerSession
         switch (package.Type)
         {
             case PomeloPackageType.Handshake:
-                var reply = new JsonObject
+                if (_handshakeSeen)
+                {
+                    throw new PomeloFormatException("second handshake");
+                }
+                _handshakeSeen = true;
+                try
+                {
+                    PomeloJson.ParseObject(package.Body, "handshake");
+                }
+                catch (PomeloFormatException ex)
+                {
+                    Log.Warning("GameServer: connection " + Id + " refused: " + ex.Message);
+                    SendHandshake(new JsonObject { ["code"] = PomeloClient.CodeFail });
+                    Close();
+                    return;
+                }
+                _heartbeatSeconds = _server.HeartbeatSeconds;
+                SendHandshake(new JsonObject
                 {
                     ["code"] = PomeloClient.CodeOk,
                     ["sys"] = new JsonObject
                     {
-                        ["heartbeat"] = _server.HeartbeatSeconds,
+                        ["heartbeat"] = _heartbeatSeconds,
                         ["dict"] = DictionaryJson(),
                     },
-                };
-                SendRaw(PomeloPackage.Encode(PomeloPackageType.Handshake, Encoding.UTF8.GetBytes(reply.ToJsonString())));
+                });
                 break;
             case PomeloPackageType.HandshakeAck:
-                IsReady = true;
+                if (!_handshakeSeen)
+                {
+                    throw new PomeloFormatException("handshake ack before the handshake");
+                }
+                if (IsReady)
+                {
+                    break;
+                }
+                Volatile.Write(ref _ready, true);
+                ExtendDeadline();
+                // The first heartbeat comes from the server, so a client that only answers heartbeats hears one.
+                if (_heartbeatSeconds > 0)
+                {
+                    SendHeartbeat();
+                }
                 break;
             case PomeloPackageType.Heartbeat:
                 Interlocked.Increment(ref _heartbeats);
-                if (!_server.SilentHeartbeat)
+                if (IsReady)
                 {
-                    SendRaw(PomeloPackage.Encode(PomeloPackageType.Heartbeat, ReadOnlySpan<byte>.Empty));
+                    ExtendDeadline();
+                    SendHeartbeat();
                 }
                 break;
             case PomeloPackageType.Data:
+                if (!IsReady)
+                {
+                    // Nothing is served, and no account is made, before the handshake is acknowledged.
+                    Log.Warning("GameServer: connection " + Id + " sent data before its handshake ack, dropped");
+                    break;
+                }
+                ExtendDeadline();
                 PomeloMessage message = PomeloMessage.Decode(package.Body, _server.Dictionary);
-                JsonObject body;
-                try
-                {
-                    body = JsonNode.Parse(message.Body) as JsonObject ?? throw new PomeloFormatException("body is not a JSON object");
-                }
-                catch (JsonException)
-                {
-                    throw new PomeloFormatException("body is not JSON");
-                }
+                JsonObject body = message.Body.Length == 0 ? new JsonObject() : PomeloJson.ParseObject(message.Body, "body");
                 _server.OnMessage(this, message, body);
                 break;
             default:
                 throw new PomeloFormatException("unexpected " + package.Type + " package from a client");
+        }
+    }
+
+    private void SendHandshake(JsonObject reply) =>
+        SendRaw(PomeloPackage.Encode(PomeloPackageType.Handshake, Encoding.UTF8.GetBytes(reply.ToJsonString())));
+
+    private void SendHeartbeat()
+    {
+        if (!_server.SilentHeartbeat)
+        {
+            SendRaw(PomeloPackage.Encode(PomeloPackageType.Heartbeat, ReadOnlySpan<byte>.Empty));
         }
     }
 

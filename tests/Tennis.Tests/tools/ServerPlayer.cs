@@ -13,8 +13,12 @@ internal sealed class ServerPlayer : IDisposable
     private readonly PomeloClient _client = new();
     private readonly BlockingCollection<Message> _pushes = new();
 
-    public ServerPlayer(int port)
+    public ServerPlayer(int port, Action<NetWorkState>? onState = null)
     {
+        if (onState != null)
+        {
+            _client.NetWorkStateChangedEvent += onState;
+        }
         using var ready = new ManualResetEventSlim();
         _client.InitClient("127.0.0.1", port, () => _client.Connect(null, _ => ready.Set()));
         Assert.True(ready.Wait(Limit));

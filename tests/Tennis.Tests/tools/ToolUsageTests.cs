@@ -14,6 +14,10 @@ public sealed class ToolUsageTests
     [InlineData("tools/HeadlessClient", "HeadlessClient", "--profile a", 2)]
     [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--help", 0)]
     [InlineData("tools/GameServer/Cli", "GameServer.Cli", "notaport", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "9010 --udp-port abc", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--http-port", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--udp-port 70000", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--tcp-port 9010", 2)]
     [InlineData("tools/AtlasGen", "AtlasGen", "--help", 0)]
     [InlineData("tools/Bench", "Bench", "--help", 0)]
     public void A_tool_prints_its_usage_on_help_and_on_a_bad_argument_without_a_stack_trace(string project, string assembly, string args, int expectedExit)
@@ -23,6 +27,43 @@ public sealed class ToolUsageTests
         Assert.Contains("Usage: ", output);
         Assert.DoesNotContain("   at ", output);
         Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    [Fact]
+    public void The_game_server_command_line_takes_the_udp_and_http_ports()
+    {
+        int tcp = FreePort(System.Net.Sockets.SocketType.Stream), udp = FreePort(System.Net.Sockets.SocketType.Dgram), http = FreePort(System.Net.Sockets.SocketType.Stream);
+        string folder = Path.Combine(Path.GetTempPath(), "tennis-cli-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { Dll("tools/GameServer/Cli", "GameServer.Cli"), tcp.ToString(), folder, "--udp-port", udp.ToString(), "--http-port", http.ToString() })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        try
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("Game server on", StringComparison.Ordinal))
+            {
+            }
+            Assert.Equal("Game server on 127.0.0.1:" + tcp + " (rendezvous UDP " + udp + ", log upload HTTP " + http + "), players in " + folder + ". Ctrl+C stops it.", line);
+        }
+        finally
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static int FreePort(System.Net.Sockets.SocketType type)
+    {
+        using var s = new System.Net.Sockets.Socket(type, type == System.Net.Sockets.SocketType.Dgram ? System.Net.Sockets.ProtocolType.Udp : System.Net.Sockets.ProtocolType.Tcp);
+        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
     }
 
     private static string Dll(string project, string assembly)

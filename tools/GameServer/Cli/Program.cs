@@ -1,37 +1,66 @@
+using System.Globalization;
 using Engine;
 using GameServer;
 
-// A local game server for development: dotnet run --project tools/GameServer/Cli [port] [data folder]
+// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N]
 var options = new GameServerOptions();
 const string Usage = """
-    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]]
+    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N]
       Runs the local game server on 127.0.0.1 until Ctrl+C.
-      port         TCP port of the game connection (default 9010); the rendezvous UDP port and the log-upload
-                   HTTP port follow as 9011 and 9012, or free ones when those are taken
-      data folder  folder of the player files (default gameserver-data beside the server)
+      port           TCP port of the game connection (default 9010)
+      data folder    folder of the player files (default gameserver-data beside the server)
+      --udp-port N   UDP port of the rendezvous and relay (default 9011; 0 or a taken port picks a free one)
+      --http-port N  HTTP port of the match-log upload (default 9012; 0 or a taken port picks a free one)
     """;
 if (args.Length > 0 && args[0] is "--help" or "-h")
 {
     Console.WriteLine(Usage);
     return 0;
 }
-if (args.Length > 2 || (args.Length > 0 && (!int.TryParse(args[0], out int port) || port is < 1 or > 65535)))
+var positional = new List<string>();
+for (int i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("Expected a port of 1 to 65535 and at most a data folder after it.");
-    Console.Error.WriteLine(Usage);
-    return 2;
+    if (args[i] is "--udp-port" or "--http-port")
+    {
+        if (i + 1 >= args.Length || !uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out uint value) || value > 65535)
+        {
+            return Fail(args[i] + " expects a port of 0 to 65535.");
+        }
+        if (args[i] == "--udp-port")
+        {
+            options.UdpPort = value;
+        }
+        else
+        {
+            options.HttpPort = value;
+        }
+        i++;
+    }
+    else if (args[i].StartsWith("--", StringComparison.Ordinal))
+    {
+        return Fail("Unknown option " + args[i] + ".");
+    }
+    else
+    {
+        positional.Add(args[i]);
+    }
 }
-if (args.Length > 0)
+if (positional.Count > 2 || (positional.Count > 0 && (!int.TryParse(positional[0], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)))
 {
-    options.Port = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
+    return Fail("Expected a port of 1 to 65535 and at most a data folder after it.");
 }
-if (args.Length > 1)
+if (positional.Count > 0)
 {
-    options.DataFolder = args[1];
+    options.Port = int.Parse(positional[0], CultureInfo.InvariantCulture);
+}
+if (positional.Count > 1)
+{
+    options.DataFolder = positional[1];
 }
 Log.WriteToConsole = true;
 using LocalGameServer server = LocalGameServer.Start(options);
-Console.WriteLine("Game server on 127.0.0.1:" + server.Port + ", players in " + options.DataFolder + ". Ctrl+C stops it.");
+Console.WriteLine("Game server on 127.0.0.1:" + server.Port + " (rendezvous UDP " + server.UdpPort + ", log upload HTTP " + server.HttpPort
+    + "), players in " + options.DataFolder + ". Ctrl+C stops it.");
 using var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
@@ -40,3 +69,10 @@ Console.CancelKeyPress += (_, e) =>
 };
 stop.Wait();
 return 0;
+
+static int Fail(string why)
+{
+    Console.Error.WriteLine(why);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}

@@ -365,7 +365,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         {
             throw new PomeloFormatException("second handshake reply");
         }
-        JsonObject reply = ParseObject(body, "handshake reply");
+        JsonObject reply = PomeloJson.ParseObject(body, "handshake reply");
         int code = ReadInt(reply, "code", -1);
         if (code != CodeOk)
         {
@@ -425,7 +425,7 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         }
         HeartBeat?.resetTimeout();
         PomeloMessage message = PomeloMessage.Decode(body, _dictionary);
-        JsonObject json = message.Body.Length == 0 ? new JsonObject() : ParseObject(message.Body, "message body");
+        JsonObject json = message.Body.Length == 0 ? new JsonObject() : PomeloJson.ParseObject(message.Body, "message body");
         switch (message.Kind)
         {
             case PomeloMessageKind.Response:
@@ -498,50 +498,6 @@ public sealed class PomeloClient : IPomeloClient, IPomeloLink
         {
             // A faulty callback must not take the receiving thread down with it.
             Log.Error("Pomelo: " + what + " threw " + ex.GetType().Name + ": " + ex.Message);
-        }
-    }
-
-    private static JsonObject ParseObject(byte[] body, string what)
-    {
-        try
-        {
-            if (JsonNode.Parse(body, null, StrictJson) is JsonObject obj)
-            {
-                ReadWhole(obj);
-                return obj;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
-        {
-            throw new PomeloFormatException(what + " is not a JSON object: " + ex.Message);
-        }
-        throw new PomeloFormatException(what + " is not a JSON object");
-    }
-
-    // Duplicate names are refused at parse time; the same name twice would otherwise throw wherever it is first read.
-    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
-
-    // Nodes decode their names and text lazily, so bytes that are not UTF-8 would throw on whichever thread reads
-    // them first; reading everything once here turns that into a refused frame.
-    private static void ReadWhole(JsonNode? node)
-    {
-        switch (node)
-        {
-            case JsonObject obj:
-                foreach (KeyValuePair<string, JsonNode?> member in obj)
-                {
-                    ReadWhole(member.Value);
-                }
-                break;
-            case JsonArray array:
-                foreach (JsonNode? element in array)
-                {
-                    ReadWhole(element);
-                }
-                break;
-            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
-                value.GetValue<string>();
-                break;
         }
     }
 
