@@ -258,6 +258,26 @@ public static class App
         GC.Collect();
     }
 
+    /// <summary>Cleans up as on quitting, then runs the end of the start-up again: the GUI step, then the login.</summary>
+    public static void Restart()
+    {
+        DoCleanUp();
+        s_state.TaskMgr?.Exec(DoRestart());
+    }
+
+    public static IEnumerator DoRestart()
+    {
+        yield return DoPrepare();
+        LaunchLoginRoutine();
+    }
+
+    /// <summary>Waits one frame, then runs the GUI start-up step.</summary>
+    public static IEnumerator DoPrepare()
+    {
+        yield return null;
+        yield return new InitGUITask().Exec();
+    }
+
     /// <summary>Reconnects the game-server client after the player asked to retry.</summary>
     public static void ReconnectGameServer() => s_state.TcpMgr?.Reconnect();
 

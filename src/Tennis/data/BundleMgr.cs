@@ -33,6 +33,9 @@ public class BundleMgr : Component
 
     private static LogMode m_LogMode = LogMode.All;
     private static string m_BaseDownloadingURL = "";
+
+    /// <summary>The built-in text resource naming a bundle server.</summary>
+    public const string BundleServerResource = "BundleServerURL";
     private static string[] m_ActiveVariants = Array.Empty<string>();
     private static AssetBundleManifest? m_AssetBundleManifest;
     private static readonly Dictionary<string, LoadedAssetBundle> m_LoadedAssetBundles = new(StringComparer.Ordinal);
@@ -93,6 +96,9 @@ public class BundleMgr : Component
     /// <summary>Sets the base address to the streaming-assets folder of the running platform.</summary>
     public static void SetDevelopmentAssetBundleServer()
     {
+        // The text resource naming a bundle server is read, but its value is not used: the bundles ship with the
+        // game and always come from the streaming-assets folder.
+        App.ResMgr?.LoadResource(BundleServerResource, typeof(TextAsset));
         string url = GetBundleURL();
         if (string.IsNullOrEmpty(url))
         {

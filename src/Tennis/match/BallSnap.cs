@@ -44,6 +44,9 @@ public class BallSnap
     }
 
     /// <summary>Puts the ball at rest on a character's ground position.</summary>
+    /// <summary>Takes the ball object's velocity as the simulated one.</summary>
+    public void TakeSnap(Ball ball) => vel = ball.velocity;
+
     public void Reset(FixedVector3 characterGroundPos)
     {
         pos = characterGroundPos;

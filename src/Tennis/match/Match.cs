@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using EventKit;
 
@@ -276,6 +277,21 @@ public class Match : ILockStepObject
         rs.x = (int)(d * (10000f * (r * serve.return_serve_x)));
         rs.z = (int)(10000f * (serve.return_serve_z * r));
         receiver.LerpToSnap();
+    }
+
+    /// <summary>Shows the ball.</summary>
+    public void BeginServeBall() => m_TennisBall?.Show(true);
+
+    /// <summary>The main player's position in screen pixels (origin bottom left) through the match camera; zero without either.</summary>
+    public Vector3 GetPlayerScreenPosition()
+    {
+        Character? main = m_CharacterMgr?.MainPlayer;
+        Camera? camera = m_MatchCamera?.m_Camera;
+        if (main == null || camera == null)
+        {
+            return Vector3.Zero;
+        }
+        return camera.WorldToScreenPoint(main.Transform?.Position ?? main.m_Position);
     }
 
     public void ResetBall()

@@ -24,6 +24,51 @@ public sealed class AppTests
         Assert.Equal(30, Time.TargetFrameRate);
     }
 
+    [Fact]
+    public void Start_reads_the_bundle_server_resource_and_keeps_the_streaming_assets_address()
+    {
+        using var game = new TestGame();
+        App.GameServerPortOverride = 1;
+        App.Start();
+        Assert.Contains(BundleKit.BundleMgr.BundleServerResource, App.ResMgr!.LoadedResourcePaths);
+        Assert.Equal(EngineEnv.StreamingAssetsPath + "/" + BundleKit.Utility.GetPlatformName() + "/", BundleKit.BundleMgr.BaseDownloadingURL);
+    }
+
+    private sealed class Listener : EventKit.IEventListener
+    {
+        public int Calls;
+
+        public void OnEvent(EventKit.EventId eventId, object? param) => Calls++;
+    }
+
+    [Fact]
+    public void Restart_cleans_up_then_after_a_frame_runs_the_GUI_step_and_the_login_again()
+    {
+        using var game = new TestGame();
+        App.GameServerPortOverride = 1;
+        App.Start();
+        Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(10)));
+        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Text);
+        App.UIWindowManager!.HideAllWindows();
+        game.Host.RunFrames(30);
+        Assert.Null(PopupMan.Current);
+        var listener = new Listener();
+        EventKit.EventMgr before = App.EventMgr!;
+        before.Register(EventKit.EventId.StartUp, listener);
+
+        App.Restart();
+        Assert.NotSame(before, App.EventMgr);
+        App.EventMgr!.Post(EventKit.EventId.StartUp);
+        Assert.Equal(0, listener.Calls);
+        Assert.False(App.TcpMgr!.Connected);
+        game.Host.RunFrames(1);
+        Assert.Null(PopupMan.Current);
+        // Without a connection the login step ends in the network-error prompt, as at the first start.
+        Assert.True(game.PumpUntil(() => PopupMan.Current != null, TimeSpan.FromSeconds(5)));
+        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current!.Text);
+        Assert.True(App.AvatarMgr!.IsInited);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData("0", true)]

@@ -10,6 +10,17 @@ public class BallFlightTests
     private static BallSnap NewBall(uint gameTurnInterval = 25) => new(Physics(), Clock(gameTurnInterval));
 
     [Fact]
+    public void TakeSnap_takes_the_ball_objects_velocity_and_nothing_else()
+    {
+        var ball = new Ball(Physics(), Clock(25)) { velocity = new FixedVector3(1, new FixedPoint(2.5f), -7) };
+        BallSnap b = NewBall();
+        b.pos = new FixedVector3(0, 1, -5);
+        b.TakeSnap(ball);
+        Assert.Equal(ball.velocity, b.vel);
+        Assert.Equal(new FixedVector3(0, 1, -5), b.pos);
+    }
+
+    [Fact]
     public void Ball_stopped_by_the_net_drops_back_on_its_own_side()
     {
         BallSnap b = NewBall();

@@ -96,6 +96,36 @@ public class MatchObjectTests
     }
 
     [Fact]
+    public void BeginServeBall_shows_the_hidden_ball()
+    {
+        using var rig = new MatchRig();
+        Match m = Built();
+        m.ResetBall();
+        Assert.False(m.TennisBall!.IsActive);
+        m.BeginServeBall();
+        Assert.True(m.TennisBall.IsActive);
+    }
+
+    [Fact]
+    public void GetPlayerScreenPosition_projects_the_main_player_through_the_match_camera()
+    {
+        using var rig = new MatchRig();
+        Match m = Built();
+        Assert.Equal(System.Numerics.Vector3.Zero, m.GetPlayerScreenPosition());
+        var cam = new GameObject("MatchCamera").AddComponent<Camera>();
+        m.MatchCamera!.m_Camera = cam;
+        Character main = m.CharacterMgr!.MainPlayer!;
+        System.Numerics.Vector3 world = main.Transform?.Position ?? main.m_Position;
+        // Ten metres behind the player, looking its way: the player is in the middle of the screen.
+        cam.Transform.Position = world - cam.Transform.Forward * 10f;
+        System.Numerics.Vector3 screen = m.GetPlayerScreenPosition();
+        Assert.Equal(Screen.Width / 2f, screen.X, 0.5f);
+        Assert.Equal(Screen.Height / 2f, screen.Y, 0.5f);
+        cam.Transform.Position += cam.Transform.Right * 2f;
+        Assert.True(m.GetPlayerScreenPosition().X < Screen.Width / 2f, "a camera moved right sees the player left of the middle");
+    }
+
+    [Fact]
     public void ClearMatch_drops_the_instance_and_the_next_one_is_new()
     {
         using var rig = new MatchRig();
