@@ -10,6 +10,7 @@ public static class Program
         ["kernels"] = KernelBench.Run,
         ["ai-match"] = AIMatchBench.Run,
         ["stroke-match"] = StrokeMatchBench.Run,
+        ["ui-canvas"] = UiCanvasBench.Run,
     };
 
     public static int Main(string[] args)

@@ -31,20 +31,32 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
 
     public void Draw(EngineHost host)
     {
-        foreach (UiDrawCommand cmd in UiDrawList.BuildAll(worldSpace: false, _filter))
+        // Each canvas keeps its commands until something on it changes: an unchanged frame builds nothing.
+        IReadOnlyList<Canvas> roots = Canvas.ActiveRootCanvases;
+        for (int c = 0; c < roots.Count; c++)
         {
-            SetScissor(cmd.Clip);
-            switch (cmd.Kind)
+            Canvas canvas = roots[c];
+            if (canvas.RenderMode == RenderMode.WorldSpace || (_filter != null && !_filter(canvas)))
             {
-                case UiDrawKind.Quad:
-                    DrawQuad2D(cmd);
-                    break;
-                case UiDrawKind.Text:
-                    DrawText2D(cmd);
-                    break;
-                default:
-                    DrawHole2D(cmd);
-                    break;
+                continue;
+            }
+            IReadOnlyList<UiDrawCommand> commands = canvas.DrawCommands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                UiDrawCommand cmd = commands[i];
+                SetScissor(cmd.Clip);
+                switch (cmd.Kind)
+                {
+                    case UiDrawKind.Quad:
+                        DrawQuad2D(cmd);
+                        break;
+                    case UiDrawKind.Text:
+                        DrawText2D(cmd);
+                        break;
+                    default:
+                        DrawHole2D(cmd);
+                        break;
+                }
             }
         }
         SetScissor(null);

@@ -17,7 +17,14 @@ public abstract class Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                SceneShape.Changed();
+            }
+        }
     }
 
     /// <summary>True once destroyed (directly or with its object).</summary>

@@ -5,6 +5,8 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _activeAt = -1;
+    private bool _activeInHierarchy;
 
     /// <summary>Creates a root object in the active scene of the running host.</summary>
     public GameObject(string name = "GameObject")
@@ -35,14 +37,21 @@ public sealed class GameObject
     {
         get
         {
-            for (Transform? t = Transform; t != null; t = t.Parent)
+            // Asked for every component every frame: the walk up runs again only after the scene's shape changed.
+            if (_activeAt != SceneShape.Version)
             {
-                if (!t.GameObject._activeSelf)
+                _activeInHierarchy = true;
+                for (Transform? t = Transform; t != null; t = t.Parent)
                 {
-                    return false;
+                    if (!t.GameObject._activeSelf)
+                    {
+                        _activeInHierarchy = false;
+                        break;
+                    }
                 }
+                _activeAt = SceneShape.Version;
             }
-            return true;
+            return _activeInHierarchy;
         }
     }
 
@@ -61,7 +70,14 @@ public sealed class GameObject
     /// <summary>False for null, destroyed and pending-destroy objects.</summary>
     public static bool IsAlive(GameObject? obj) => obj != null && !obj.IsDestroyed && !obj.IsDestroyPending;
 
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active != _activeSelf)
+        {
+            _activeSelf = active;
+            SceneShape.Changed();
+        }
+    }
 
     /// <summary>Keeps this object (and its children) when the scene changes.</summary>
     public void DontDestroyOnLoad()
@@ -84,6 +100,7 @@ public sealed class GameObject
         ThrowIfDestroyed();
         c.GameObject = this;
         _components.Add(c);
+        SceneShape.Changed();
         EngineHost.Require().Register(c);
         try
         {
@@ -221,6 +238,7 @@ public sealed class GameObject
         }
         IsDestroyed = true;
         IsDestroyPending = false;
+        SceneShape.Changed();
         Transform.DetachFromParent();
         Scene.RemoveRoot(this);
     }
@@ -242,6 +260,7 @@ public sealed class GameObject
         }
         c.IsDestroyed = true;
         _components.Remove(c);
+        SceneShape.Changed();
         EngineHost.Current?.Unregister(c);
     }
 

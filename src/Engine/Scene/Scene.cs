@@ -25,9 +25,16 @@ public sealed class Scene
         }
         obj.Scene = this;
         obj.Transform.MoveToScene(this);
+        SceneShape.Changed();
     }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (_roots.Remove(obj))
+        {
+            SceneShape.Changed();
+        }
+    }
 
     internal int IndexOfRoot(GameObject obj) => _roots.IndexOf(obj);
 
@@ -36,6 +43,7 @@ public sealed class Scene
         if (_roots.Remove(obj))
         {
             _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+            SceneShape.Changed();
         }
     }
 

@@ -185,6 +185,7 @@ public sealed class SceneManager
         }
         old.IsLoaded = false;
         ActiveScene = new Scene(name);
+        SceneShape.Changed();
         build(ActiveScene);
         SceneLoaded?.Invoke(ActiveScene);
     }

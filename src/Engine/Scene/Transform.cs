@@ -12,6 +12,14 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>The rectangle of a UI object, so a move tells its canvas; null for objects of the 3D world.</summary>
+    internal UI.RectTransform? UiRect;
+
+    /// <summary>The root canvas above, as found at <see cref="UiRootAt"/> (a scene shape count).</summary>
+    internal UI.Canvas? UiRoot;
+
+    internal int UiRootAt = -1;
+
     public GameObject GameObject { get; }
 
     public Transform? Parent { get; private set; }
@@ -42,19 +50,41 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (UiRect != null && value != _localPosition)
+            {
+                UiRect.MarkChanged();
+            }
+            _localPosition = value;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            if (UiRect != null && q != _localRotation)
+            {
+                UiRect.MarkChanged();
+            }
+            _localRotation = q;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (UiRect != null && value != _localScale)
+            {
+                UiRect.MarkChanged();
+            }
+            _localScale = value;
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each read back in [0, 360).</summary>
@@ -67,7 +97,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -109,7 +139,7 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        _localPosition = position;
+        LocalPosition = position;
         LocalRotation = rotation;
     }
 
@@ -144,13 +174,14 @@ public sealed class Transform
             Parent = parent;
             parent._children.Add(this);
             SetSceneRecursive(parent.GameObject.Scene);
+            SceneShape.Changed();
         }
 
         if (worldPositionStays)
         {
             Rotation = worldRot;
             Vector3 ps = Parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             Position = worldPos;
         }
     }
@@ -166,6 +197,7 @@ public sealed class Transform
         Parent._children.Remove(this);
         index = Math.Clamp(index, 0, Parent._children.Count);
         Parent._children.Insert(index, this);
+        SceneShape.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -214,6 +246,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent = null;
+            SceneShape.Changed();
         }
     }
 

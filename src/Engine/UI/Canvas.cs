@@ -16,11 +16,38 @@ public enum RenderMode
 }
 
 /// <summary>The root of a UI tree: where its rectangles live, how they are scaled and in which order canvases draw.</summary>
+/// <remarks>
+/// A root canvas keeps its layout, its draw commands and its raycast targets from one frame to the next and works
+/// them out again only after something below it changed: a setter of a rectangle, a transform or a graphic that
+/// really changes a value counts the change on the root canvas above; the scene's shape, the screen's size and a
+/// world canvas's place in the world are compared each frame.
+/// </remarks>
 public sealed class Canvas : Component
 {
     private RectTransform? _rect;
 
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private float _scaleFactor = 1f;
+    private IUiCamera? _worldCamera;
+
+    private Canvas? _parentCanvas;
+    private int _parentAt = -1;
+
+    private int _changes;
+    private int _seenShape = -1;
+    private int _seenWidth = -1;
+    private int _seenHeight = -1;
+    private Vector3 _seenPosition;
+    private Quaternion _seenRotation;
+    private Vector3 _seenScale;
+    private int _layoutAt = -1;
+    private int _drawAt = -1;
+    private int _raycastAt = -1;
+    private UiDrawList? _drawList;
+
+    /// <summary>How often this canvas ran its layout, built its draw commands and collected its raycast targets.</summary>
+    internal int LayoutRuns, DrawBuilds, TargetCollects;
 
     /// <summary>Screen or world placement; a root canvas turned into a world canvas leaves its screen placement for the origin.</summary>
     public RenderMode RenderMode
@@ -29,7 +56,12 @@ public sealed class Canvas : Component
         set
         {
             bool toWorld = value == RenderMode.WorldSpace && _renderMode != RenderMode.WorldSpace;
-            _renderMode = value;
+            if (value != _renderMode)
+            {
+                _renderMode = value;
+                // Which canvases draw in which pass is part of the canvas list.
+                SceneShape.Changed();
+            }
             if (toWorld && GameObject != null && IsRootCanvas)
             {
                 // Screen geometry (pixel position and scale factor) means nothing in the 3D world.
@@ -41,13 +73,32 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera of a world-space canvas (used for events); for screen canvases only recorded.</summary>
-    public IUiCamera? WorldCamera { get; set; }
+    public IUiCamera? WorldCamera
+    {
+        get => _worldCamera;
+        set => UiChange.Set(this, ref _worldCamera, value);
+    }
 
     /// <summary>Root canvases draw in ascending order; equal orders keep scene order.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value != _sortingOrder)
+            {
+                _sortingOrder = value;
+                SceneShape.Changed();
+            }
+        }
+    }
 
     /// <summary>UI units to screen pixels for a screen canvas (set by its scaler).</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => UiChange.Set(this, ref _scaleFactor, value);
+    }
 
     /// <summary>The canvas's own rectangle.</summary>
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
@@ -109,7 +160,8 @@ public sealed class Canvas : Component
         }
         GetComponent<CanvasScaler>()?.Apply(this);
         float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
-        // Runs every frame; a value already in place is left alone, since the rectangle's setters re-anchor.
+        // Runs every frame; a value already in place is left alone, since the rectangle's setters re-anchor
+        // and every real change makes the canvas lay out and draw anew.
         RectTransform rt = RectTransform;
         var centre = new Vector2(0.5f, 0.5f);
         if (rt.AnchorMin != Vector2.Zero)
@@ -125,53 +177,168 @@ public sealed class Canvas : Component
             rt.Pivot = centre;
         }
         rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
-        Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform? parent = Transform.Parent;
+        if (parent == null)
+        {
+            Transform.LocalScale = new Vector3(s, s, 1f);
+            Transform.LocalRotation = Quaternion.Identity;
+            Transform.LocalPosition = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            return;
+        }
+        Vector3 parentScale = parent.LossyScale;
         Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
         Transform.Rotation = Quaternion.Identity;
         Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
     }
 
-    private static readonly List<Canvas> s_updateBuffer = new();
-    private static bool s_updateBusy;
+    /// <summary>Counts a change on the root canvas above a transform (none when it is on no canvas).</summary>
+    internal static void MarkChanged(Transform t)
+    {
+        if (t.UiRootAt != SceneShape.Version)
+        {
+            Canvas? root = null;
+            for (Transform? p = t; p != null; p = p.Parent)
+            {
+                root = p.GameObject.GetComponent<Canvas>() ?? root;
+            }
+            t.UiRoot = root;
+            t.UiRootAt = SceneShape.Version;
+        }
+        if (t.UiRoot != null)
+        {
+            t.UiRoot._changes++;
+        }
+    }
+
+    /// <summary>
+    /// The change count of this root canvas, after folding in what no setter reports: the scene's shape, the
+    /// screen's size and, for a world canvas, its place in the world (it may follow a moving object).
+    /// </summary>
+    internal int Refresh()
+    {
+        if (_seenShape != SceneShape.Version || _seenWidth != Screen.Width || _seenHeight != Screen.Height)
+        {
+            _seenShape = SceneShape.Version;
+            _seenWidth = Screen.Width;
+            _seenHeight = Screen.Height;
+            _changes++;
+        }
+        if (_renderMode == RenderMode.WorldSpace)
+        {
+            Transform t = Transform;
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            Vector3 scale = t.LossyScale;
+            if (position != _seenPosition || rotation != _seenRotation || scale != _seenScale)
+            {
+                _seenPosition = position;
+                _seenRotation = rotation;
+                _seenScale = scale;
+                _changes++;
+            }
+        }
+        return _changes;
+    }
+
+    /// <summary>Runs the layout of this root canvas when something changed since it last ran.</summary>
+    internal void UpdateLayout()
+    {
+        int seen = Refresh();
+        if (seen == _layoutAt)
+        {
+            return;
+        }
+        // A pass whose sizes move other rectangles (a fitter inside a group) runs again, as it would next frame.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            LayoutRuns++;
+            LayoutRebuilder.Rebuild(RectTransform);
+            if (_changes == seen)
+            {
+                break;
+            }
+            seen = _changes;
+        }
+        _layoutAt = _changes;
+    }
+
+    /// <summary>The draw commands of this root canvas, laid out; built again only after a change.</summary>
+    public IReadOnlyList<UiDrawCommand> DrawCommands
+    {
+        get
+        {
+            ApplyScreenGeometry();
+            UpdateLayout();
+            if (_drawList == null || _drawAt != _changes)
+            {
+                DrawBuilds++;
+                (_drawList ??= new UiDrawList()).Rebuild(this);
+                _drawAt = _changes;
+            }
+            return _drawList.Commands;
+        }
+    }
+
+    /// <summary>The graphics a ray may hit, in drawing order, and the masks above them; walked again only after a change.</summary>
+    internal RaycastTargets Targets
+    {
+        get
+        {
+            RaycastTargets targets = _targets ??= new RaycastTargets();
+            if (_raycastAt != Refresh())
+            {
+                TargetCollects++;
+                targets.Collect(this);
+                _raycastAt = _changes;
+            }
+            return targets;
+        }
+    }
+
+    private RaycastTargets? _targets;
+
+    private static List<Canvas> s_roots = new();
+    private static EngineHost? s_rootsHost;
+    private static int s_rootsAt = -1;
 
     /// <summary>Brings every canvas up to date: screen geometry, scalers, layout groups and size fitters.</summary>
     public static void ForceUpdateCanvases()
     {
-        // Runs every frame: the buffer is reused unless a rebuild reaches back in here.
-        List<Canvas> list = s_updateBusy ? new List<Canvas>() : s_updateBuffer;
-        bool outer = !s_updateBusy;
-        s_updateBusy = true;
-        try
+        List<Canvas> roots = ActiveRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
-            FillRootCanvases(list);
-            foreach (Canvas c in list)
-            {
-                c.ApplyScreenGeometry();
-                LayoutRebuilder.Rebuild(c.RectTransform);
-            }
-        }
-        finally
-        {
-            list.Clear();
-            if (outer)
-            {
-                s_updateBusy = false;
-            }
+            Canvas c = roots[i];
+            c.ApplyScreenGeometry();
+            c.UpdateLayout();
         }
     }
 
     /// <summary>The active root canvases of the running host, in drawing order.</summary>
-    public static List<Canvas> RootCanvases()
+    public static List<Canvas> RootCanvases() => new(ActiveRoots());
+
+    /// <summary>The same canvases without a copy, for the frame's drawing; valid until the scene's shape changes.</summary>
+    public static IReadOnlyList<Canvas> ActiveRootCanvases => ActiveRoots();
+
+    /// <summary>
+    /// The active root canvases in drawing order, collected again only after the scene's shape changed. Not to be
+    /// changed; a new list replaces it, so a caller walking it while the shape changes walks on undisturbed.
+    /// </summary>
+    internal static List<Canvas> ActiveRoots()
     {
-        var list = new List<Canvas>();
-        FillRootCanvases(list);
-        return list;
+        EngineHost? host = EngineHost.Current;
+        if (!ReferenceEquals(host, s_rootsHost) || s_rootsAt != SceneShape.Version)
+        {
+            var list = new List<Canvas>();
+            FillRootCanvases(host, list);
+            s_roots = list;
+            s_rootsHost = host;
+            s_rootsAt = SceneShape.Version;
+        }
+        return s_roots;
     }
 
-    private static void FillRootCanvases(List<Canvas> list)
+    private static void FillRootCanvases(EngineHost? host, List<Canvas> list)
     {
-        list.Clear();
-        EngineHost? host = EngineHost.Current;
         if (host == null)
         {
             return;
@@ -220,15 +387,23 @@ public sealed class Canvas : Component
 
     private Canvas? FindParentCanvas()
     {
+        if (_parentAt == SceneShape.Version)
+        {
+            return _parentCanvas;
+        }
+        Canvas? found = null;
         for (Transform? t = Transform.Parent; t != null; t = t.Parent)
         {
             Canvas? c = t.GameObject.GetComponent<Canvas>();
             if (c != null)
             {
-                return c;
+                found = c;
+                break;
             }
         }
-        return null;
+        _parentCanvas = found;
+        _parentAt = SceneShape.Version;
+        return found;
     }
 
     private static float NonZero(float v) => v == 0f ? 1f : v;

@@ -4,16 +4,40 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Component
 {
     /// <summary>Multiplies the alpha of everything below.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set => UiChange.Set(this, ref _alpha, value);
+    }
+
+    private float _alpha = 1f;
 
     /// <summary>False makes every control below non-interactable (they still catch raycasts).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => UiChange.Set(this, ref _interactable, value);
+    }
+
+    private bool _interactable = true;
 
     /// <summary>False lets raycasts pass through everything below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => UiChange.Set(this, ref _blocksRaycasts, value);
+    }
+
+    private bool _blocksRaycasts = true;
 
     /// <summary>True stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => UiChange.Set(this, ref _ignoreParentGroups, value);
+    }
+
+    private bool _ignoreParentGroups;
 
     /// <summary>Template value: alpha.</summary>
     public float? alpha;

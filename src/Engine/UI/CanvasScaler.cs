@@ -26,18 +26,42 @@ public enum ScreenMatchMode
 /// <summary>Sets a screen canvas's scale factor from the screen size.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode UiScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode UiScaleMode
+    {
+        get => _uiScaleMode;
+        set => UiChange.Set(this, ref _uiScaleMode, value);
+    }
+
+    private CanvasScaleMode _uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The resolution the layout was designed for.</summary>
-    public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public System.Numerics.Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => UiChange.Set(this, ref _referenceResolution, value);
+    }
+
+    private System.Numerics.Vector2 _referenceResolution = new(1280f, 720f);
 
     public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set => UiChange.Set(this, ref _matchWidthOrHeight, value);
+    }
+
+    private float _matchWidthOrHeight;
 
     /// <summary>The factor in constant mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => UiChange.Set(this, ref _scaleFactor, value);
+    }
+
+    private float _scaleFactor = 1f;
 
     /// <summary>Template value: reference resolution.</summary>
     public float[]? referenceResolution;

@@ -8,16 +8,40 @@ public abstract class Graphic : Component, ILayoutElement
     private RectTransform? _rect;
 
     /// <summary>Colour and alpha the graphic is drawn with.</summary>
-    public Vector4 Color { get; set; } = Rgba.White;
+    public Vector4 Color
+    {
+        get => _color;
+        set => UiChange.Set(this, ref _color, value);
+    }
+
+    private Vector4 _color = Rgba.White;
 
     /// <summary>Whether pointers hit this graphic (an invisible graphic can still catch them).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => UiChange.Set(this, ref _raycastTarget, value);
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>Optional shader parameters; see <see cref="UiMaterial"/>.</summary>
-    public UiMaterial? Material { get; set; }
+    public UiMaterial? Material
+    {
+        get => _material;
+        set => UiChange.Set(this, ref _material, value);
+    }
+
+    private UiMaterial? _material;
 
     /// <summary>Multiplier set by a control's state (pressed, disabled); white when idle.</summary>
-    public Vector4 StateTint { get; set; } = Rgba.White;
+    public Vector4 StateTint
+    {
+        get => _stateTint;
+        set => UiChange.Set(this, ref _stateTint, value);
+    }
+
+    private Vector4 _stateTint = Rgba.White;
 
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 

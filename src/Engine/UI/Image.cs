@@ -24,23 +24,65 @@ public enum FillMethod
 /// <summary>A sprite (or a plain colour) drawn in its rectangle.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => UiChange.Set(this, ref _sprite, value);
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    private Sprite? _sprite;
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType Type
+    {
+        get => _type;
+        set => UiChange.Set(this, ref _type, value);
+    }
+
+    private ImageType _type = ImageType.Simple;
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => UiChange.Set(this, ref _fillMethod, value);
+    }
+
+    private FillMethod _fillMethod = FillMethod.Horizontal;
 
     /// <summary>0 to 1: how much of a filled image shows.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => UiChange.Set(this, ref _fillAmount, value);
+    }
+
+    private float _fillAmount = 1f;
 
     /// <summary>Fill from the right or top instead of the left or bottom.</summary>
-    public bool FillFromEnd { get; set; }
+    public bool FillFromEnd
+    {
+        get => _fillFromEnd;
+        set => UiChange.Set(this, ref _fillFromEnd, value);
+    }
+
+    private bool _fillFromEnd;
 
     /// <summary>Draw the centre of a sliced image.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => UiChange.Set(this, ref _fillCenter, value);
+    }
+
+    private bool _fillCenter = true;
 
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => UiChange.Set(this, ref _preserveAspect, value);
+    }
+
+    private bool _preserveAspect;
 
     /// <summary>Template value: sprite as "atlas/sprite".</summary>
     public string? sprite;

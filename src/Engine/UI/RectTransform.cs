@@ -36,7 +36,11 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 ap = AnchoredPosition;
-            _anchorMin = value;
+            if (value != _anchorMin)
+            {
+                _anchorMin = value;
+                MarkChanged();
+            }
             KeepAnchoredPosition(ap);
         }
     }
@@ -48,7 +52,11 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 ap = AnchoredPosition;
-            _anchorMax = value;
+            if (value != _anchorMax)
+            {
+                _anchorMax = value;
+                MarkChanged();
+            }
             KeepAnchoredPosition(ap);
         }
     }
@@ -60,7 +68,11 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 ap = AnchoredPosition;
-            _pivot = value;
+            if (value != _pivot)
+            {
+                _pivot = value;
+                MarkChanged();
+            }
             KeepAnchoredPosition(ap);
         }
     }
@@ -69,7 +81,7 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => SetSizeDeltaField(value);
     }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
@@ -95,7 +107,7 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 offset = value - OffsetMin;
-            _sizeDelta -= offset;
+            SetSizeDeltaField(_sizeDelta - offset);
             AnchoredPosition += offset * (Vector2.One - _pivot);
         }
     }
@@ -107,7 +119,7 @@ public sealed class RectTransform : Component
         set
         {
             Vector2 offset = value - OffsetMax;
-            _sizeDelta += offset;
+            SetSizeDeltaField(_sizeDelta + offset);
             AnchoredPosition += offset * _pivot;
         }
     }
@@ -153,7 +165,7 @@ public sealed class RectTransform : Component
         {
             sd.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
         }
-        _sizeDelta = sd;
+        SetSizeDeltaField(sd);
     }
 
     /// <summary>Anchors to one edge of the parent and places the rectangle inset from it with the given size.</summary>
@@ -178,9 +190,13 @@ public sealed class RectTransform : Component
             aMax.Y = anchor;
             sd.Y = size;
         }
-        _anchorMin = aMin;
-        _anchorMax = aMax;
-        _sizeDelta = sd;
+        if (aMin != _anchorMin || aMax != _anchorMax)
+        {
+            _anchorMin = aMin;
+            _anchorMax = aMax;
+            MarkChanged();
+        }
+        SetSizeDeltaField(sd);
         _syncedParent = ParentRect;
         _syncedReference = ComputeReference(_syncedParent);
         float p = axis == 0 ? _pivot.X : _pivot.Y;
@@ -243,6 +259,7 @@ public sealed class RectTransform : Component
     /// <summary>Starts tracking with anchored position zero unless the object was already placed.</summary>
     public override void Awake()
     {
+        Transform.UiRect = this;
         _syncedParent = ParentRect;
         _syncedReference = ComputeReference(_syncedParent);
         Vector3 lp = Transform.LocalPosition;
@@ -254,6 +271,26 @@ public sealed class RectTransform : Component
         if (sizeDelta != null) { SizeDelta = UiTemplate.V2(sizeDelta); }
         if (anchoredPosition != null) { AnchoredPosition = UiTemplate.V2(anchoredPosition); }
         if (stretch) { StretchToParent(); }
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Transform.UiRect, this))
+        {
+            Transform.UiRect = null;
+        }
+    }
+
+    /// <summary>Tells the root canvas above that what it lays out or draws changed.</summary>
+    internal void MarkChanged() => Canvas.MarkChanged(Transform);
+
+    private void SetSizeDeltaField(Vector2 value)
+    {
+        if (value != _sizeDelta)
+        {
+            _sizeDelta = value;
+            MarkChanged();
+        }
     }
 
     /// <summary>Template value: lower-left anchor.</summary>

@@ -5,13 +5,31 @@ namespace Engine.UI;
 /// <summary>Draws a graphic once more, offset and in another colour, beneath itself.</summary>
 public class Shadow : Component
 {
-    public Vector4 EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public Vector4 EffectColor
+    {
+        get => _effectColor;
+        set => UiChange.Set(this, ref _effectColor, value);
+    }
+
+    private Vector4 _effectColor = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Offset in UI units (y up).</summary>
-    public Vector2 EffectDistance { get; set; } = new(1f, -1f);
+    public Vector2 EffectDistance
+    {
+        get => _effectDistance;
+        set => UiChange.Set(this, ref _effectDistance, value);
+    }
+
+    private Vector2 _effectDistance = new(1f, -1f);
 
     /// <summary>Multiply the effect's alpha by the graphic's.</summary>
-    public bool UseGraphicAlpha { get; set; } = true;
+    public bool UseGraphicAlpha
+    {
+        get => _useGraphicAlpha;
+        set => UiChange.Set(this, ref _useGraphicAlpha, value);
+    }
+
+    private bool _useGraphicAlpha = true;
 
     /// <summary>Template value: effect colour "#rrggbbaa".</summary>
     public string? effectColor;

@@ -11,7 +11,7 @@ public sealed class UiText : Graphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set => UiChange.Set(this, ref _text, value ?? "");
     }
 
     /// <summary>Template value: the text.</summary>
@@ -36,17 +36,53 @@ public sealed class UiText : Graphic
     }
 
     /// <summary>Null draws with <see cref="UiFont.Default"/>.</summary>
-    public UiFont? Font { get; set; }
+    public UiFont? Font
+    {
+        get => _font;
+        set => UiChange.Set(this, ref _font, value);
+    }
 
-    public int FontSize { get; set; } = 14;
+    private UiFont? _font;
 
-    public float LineSpacing { get; set; } = 1f;
+    public int FontSize
+    {
+        get => _fontSize;
+        set => UiChange.Set(this, ref _fontSize, value);
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    private int _fontSize = 14;
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => UiChange.Set(this, ref _lineSpacing, value);
+    }
 
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    private float _lineSpacing = 1f;
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => UiChange.Set(this, ref _alignment, value);
+    }
+
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set => UiChange.Set(this, ref _horizontalOverflow, value);
+    }
+
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => UiChange.Set(this, ref _verticalOverflow, value);
+    }
+
+    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
 
     /// <summary>The font actually used.</summary>
     public UiFont ResolvedFont => Font ?? UiFont.Default;

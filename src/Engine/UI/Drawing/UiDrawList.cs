@@ -16,7 +16,7 @@ public sealed class UiDrawList
 
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
 
-    /// <summary>The commands of one root canvas (its layout brought up to date first).</summary>
+    /// <summary>The commands of one root canvas, built now (its layout run first).</summary>
     public static UiDrawList Build(Canvas canvas)
     {
         var list = new UiDrawList { _canvas = canvas };
@@ -26,15 +26,26 @@ public sealed class UiDrawList
         return list;
     }
 
+    /// <summary>Replaces the commands with those of a laid-out root canvas as it stands.</summary>
+    internal void Rebuild(Canvas canvas)
+    {
+        _canvas = canvas;
+        _commands.Clear();
+        _clips.Clear();
+        Walk(canvas.Transform);
+    }
+
     /// <summary>The commands of the active root screen (or world) canvases in drawing order, optionally filtered.</summary>
     public static List<UiDrawCommand> BuildAll(bool worldSpace, Predicate<Canvas>? filter = null)
     {
         var all = new List<UiDrawCommand>();
-        foreach (Canvas c in Canvas.RootCanvases())
+        List<Canvas> roots = Canvas.ActiveRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
+            Canvas c = roots[i];
             if ((c.RenderMode == RenderMode.WorldSpace) == worldSpace && (filter == null || filter(c)))
             {
-                all.AddRange(Build(c).Commands);
+                all.AddRange(c.DrawCommands);
             }
         }
         return all;
@@ -71,9 +82,10 @@ public sealed class UiDrawList
             _clips.Push(clip);
             clipped = true;
         }
-        foreach (Transform child in t.Children.ToArray())
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            Walk(child);
+            Walk(children[i]);
         }
         if (clipped)
         {

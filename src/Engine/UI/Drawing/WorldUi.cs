@@ -17,11 +17,13 @@ public static class WorldUi
     public static List<UiDrawCommand> Commands(int cullingMask = -1)
     {
         var all = new List<UiDrawCommand>();
-        foreach (Canvas c in Canvas.RootCanvases())
+        List<Canvas> roots = Canvas.ActiveRoots();
+        for (int i = 0; i < roots.Count; i++)
         {
+            Canvas c = roots[i];
             if (c.RenderMode == RenderMode.WorldSpace && (cullingMask & (1 << c.GameObject.Layer)) != 0)
             {
-                all.AddRange(UiDrawList.Build(c).Commands);
+                all.AddRange(c.DrawCommands);
             }
         }
         return all;

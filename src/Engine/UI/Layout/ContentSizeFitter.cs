@@ -11,9 +11,21 @@ public enum FitMode
 /// <summary>Sizes its own object to its layout size (for example a list's content to its children).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode HorizontalFit
+    {
+        get => _horizontalFit;
+        set => UiChange.Set(this, ref _horizontalFit, value);
+    }
 
-    public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode _horizontalFit = FitMode.Unconstrained;
+
+    public FitMode VerticalFit
+    {
+        get => _verticalFit;
+        set => UiChange.Set(this, ref _verticalFit, value);
+    }
+
+    private FitMode _verticalFit = FitMode.Unconstrained;
 
     /// <summary>Template values: fit modes by name.</summary>
     public string? horizontalFit, verticalFit;

@@ -14,13 +14,37 @@ public enum GridConstraint
 /// <summary>Places children in equal cells, row by row from the upper left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => UiChange.Set(this, ref _cellSize, value);
+    }
 
-    public Vector2 Spacing { get; set; }
+    private Vector2 _cellSize = new(100f, 100f);
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => UiChange.Set(this, ref _spacing, value);
+    }
 
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 _spacing;
+
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set => UiChange.Set(this, ref _constraint, value);
+    }
+
+    private GridConstraint _constraint = GridConstraint.Flexible;
+
+    public int ConstraintCount
+    {
+        get => _constraintCount;
+        set => UiChange.Set(this, ref _constraintCount, value);
+    }
+
+    private int _constraintCount = 2;
 
     /// <summary>Template values: cell size, spacing, constraint by name and its count.</summary>
     public float[]? cellSize, cellSpacing;

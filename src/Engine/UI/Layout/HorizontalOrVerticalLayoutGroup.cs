@@ -3,19 +3,49 @@ namespace Engine.UI;
 /// <summary>Places children in one row or one column.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => UiChange.Set(this, ref _spacing, value);
+    }
+
+    private float _spacing;
 
     /// <summary>The group sets its children's widths.</summary>
-    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set => UiChange.Set(this, ref _childControlWidth, value);
+    }
+
+    private bool _childControlWidth = true;
 
     /// <summary>The group sets its children's heights.</summary>
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set => UiChange.Set(this, ref _childControlHeight, value);
+    }
+
+    private bool _childControlHeight = true;
 
     /// <summary>Children share spare width even without a flexible size.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => UiChange.Set(this, ref _childForceExpandWidth, value);
+    }
+
+    private bool _childForceExpandWidth = true;
 
     /// <summary>Children share spare height even without a flexible size.</summary>
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => UiChange.Set(this, ref _childForceExpandHeight, value);
+    }
+
+    private bool _childForceExpandHeight = true;
 
     /// <summary>Template values: spacing and the four child flags.</summary>
     public float? spacing;

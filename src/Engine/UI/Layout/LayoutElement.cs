@@ -4,7 +4,13 @@ namespace Engine.UI;
 public sealed class LayoutElement : Component, ILayoutElement
 {
     /// <summary>Layout groups leave this object alone.</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set => UiChange.Set(this, ref _ignoreLayout, value);
+    }
+
+    private bool _ignoreLayout;
 
     /// <summary>Template values, applied at creation: ignoreLayout and the six sizes.</summary>
     public bool? ignoreLayout;
@@ -22,15 +28,51 @@ public sealed class LayoutElement : Component, ILayoutElement
         if (flexibleHeight is float f) { FlexibleHeight = f; }
     }
 
-    public float MinWidth { get; set; } = -1f;
+    public float MinWidth
+    {
+        get => _minWidth;
+        set => UiChange.Set(this, ref _minWidth, value);
+    }
 
-    public float PreferredWidth { get; set; } = -1f;
+    private float _minWidth = -1f;
 
-    public float FlexibleWidth { get; set; } = -1f;
+    public float PreferredWidth
+    {
+        get => _preferredWidth;
+        set => UiChange.Set(this, ref _preferredWidth, value);
+    }
 
-    public float MinHeight { get; set; } = -1f;
+    private float _preferredWidth = -1f;
 
-    public float PreferredHeight { get; set; } = -1f;
+    public float FlexibleWidth
+    {
+        get => _flexibleWidth;
+        set => UiChange.Set(this, ref _flexibleWidth, value);
+    }
 
-    public float FlexibleHeight { get; set; } = -1f;
+    private float _flexibleWidth = -1f;
+
+    public float MinHeight
+    {
+        get => _minHeight;
+        set => UiChange.Set(this, ref _minHeight, value);
+    }
+
+    private float _minHeight = -1f;
+
+    public float PreferredHeight
+    {
+        get => _preferredHeight;
+        set => UiChange.Set(this, ref _preferredHeight, value);
+    }
+
+    private float _preferredHeight = -1f;
+
+    public float FlexibleHeight
+    {
+        get => _flexibleHeight;
+        set => UiChange.Set(this, ref _flexibleHeight, value);
+    }
+
+    private float _flexibleHeight = -1f;
 }

@@ -3,9 +3,27 @@ namespace Engine.UI;
 /// <summary>Base of components that place their children; run by the layout pass, widths first, then heights.</summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get => _padding;
+        set
+        {
+            value.Owner = this;
+            UiChange.Set(this, ref _padding, value);
+        }
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+
+    protected LayoutGroup() => _padding.Owner = this;
+
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => UiChange.Set(this, ref _childAlignment, value);
+    }
+
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     /// <summary>Template value: padding left, right, top, bottom.</summary>
     public float[]? padding;
