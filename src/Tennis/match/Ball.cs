@@ -166,7 +166,9 @@ public class Ball : ILockStepObject
         {
             m_ViewPosition = new Vector3(m_ViewPosition.X, 0f, m_ViewPosition.Z);
             velocity.y = FixedPoint.Zero;
-            accelerate = velocity.Normalized * new FixedPoint(_physics.scroll_accl);
+            FixedVector3 rolled = ToFixed(m_ViewPosition);
+            accelerate = MoveBallCaculator.RollDeceleration(pStart, vStart, new FixedPoint(_physics.scroll_accl), ref rolled, ref velocity);
+            m_ViewPosition = ToVector(rolled);
         }
         else if (m_ViewPosition.Y <= 0f)
         {

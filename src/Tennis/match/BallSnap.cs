@@ -78,7 +78,7 @@ public class BallSnap
         {
             pos.y = FixedPoint.Zero;
             vel.y = FixedPoint.Zero;
-            accl = vel.Normalized * new FixedPoint(_physics.scroll_accl);
+            accl = MoveBallCaculator.RollDeceleration(pStart, vStart, new FixedPoint(_physics.scroll_accl), ref pos, ref vel);
             return;
         }
         int n = MoveBallCaculator.CalculateBounce(pStart, vStart, accl, bounceAngle, bounceAtten, gravityY, dt,

@@ -40,7 +40,10 @@ public static class CharacterActionFactory
         Queue<CharacterAction> queue = m_UnusedOrders[(int)type];
         if (queue.Count > 0)
         {
-            return queue.Dequeue();
+            // A reused record still carries the finished flag of its last use; the view would skip it.
+            CharacterAction reused = queue.Dequeue();
+            reused.SetFinished(false);
+            return reused;
         }
         return type switch
         {

@@ -55,7 +55,9 @@ public static class MoveBallCaculator
         {
             if (v.Magnitude < PhysicsDefine.SLEEP_THRESHOLD)
             {
+                // Asleep where it lies, on the ground: left below it, gravity would pull it down every step.
                 newBallVelocity = FixedVector3.Zero;
+                newBallPos = new FixedVector3(p.x, FixedPoint.Zero, p.z);
                 return contacts;
             }
             FixedPoint t = FixedPoint.Zero;
@@ -118,7 +120,8 @@ public static class MoveBallCaculator
     public static void CalculateStoppedByNet(ref FixedVector3 position, ref FixedVector3 velocity, FixedVector3 acceleration,
         FixedPoint gravityNegative, ref FixedPoint dt, out FixedVector3 bouncePos, out FixedVector3 bounceVel)
     {
-        FixedPoint tNet = -position.z / velocity.z;
+        // Without speed along z the ball meets the net where it is now (a division by zero gives -1 s).
+        FixedPoint tNet = velocity.z == FixedPoint.Zero ? FixedPoint.Zero : -position.z / velocity.z;
         dt = dt - tNet;
         UpdateBallMovement(ref position, ref velocity, acceleration, gravityNegative, tNet);
         position.z = FixedPoint.Zero;
@@ -128,6 +131,27 @@ public static class MoveBallCaculator
         bouncePos = position;
         bounceVel = velocity;
         UpdateBallMovement(ref position, ref velocity, acceleration, gravityNegative, dt);
+    }
+
+    /// <summary>
+    /// The roll's deceleration for the next step, along the ball's way. A step whose deceleration has
+    /// turned the ball round (or found it still) ends with the ball at rest where it stopped, its
+    /// stopping distance along its way from the step's start: pushed back and forth instead, it would
+    /// creep about a centimetre a step for ever.
+    /// </summary>
+    public static FixedVector3 RollDeceleration(FixedVector3 startPos, FixedVector3 before, FixedPoint scrollAccl, ref FixedVector3 position, ref FixedVector3 velocity)
+    {
+        if (velocity.x * before.x + velocity.z * before.z > FixedPoint.Zero)
+        {
+            return velocity.Normalized * scrollAccl;
+        }
+        var way = new FixedVector3(before.x, FixedPoint.Zero, before.z);
+        FixedPoint speed = way.Magnitude;
+        FixedPoint decel = FixedPoint.Abs(scrollAccl);
+        FixedPoint stop = decel > FixedPoint.Zero ? speed * speed / (Two * decel) : FixedPoint.Zero;
+        position = new FixedVector3(startPos.x, FixedPoint.Zero, startPos.z) + way.Normalized * stop;
+        velocity = FixedVector3.Zero;
+        return FixedVector3.Zero;
     }
 
     /// <summary>Whether a flight from startPos clears the net; straight-line time to the net plane, one net height across.</summary>

@@ -80,6 +80,11 @@ public class PracticeMatch : Match
         InitGameplayUI();
 
         m_nextSnap = new MatchSnap(this);
+        // Practice has no replays: a recorder listening to the shared draws would keep every ball machine draw for ever.
+        if (App.LockStepRandom?.m_Listener == m_nextSnap)
+        {
+            App.LockStepRandom.RegisterListener(null);
+        }
         m_Referee = new MatchReferee { Owner = this };
         m_Referee.Init();
         m_Referee.SetPractice();

@@ -119,6 +119,13 @@ public class CameraController
     /// </summary>
     public void FrameUpdate(float frameSeconds)
     {
+        Ball? ball = Match.Current?.TennisBall;
+        Follow(frameSeconds, ball == null ? null : ball.Transform?.Position.Y ?? ball.Position.Y);
+    }
+
+    /// <summary>Follow play for one frame with the ball at the given height (none: the match has no ball).</summary>
+    public void Follow(float frameSeconds, float? ballHeight)
+    {
         if (!Enabled || !Started || m_Trans == null || Mode != E_CameraMode.CM_Normal)
         {
             return;
@@ -127,11 +134,10 @@ public class CameraController
         Vector3 pos = m_Trans.Position;
         float v = GetTargetPosition().Z;
         m_Trans.Position = new Vector3(pos.X, m_Height, pos.Z + (v - pos.Z) * Share(m_ZSpeed, frames));
-        if (Match.Current?.TennisBall is not { } ball)
+        if (ballHeight is not float b)
         {
             return;
         }
-        float b = ball.Transform?.Position.Y ?? ball.Position.Y;
         float p = m_Angle, q = m_Fov;
         if (b > m_BallPullHeight)
         {

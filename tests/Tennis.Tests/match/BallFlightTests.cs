@@ -144,7 +144,53 @@ public class BallFlightTests
         Assert.Equal(0, b.hitGroundTimes);
         Assert.Equal(1, b.bounceTimes);
         Assert.Equal(E_BallReboundState.BRS_ByGround, b.reboundState);
-        Assert.True(b.pos.y < FixedPoint.Zero, "the position is where the integration left it");
+        Assert.Equal(new FixedVector3(0, FixedPoint.Zero, 2), b.pos);
+
+        // Asleep it stays on the ground: it does not sink turn by turn.
+        for (int i = 0; i < 20; i++)
+        {
+            b.DoLockStepTurnAction();
+        }
+        Assert.Equal(new FixedVector3(0, FixedPoint.Zero, 2), b.pos);
+        Assert.Equal(FixedVector3.Zero, b.vel);
+    }
+
+    [Theory]
+    [InlineData(1.5f, -0.5f)]
+    [InlineData(-0.2f, 0.05f)]
+    [InlineData(0f, 3f)]
+    public void A_rolling_ball_slows_to_rest_and_stays_there(float vx, float vz)
+    {
+        BallSnap b = NewBall();
+        b.pos = new FixedVector3(0, FixedPoint.Zero, 2);
+        b.vel = new FixedVector3(new FixedPoint(vx), FixedPoint.Zero, new FixedPoint(vz));
+        b.bounceTimes = 2;
+        FixedVector3 last = b.pos;
+        var travelled = new List<FixedPoint>();
+        for (int i = 0; i < 120; i++)
+        {
+            b.DoLockStepTurnAction();
+            FixedVector3 step = b.pos - last;
+            // Every step goes the way the ball was rolling, never back.
+            Assert.True(step.x * new FixedPoint(vx) + step.z * new FixedPoint(vz) >= FixedPoint.Zero, "turn " + i + " went back by " + step);
+            travelled.Add(step.Magnitude);
+            last = b.pos;
+        }
+        Assert.Equal(FixedVector3.Zero, b.vel);
+        Assert.All(travelled.TakeLast(60), d => Assert.Equal(FixedPoint.Zero, d));
+    }
+
+    [Fact]
+    public void A_net_stop_without_speed_along_z_takes_no_time_off_the_step()
+    {
+        var pos = new FixedVector3(1, new FixedPoint(0.5f), FixedPoint.Zero);
+        var vel = new FixedVector3(2, FixedPoint.Zero, FixedPoint.Zero);
+        FixedPoint dt = new FixedPoint(0.1f);
+        MoveBallCaculator.CalculateStoppedByNet(ref pos, ref vel, FixedVector3.Zero, Gravity, ref dt, out FixedVector3 atNet, out _);
+        Assert.Equal(new FixedPoint(0.1f), dt);
+        Assert.Equal(new FixedPoint(1), atNet.x);
+        // Moved on by the step's own time only (0.1 s at 0.4 m/s across after the net), not by a second more.
+        Assert.InRange(pos.x.ToFloat(), 1f, 1.1f);
     }
 
     [Fact]

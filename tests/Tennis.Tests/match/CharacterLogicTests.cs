@@ -105,7 +105,7 @@ public class CharacterLogicTests
     }
 
     [Fact]
-    public void Pooled_records_come_back_as_they_were_and_E_STOP_makes_none()
+    public void Pooled_records_come_back_with_their_values_but_unfinished_and_E_STOP_makes_none()
     {
         using var log = new LogCapture();
         var move = CharacterActionFactory.Create<CharacterActionMove>(CharacterAction.E_TYPE.E_MOVE);
@@ -120,7 +120,8 @@ public class CharacterLogicTests
         var again = CharacterActionFactory.Create<CharacterActionMove>(CharacterAction.E_TYPE.E_MOVE);
         Assert.Same(move, again);
         Assert.Equal(1234, again.CurrentTime);
-        Assert.True(again.IsFinished());
+        // A reused record that kept its finished flag would be recycled before the view saw it.
+        Assert.False(again.IsFinished());
         Assert.Null(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_STOP));
         Assert.Contains("no Character Action to create.", log.Of(LogType.Error));
     }

@@ -78,6 +78,19 @@ public class PracticeMatchTests
     }
 
     [Fact]
+    public void The_ball_machines_draws_are_not_kept_by_the_replay_recorder()
+    {
+        using var p = new PracticeRig(editor: true);
+        p.Load();
+        for (int i = 0; i < 40; i++)
+        {
+            p.Match.ServeBall();
+        }
+        Assert.Empty(p.Match.Snap!.m_RandomValues);
+        Assert.NotSame(p.Match.Snap, App.LockStepRandom!.m_Listener);
+    }
+
+    [Fact]
     public void The_default_aimed_launch_flies_to_the_players_half_as_the_worked_example_says()
     {
         using var p = new PracticeRig(editor: true);
