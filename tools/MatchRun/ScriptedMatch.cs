@@ -71,7 +71,9 @@ public sealed class ScriptedMatch : IEventListener
         Match.Init(new MatchLogicFSMStartPara(true, SelfId, OpponentId, "0,0,0,0", 0, 10, 0));
         clock.gameTurnInterval = GameTurnInterval;
         Match.StartMatch();
+        // The script's own joystick; the HUD's, found when frames run, would read the keyboard instead.
         Match.InputMgr!.JoyStick = new JoyStickController();
+        Match.InputMgr.m_Init = true;
         _opponentInput.PeerId = OpponentId;
 
         for (uint turn = 1; turn <= MaxTurns && !Match.MatchEnded; turn++)

@@ -161,7 +161,7 @@ public class Match : ILockStepObject
         // The camera first: the views made next follow it.
         m_MatchCamera = new CameraController();
         m_MatchCamera.Init();
-        m_InputMgr = new InputController { PeerId = m_CharacterMgr!.MainPlayer!.PeerId };
+        m_InputMgr = InputController.CreateFor(m_CharacterMgr!.MainPlayer!.PeerId);
         m_TennisBall!.InitView();
         ResetBall();
         m_Closeup!.PlayOpening();
@@ -317,14 +317,14 @@ public class Match : ILockStepObject
 
     public void OnServeBegin()
     {
-        m_InputMgr?.SetAvailable(true);
+        m_InputMgr?.EnableInput();
         m_IsInputAvailable = true;
     }
 
     public void OnPointEnded()
     {
         m_IsInputAvailable = false;
-        m_InputMgr?.SetAvailable(false);
+        m_InputMgr?.DisableInput();
         m_GameplayUI?.SetInputVisible(false);
         m_InputMgr?.JoyStick?.Reset();
         m_CharacterMgr?.MainPlayer?.OnPointEnd();
@@ -415,6 +415,10 @@ public class Match : ILockStepObject
     public void ClearMatch()
     {
         m_MatchLoaded = false;
+        if (m_InputMgr != null && GameObject.IsAlive(m_InputMgr.GameObject))
+        {
+            GameObject.Destroy(m_InputMgr.GameObject);
+        }
         m_Closeup?.OnMatchEnd();
         m_Referee?.OnMatchEnd();
         m_GameplayUI?.OnMatchEnd();

@@ -71,7 +71,7 @@ public class PracticeMatch : Match
         // Its own copy: the camera panel edits it and the camera takes it every game turn.
         m_CameraParam = CameraMoveParam.Load() ?? new CameraMoveParam();
 
-        m_InputMgr = new InputController { PeerId = m_CharacterMgr.MainPlayer!.PeerId };
+        m_InputMgr = InputController.CreateFor(m_CharacterMgr.MainPlayer!.PeerId);
         m_TennisBall.InitView();
         m_MatchCamera = new CameraController();
         m_MatchCamera.Init();

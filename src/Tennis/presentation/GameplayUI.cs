@@ -14,6 +14,12 @@ public class GameplayUI
     public bool Ended { get; private set; }
 
     private readonly HudJoystick _joystick = new();
+    private Engine.GameObject? _controls;
+
+    /// <summary>The touch controls' joystick and spin panel, once built.</summary>
+    public JoyStickController? Joystick { get; private set; }
+
+    public InputPanel? Panel { get; private set; }
 
     /// <summary>The on-screen joystick, shown and hidden on its own.</summary>
     public HudJoystick GetJoystick() => _joystick;
@@ -32,10 +38,18 @@ public class GameplayUI
 
     public void InitJoystick()
     {
+        (_controls, JoyStickController joystick) = MatchControlsHud.BuildJoystick(App.UIWindowManager?.Transform);
+        Joystick = joystick;
+        _joystick.Element = joystick.GameObject;
+        _controls.SetActive(InputVisible);
     }
 
     public void InitInputPanel()
     {
+        if (_controls != null)
+        {
+            Panel = MatchControlsHud.AddSpinToggle(_controls);
+        }
     }
 
     public void AddEnergyBar(Character character, int sign) => EnergyBars.Add(character.PeerId);
@@ -48,7 +62,14 @@ public class GameplayUI
 
     public void SetVisible(bool visible) => Visible = visible;
 
-    public void SetInputVisible(bool visible) => InputVisible = visible;
+    public void SetInputVisible(bool visible)
+    {
+        InputVisible = visible;
+        if (Engine.GameObject.IsAlive(_controls))
+        {
+            _controls!.SetActive(visible);
+        }
+    }
 
     public void OnMatchPause()
     {
@@ -58,7 +79,15 @@ public class GameplayUI
     {
     }
 
-    public void OnMatchEnd() => Ended = true;
+    public void OnMatchEnd()
+    {
+        Ended = true;
+        if (_controls != null)
+        {
+            Engine.GameObject.Destroy(_controls);
+            _controls = null;
+        }
+    }
 }
 
 /// <summary>The HUD's joystick; its simplest form keeps its visibility.</summary>
@@ -66,5 +95,15 @@ public class HudJoystick
 {
     public bool Visible { get; private set; } = true;
 
-    public void SetVisible(bool visible) => Visible = visible;
+    /// <summary>The joystick's element in the HUD, once built.</summary>
+    public Engine.GameObject? Element { get; set; }
+
+    public void SetVisible(bool visible)
+    {
+        Visible = visible;
+        if (Engine.GameObject.IsAlive(Element))
+        {
+            Element!.SetActive(visible);
+        }
+    }
 }

@@ -49,30 +49,64 @@ public class DrawnMatchTests
             Match m = Match.Instance;
             m.Init(new MatchLogicFSMStartPara(true, 1, 2, "0,0,0,0", 0, 10, 100000));
             m.StartMatch();
-            m.InputMgr!.JoyStick = new JoyStickController();
+            // The player's hands: keys and the pointer go in where the window's mouse and keyboard would.
+            var hands = new ScriptedInput();
+            window.Host.Input = hands;
 
-            Assert.True(window.Host.RunUntil(() => m.FSM!.CurrentStateType == E_MatchState.STATE_SERVE_BEGIN, 2000));
+            Assert.True(window.Host.RunUntil(() => m.FSM!.CurrentStateType == E_MatchState.STATE_SERVE_BEGIN, 3000));
             window.Host.RunFrames(20);
+            App.UIWindowManager?.HideAllWindows();
             Shot(window, Path.Combine(screens, "match-serve.png"));
-            Console.WriteLine("camera " + Camera.Main?.Transform.Position + " follow " + m.MatchCamera!.m_Follow?.Position + " trans " + m.MatchCamera.m_Trans?.Position + " started " + m.MatchCamera.Started + " light " + RenderWorld.MainLight()?.Transform.Forward);
             Character main = m.CharacterMgr!.MainPlayer!;
             Assert.NotNull(main.m_Model);
-            Assert.True(main.m_Model!.GetComponentsInChildren<SkinnedMeshRenderer>(true).Count >= 7,
-                "the player is not dressed: " + main.m_Model.ActiveSelf + " " + main.m_Model.Transform.Position + " " + string.Join("|", Log.RecentLines().TakeLast(15)));
+            Assert.True(main.m_Model!.GetComponentsInChildren<SkinnedMeshRenderer>(true).Count >= 7, "the player is not dressed");
+            Assert.True(m.InputMgr!.m_Init, "the input controller found no joystick and panel in the HUD");
 
-            // Serve, then move and swing now and then until the rally runs.
-            int frames = 0;
+            int frames = 0, gesture = 0;
             bool rallied = false;
-            while (frames++ < 3000 && !m.MatchEnded)
+            float startX = main.m_Position.X;
+            float maxMove = 0f;
+            KeyCode? held = null;
+            while (frames++ < 6000 && !m.MatchEnded)
             {
-                if (frames % 9 == 0 && m.IsInputAvailable)
+                // Walk towards the ball's side with the keys, as a player would.
+                Ball ball = m.TennisBall!;
+                KeyCode? want = ball.Position.X > main.m_Position.X + 0.4f ? KeyCode.D : ball.Position.X < main.m_Position.X - 0.4f ? KeyCode.A : null;
+                if (want != held)
                 {
-                    m.InputMgr!.create(InputCommand.E_TYPE.E_TOUCH);
+                    if (held is { } h)
+                    {
+                        hands.ReleaseKey(h);
+                    }
+                    if (want is { } w)
+                    {
+                        hands.PressKey(w);
+                    }
+                    held = want;
                 }
-                m.InputMgr!.JoyStick!.Velocity = new System.Numerics.Vector3(MathF.Sin(frames * 0.02f), 0f, 0f);
+                // A click every few frames, now and then a drag upwards instead.
+                int phase = frames % 14;
+                var at = new System.Numerics.Vector2(820f, 330f);
+                if (gesture % 4 == 3)
+                {
+                    if (phase < 5)
+                    {
+                        var pos = at + new System.Numerics.Vector2(0f, phase * 45f);
+                        hands.AddTouch(new Touch(0, pos, new System.Numerics.Vector2(0f, phase == 0 ? 0f : 45f), phase == 0 ? TouchPhase.Began : phase == 4 ? TouchPhase.Ended : TouchPhase.Moved));
+                    }
+                }
+                else if (phase < 2)
+                {
+                    hands.AddTouch(new Touch(0, at, System.Numerics.Vector2.Zero, phase == 0 ? TouchPhase.Began : TouchPhase.Ended));
+                }
+                if (phase == 13)
+                {
+                    gesture++;
+                }
                 window.Host.RunFrames(1);
                 App.UIWindowManager?.HideAllWindows();
-                if (!rallied && m.FSM!.CurrentStateType == E_MatchState.STATE_PLAYING && m.TennisBall!.Position.Z > 2f)
+                maxMove = MathF.Max(maxMove, MathF.Abs(main.m_Position.X - startX));
+                if (!rallied && m.FSM!.CurrentStateType == E_MatchState.STATE_PLAYING && ball.Position.Z > 2f && ball.Position.Y > 0.5f)
                 {
                     rallied = true;
                     Shot(window, Path.Combine(screens, "match-rally.png"));
@@ -85,6 +119,7 @@ public class DrawnMatchTests
                 }
             }
             Assert.True(rallied, "no rally");
+            Assert.True(maxMove > 0.5f, "the keys did not move the player: " + maxMove);
         }
         finally
         {
