@@ -186,7 +186,7 @@ public class InputController : Component
     }
 
     // In this order: nothing of the user interface under the point, begun after input was enabled, input on.
-    private bool Accepts(System.Numerics.Vector2 point, float startTime)
+    private bool Accepts(System.Numerics.Vector2 point, float begunAt)
     {
         m_Pointer.Position = point;
         UiRaycaster.RaycastAll(point, m_RaycastResults);
@@ -194,7 +194,7 @@ public class InputController : Component
         {
             return false;
         }
-        if (startTime < m_EnableTime)
+        if (begunAt < m_EnableTime)
         {
             return false;
         }
