@@ -7,38 +7,45 @@ namespace Engine.RaylibHost;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly Dictionary<KeyCode, KeyboardKey> s_keys = BuildKeyMap();
-    private bool _touching;
-    private Vector2 _lastPosition;
+    private readonly PointerLatch _mouse = new();
+    private readonly bool _hooked;
+    private bool _wasDown;
     private Touch _touch;
     private bool _hasTouch;
     private readonly System.Text.StringBuilder _typed = new();
 
+    public RaylibInput()
+    {
+        // Presses and releases as they come, so a click shorter than a frame is not lost.
+        _hooked = MouseButtonHook.TryInstall(OnButton);
+    }
+
+    /// <summary>True when every press and release is seen, not only the button's state once a frame.</summary>
+    public bool SeesEveryClick => _hooked;
+
     public void BeginFrame()
     {
         BackKeyReleased = Raylib.IsKeyReleased(KeyboardKey.Escape);
-        Vector2 m = Raylib.GetMousePosition();
-        // Touch positions have their origin at the bottom left.
-        var pos = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _hasTouch = false;
-        if (down && !_touching)
+        _mouse.Move(MousePosition());
+        if (!_hooked)
         {
-            _touch = new Touch(0, pos, Vector2.Zero, TouchPhase.Began);
-            _hasTouch = true;
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != _wasDown)
+            {
+                if (down)
+                {
+                    _mouse.Press(MousePosition());
+                }
+                else
+                {
+                    _mouse.Release(MousePosition());
+                }
+            }
+            _wasDown = down;
         }
-        else if (down)
-        {
-            Vector2 delta = pos - _lastPosition;
-            _touch = new Touch(0, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
-            _hasTouch = true;
-        }
-        else if (_touching)
-        {
-            _touch = new Touch(0, pos, pos - _lastPosition, TouchPhase.Ended);
-            _hasTouch = true;
-        }
-        _touching = down;
-        _lastPosition = pos;
+        Touch? touch = _mouse.Latch();
+        _hasTouch = touch.HasValue;
+        _touch = touch.GetValueOrDefault();
 
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -50,6 +57,32 @@ public sealed class RaylibInput : IInputSource
     }
 
     public bool BackKeyReleased { get; private set; }
+
+    // Touch positions have their origin at the bottom left.
+    private static Vector2 MousePosition()
+    {
+        Vector2 m = Raylib.GetMousePosition();
+        return new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+    }
+
+    private void OnButton(int button, bool pressed)
+    {
+        if (button != (int)MouseButton.Left)
+        {
+            return;
+        }
+        if (pressed)
+        {
+            _mouse.Press(MousePosition());
+        }
+        else
+        {
+            _mouse.Release(MousePosition());
+        }
+    }
+
+    /// <summary>Stops taking events; the window is closing.</summary>
+    internal void Detach() => MouseButtonHook.Uninstall();
 
     public int TouchCount => _hasTouch ? 1 : 0;
 

@@ -120,6 +120,7 @@ public sealed class RaylibWindow : IDisposable
         }
         if (_open)
         {
+            Input.Detach();
             Raylib.CloseWindow();
             _open = false;
         }

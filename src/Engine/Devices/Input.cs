@@ -89,8 +89,11 @@ public sealed class NullInput : IInputSource
 }
 
 /// <summary>Input set by code for the next frame; tests and the headless host use it.</summary>
+/// <remarks>The mouse calls (<see cref="PressMouse"/>, <see cref="ReleaseMouse"/>, <see cref="MoveMouse"/>) go
+/// through the same latch as the window's mouse, so a press and release before one frame still make a tap.</remarks>
 public sealed class ScriptedInput : IInputSource
 {
+    private readonly PointerLatch _mouse = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _down = new();
@@ -104,6 +107,10 @@ public sealed class ScriptedInput : IInputSource
     public void BeginFrame()
     {
         _touches.Clear();
+        if (_mouse.Latch() is Touch mouse)
+        {
+            _touches.Add(mouse);
+        }
         _touches.AddRange(_nextTouches);
         _nextTouches.Clear();
         _down.Clear();
@@ -147,6 +154,13 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public void AddTouch(Touch touch) => _nextTouches.Add(touch);
+
+    /// <summary>The mouse button goes down here (origin bottom left), as the window reports it between frames.</summary>
+    public void PressMouse(Vector2 position) => _mouse.Press(position);
+
+    public void ReleaseMouse(Vector2 position) => _mouse.Release(position);
+
+    public void MoveMouse(Vector2 position) => _mouse.Move(position);
 
     public void Type(string text) => _nextText += text;
 

@@ -53,6 +53,27 @@ public sealed class MessageBoxPointerTests
         Assert.True(ok);
         Assert.Null(PopupMan.Current);
     }
+
+    [Fact]
+    public void A_mouse_press_and_release_within_one_frame_still_click_OK()
+    {
+        using var game = new TestGame();
+        var input = new ScriptedInput();
+        game.Host.Input = input;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        App.Start();
+        bool ok = false;
+        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", () => ok = true));
+        game.Host.RunFrames(2);
+        var at = new System.Numerics.Vector2(640, 210 + 64);
+        // A touchpad tap: both edges arrive before the next frame.
+        input.PressMouse(at);
+        input.ReleaseMouse(at);
+        game.Host.RunFrames(2);
+        Assert.True(ok);
+        Assert.Null(PopupMan.Current);
+    }
 }
 
 public sealed class MessageBoxBackKeyTests
