@@ -89,21 +89,27 @@ public sealed class RaylibWindow : IDisposable
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
-            ApplyFrameCap();
-            KeepShape();
             frames++;
             bool last = Options.MaxFrames > 0 && frames >= Options.MaxFrames;
             if (last && Options.ScreenshotPath != null)
             {
                 Renderer.RequestScreenshot(Options.ScreenshotPath);
             }
-            Host.Frame();
+            Step();
             if (last)
             {
                 break;
             }
         }
         Host.Shutdown();
+    }
+
+    /// <summary>One frame of the window: frame cap and shape first, then the host's frame (which polls the events).</summary>
+    public void Step()
+    {
+        ApplyFrameCap();
+        KeepShape();
+        Host.Frame();
     }
 
     public void Dispose()

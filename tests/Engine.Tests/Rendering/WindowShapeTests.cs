@@ -18,32 +18,25 @@ public class WindowShapeTests
         Assert.True(RaylibWindow.LandscapeSize(w, h, 800, 450) == (ew, eh), name + ": " + RaylibWindow.LandscapeSize(w, h, 800, 450));
     }
 
-    private sealed class ResizeAtFrame : Component
-    {
-        private int _frame;
-
-        public int Frame { get; set; }
-
-        public (int W, int H) Size { get; set; }
-
-        public override void Update()
-        {
-            if (++_frame == Frame)
-            {
-                Raylib.SetWindowSize(Size.W, Size.H);
-            }
-        }
-    }
-
     [DisplayFact]
     public void A_window_resized_to_portrait_below_its_minimum_comes_back_landscape()
     {
-        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 8 });
-        ResizeAtFrame resizer = new GameObject("resizer").AddComponent<ResizeAtFrame>();
-        resizer.Frame = 2;
-        resizer.Size = (600, 900);
-        window.Run();
-        Assert.Equal((800, 450), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720 });
+        window.Host.Frame();
+        Raylib.SetWindowSize(600, 900);
+        // The X server applies a size asynchronously; each frame polls its answer, and the window corrects it.
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 400 && seen.LastOrDefault() != (800, 450); i++)
+        {
+            window.Step();
+            (int, int) size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (seen.Count == 0 || seen[^1] != size)
+            {
+                seen.Add(size);
+            }
+            Thread.Sleep(2);
+        }
+        Assert.True(seen.LastOrDefault() == (800, 450), "sizes seen: " + string.Join(" ", seen));
         Assert.Equal((800, 450), (Screen.Width, Screen.Height));
     }
 }
