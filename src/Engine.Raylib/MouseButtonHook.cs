@@ -84,11 +84,11 @@ internal static unsafe class MouseButtonHook
             return IntPtr.Zero;
         }
         string? path = LoadedLibraryPath("libraylib.so");
+        // Raylib is loaded already; this only takes a handle to it, which stays open as Raylib does.
         if (path == null || !NativeLibrary.TryLoad(path, out IntPtr lib))
         {
             return IntPtr.Zero;
         }
-        try
         {
             Dictionary<string, ulong> symbols = ReadSymbols(File.ReadAllBytes(path), "glfwSetMouseButtonCallback", "IsMouseButtonDown", "IsMouseButtonPressed");
             if (symbols.Count != 3)
@@ -99,10 +99,6 @@ internal static unsafe class MouseButtonHook
             long baseA = (long)NativeLibrary.GetExport(lib, "IsMouseButtonDown") - (long)symbols["IsMouseButtonDown"];
             long baseB = (long)NativeLibrary.GetExport(lib, "IsMouseButtonPressed") - (long)symbols["IsMouseButtonPressed"];
             return baseA == baseB ? (IntPtr)(baseA + (long)symbols["glfwSetMouseButtonCallback"]) : IntPtr.Zero;
-        }
-        finally
-        {
-            NativeLibrary.Free(lib);
         }
     }
 

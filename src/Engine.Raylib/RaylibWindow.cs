@@ -16,6 +16,14 @@ public sealed class WindowOptions
 
     public int MinHeight { get; init; } = 450;
 
+    /// <summary>The display's refresh limits the frame rate.</summary>
+    /// <remarks>
+    /// The game raises its frame cap as a phone would, where the display's refresh limits what is drawn; the player's
+    /// window turns this on so an idle window does not spin the cores (a display without it changes nothing). Off by
+    /// default, so tests and benchmarks draw as fast as they can.
+    /// </remarks>
+    public bool VerticalSync { get; init; }
+
     /// <summary>Stop after this many frames; 0 or less runs until the window closes.</summary>
     public int MaxFrames { get; init; }
 
@@ -33,14 +41,9 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options)
     {
         Options = options;
-        if (!DisplayProbe.IsDisplayAvailable())
-        {
-            throw new NoDisplayException();
-        }
+        using IDisposable display = DisplayProbe.Connect() ?? throw new NoDisplayException();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The game raises its frame cap as a phone would, where the display's refresh limits what is drawn; vertical
-        // sync does the same here, so an idle window does not spin the cores (a display without it changes nothing).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(options.VerticalSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -38,6 +38,7 @@ public static class Program
             {
                 Title = "Tennis",
                 MaxFrames = options.Frames,
+                VerticalSync = true,
                 ScreenshotPath = options.ScreenshotPath,
             });
         }
