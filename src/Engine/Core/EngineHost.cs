@@ -48,6 +48,12 @@ public sealed class EngineHost
 
     public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
 
+    /// <summary>The host application's Java side; none by default.</summary>
+    public Java.IJavaRuntime Java { get; set; } = Engine.Java.NullJavaRuntime.Instance;
+
+    /// <summary>Messages from the Java side, delivered at the start of each frame.</summary>
+    public Java.NativeMessageQueue NativeMessages { get; } = new();
+
     /// <summary>Set by <see cref="RequestQuit"/>; a windowed host closes when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -95,6 +101,7 @@ public sealed class EngineHost
 
         Input.BeginFrame();
         Scenes.Tick();
+        NativeMessages.Deliver(Scenes);
 
         Snapshot();
         foreach (Component c in _pass)
