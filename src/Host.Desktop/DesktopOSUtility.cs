@@ -1,11 +1,10 @@
 using System.Security.Cryptography;
 using Engine;
-using Orvane;
 
 namespace Host.Desktop;
 
-/// <summary>Device queries of the desktop, standing in for the host application's OS-utility plugin.</summary>
-public sealed class DesktopOSUtility : IOSUtilityPlugin
+/// <summary>Device queries of the desktop, answered for the OS-utility plugin of the desktop Java side.</summary>
+public sealed class DesktopOSUtility
 {
     private readonly string _idFile;
     private string? _deviceId;

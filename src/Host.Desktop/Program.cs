@@ -28,7 +28,6 @@ public static class Program
             EngineEnv.PersistentDataPath = Path.Combine(EngineEnv.PersistentDataPath, "profiles", options.Profile);
         }
         Log.WriteToConsole = EngineEnv.IsDevelopmentBuild;
-        Orvane.HostPlugins.OSUtility.Add(new DesktopOSUtility(Path.Combine(EngineEnv.PersistentDataPath, "host")));
 
         // The window first: without a display nothing else is started.
         RaylibWindow window;
@@ -50,6 +49,7 @@ public static class Program
         using var windowScope = window;
         // No game server at the configured loopback address: serve one from this process for local play.
         using GameServer.LocalGameServer? localServer = LocalServerBootstrap.EnsureRunning();
+        JavaSide.DesktopJavaRuntime.Install(window.Host);
         new GameObject("Startup").AddComponent<Startup>();
         window.Run();
         return 0;

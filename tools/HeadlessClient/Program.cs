@@ -36,10 +36,10 @@ Log.MessageReceived += (text, _, type) =>
         logFile.WriteLine(clock.Elapsed.TotalSeconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " " + type + " " + text);
     }
 };
-Orvane.HostPlugins.OSUtility.Add(new Host.Desktop.DesktopOSUtility(Path.Combine(EngineEnv.PersistentDataPath, "host")));
 App.GameServerPortOverride = options.ServerPort;
 
 var host = new EngineHost(new StopwatchClock());
+Host.Desktop.JavaSide.DesktopJavaRuntime.Install(host);
 new GameObject("Startup").AddComponent<Startup>();
 ClientScript script = new GameObject("HeadlessScript").AddComponent<ClientScript>();
 script.Options = options;

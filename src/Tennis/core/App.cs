@@ -217,7 +217,19 @@ public static class App
                 });
             }
         }
-        Singleton<OrvaneGame>.Instance.Initialize(setting, products);
+        if (s_state.MainObject != null && s_state.MainObject.GetComponent<Orvane.__ManagedPluginInitializer>() == null)
+        {
+            s_state.MainObject.AddComponent<Orvane.__ManagedPluginInitializer>();
+        }
+        try
+        {
+            Singleton<OrvaneGame>.Instance.Initialize(setting, products.ToArray());
+        }
+        catch (Exception ex)
+        {
+            // A failing Java side must not cost the login: the game goes on without the services it failed to reach.
+            Log.Error("[Tamsket error]OrvaneGame.Initialize ----> failed: " + ex.GetType().Name + ": " + ex.Message);
+        }
         if (s_state.StoreMgr != null)
         {
             s_state.TaskMgr?.Exec(s_state.StoreMgr.DealUnfinishedSession());

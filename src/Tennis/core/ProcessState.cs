@@ -29,12 +29,12 @@ internal static class ProcessState
             App.ReplaceState, "App.s_state"),
         new("Gate.ResetForTests", Gate.ResetForTests,
             "MVC.entrance.gate.Gate._instance", "MVC.core.View._instance", "MVC.core.Controller._instance", "MVC.core.Model._instance"),
-        new("SDK.ResetForTests and HostPlugins.ClearForTests", () =>
+        new("SDK.ResetForTests and ManagedPluginManager.ResetForTests (the start-up registers the factories again)", () =>
             {
                 SDK.ResetForTests();
-                HostPlugins.ClearForTests();
+                ManagedPluginManager.ResetForTests();
             },
-            "Orvane.SDK.s_instance", "Orvane.HostPlugins.OSUtility", "Orvane.HostPlugins.DataStat", "Orvane.HostPlugins.Log"),
+            "Orvane.SDK.s_Instance"),
         new("Singleton<T>.DestroyInstance of every singleton type made so far", DestroySingletons, "Singleton`1._Instance"),
         new("Utils.ResetForTests", Utils.ResetForTests,
             "Utils.UtcNow", "Utils.IsMainThread", "Utils.IsDebug", "Utils.MainThreadQueue", "Utils.EventBus", "Utils.tempContainers"),

@@ -1,64 +1,43 @@
-using System;
 using System.Collections.Generic;
 
 namespace Orvane;
 
-public interface IObjectPool
-{
-    object Alloc();
-
-    void Free(object obj);
-
-    void Shrink();
-}
-
-/// <summary>A stack of reusable objects of one type; recycled objects keep their old values.</summary>
-public class ObjectPoolImp<T> : IObjectPool where T : class, new()
-{
-    private readonly Stack<T> _cache = new();
-
-    public int CachedCount => _cache.Count;
-
-    public T AllocTyped() => _cache.Count > 0 ? _cache.Pop() : new T();
-
-    public object Alloc() => AllocTyped();
-
-    public void Free(object obj) => _cache.Push((T)obj);
-
-    public void Shrink()
-    {
-        if (_cache.Count < 2)
-        {
-            _cache.Clear();
-            return;
-        }
-        int keep = _cache.Count / 2;
-        while (_cache.Count > keep)
-        {
-            _cache.Pop();
-        }
-    }
-}
-
-/// <summary>One pool per type, created on first use.</summary>
+/// <summary>One pool per type, created on the first request and kept for the run, listed in creation order.</summary>
 public static class ObjectPool
 {
-    private static readonly List<IObjectPool> s_all = new();
+    private static readonly List<IObjectPool> s_All = new();
 
-    public static ObjectPoolImp<T> Get<T>() where T : class, new() => Holder<T>.Pool;
+    public static ObjectPoolImp<T> Get<T>() where T : class, new() => ObjectPoolContainer<T>.Pool;
 
-    public static IReadOnlyList<IObjectPool> All => s_all;
+    /// <summary>Every pool created so far.</summary>
+    public static IReadOnlyList<IObjectPool> All => s_All;
 
-    private static class Holder<T> where T : class, new()
+    public static void Shrink()
+    {
+        SDK.FormatDebug("ObjectPool.Shrink");
+        IObjectPool[] pools;
+        lock (s_All)
+        {
+            pools = s_All.ToArray();
+        }
+        foreach (IObjectPool p in pools)
+        {
+            p.Shrink();
+        }
+    }
+
+    /// <summary>The per-type slot; the runtime creates it once, on the first request for T.</summary>
+    public static class ObjectPoolContainer<T> where T : class, new()
     {
         public static readonly ObjectPoolImp<T> Pool = Register();
 
         private static ObjectPoolImp<T> Register()
         {
             var p = new ObjectPoolImp<T>();
-            lock (s_all)
+            // Pools are made on the main thread; the lock only keeps the list whole if a test thread asks too.
+            lock (s_All)
             {
-                s_all.Add(p);
+                s_All.Add(p);
             }
             return p;
         }

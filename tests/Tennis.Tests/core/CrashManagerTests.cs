@@ -8,12 +8,14 @@ public sealed class CrashManagerTests : IDisposable
 {
     private readonly LogRig _rig = new();
     private readonly FakeLogPlugin _plugin = new();
+
+    // Another log plugin behind the same caller; only the failing-plugin case looks at it.
+    private readonly FakeLogPlugin _second = new("fake-log-2");
     private readonly CrashManager _crash = new();
 
     public CrashManagerTests()
     {
-        HostPlugins.Log.Add(_plugin);
-        SDK.GetInstance().Init("{}");
+        SdkRig.Start(_rig.Host, _plugin, _second);
         _crash.Subscribe();
     }
 
@@ -49,8 +51,9 @@ public sealed class CrashManagerTests : IDisposable
         Assert.Equal("", report.logFilePath);
         Assert.Equal("", report.userId);
         Assert.EndsWith("boom", report.description);
-        Assert.Null(report.gameVersion);
-        Assert.Null(report.userContact);
+        // Left unset, they reach the plugin as the empty strings that absent strings travel as.
+        Assert.Equal("", report.gameVersion);
+        Assert.Equal("", report.userContact);
         Assert.Equal(0, report.utcTimeInSeconds);
     }
 
@@ -192,8 +195,7 @@ public sealed class CrashManagerTests : IDisposable
     [Fact]
     public void A_failing_log_plugin_is_a_warning_and_the_next_plugin_still_gets_the_report()
     {
-        var second = new FakeLogPlugin();
-        HostPlugins.Log.Add(second);
+        FakeLogPlugin second = _second;
         _plugin.WhileSending = () => throw new IOException("disk full");
 
         Log.Error("x");

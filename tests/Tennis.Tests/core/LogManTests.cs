@@ -15,8 +15,7 @@ public sealed class LogManTests : IDisposable
     {
         LogRig.SetUtcNow(new DateTime(2024, 3, 5, 14, 9, 0, 123));
         _rig.Game.Settings.SetString("InstallTime", "1700000000000");
-        HostPlugins.OSUtility.Add(_os);
-        SDK.GetInstance().Init("{}");
+        SdkRig.Start(_rig.Host, _os);
     }
 
     public void Dispose() => _rig.Dispose();

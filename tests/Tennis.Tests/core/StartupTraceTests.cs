@@ -20,8 +20,7 @@ public sealed class StartupTraceTests
         using var game = new TestGame();
         using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, DataFolder = Path.Combine(game.DataDir, "server") });
         App.GameServerPortOverride = server.Port;
-        Orvane.HostPlugins.ClearForTests();
-        Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(game.DataDir, "host")));
+        global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         using var log = new LogCapture();
 
         App.Start();

@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Orvane;
+
+/// <summary>
+/// Registers the factories of the managed plugins when it is created, before the SDK initialises. The game's
+/// only managed plugin, the attribution plugin, registers here under its type name when it exists.
+/// </summary>
+public class __ManagedPluginInitializer : Component
+{
+    public override void Awake() => RegisterAll();
+
+    /// <summary>Registers every known factory once; safe to call again.</summary>
+    public static void RegisterAll()
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvane;
+
+/// <summary>Makes one kind of managed plugin.</summary>
+public interface IManagedPluginFactory
+{
+    IManagedPlugin Create();
+}
