@@ -101,8 +101,7 @@ public sealed class MessageBoxBackKeyTests
         game.Host.Input = input;
         int port = FreePort();
         App.GameServerPortOverride = port;
-        Orvane.HostPlugins.ClearForTests();
-        Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(game.DataDir, "host")));
+        global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         App.Start();
         Assert.True(game.PumpUntil(() => PopupMan.Current?.Text == PopupMan.NetworkErrorText, TimeSpan.FromSeconds(10)));
         Assert.NotEqual(EGameState.Login, App.GameMgr!.GameState);
