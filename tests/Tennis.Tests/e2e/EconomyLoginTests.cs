@@ -15,8 +15,7 @@ public sealed class EconomyLoginTests
         Utils.UtcNow = () => now.UtcDateTime;
         using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(game.DataDir, "server"), Now = () => now });
         App.GameServerPortOverride = server.Port;
-        Orvane.HostPlugins.ClearForTests();
-        Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(game.DataDir, "host")));
+        global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         using var log = new LogCapture();
         var notes = new List<uint>();
         App.Start();
