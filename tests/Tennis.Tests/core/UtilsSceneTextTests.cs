@@ -10,12 +10,12 @@ public sealed class UtilsSceneTextTests : IDisposable
 
     public UtilsSceneTextTests()
     {
-        Utils.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()
     {
-        Utils.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     // A font where each known character is exactly 1 local unit wide at size 10 and character size 1.

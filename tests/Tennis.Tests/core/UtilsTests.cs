@@ -9,14 +9,12 @@ public sealed class UtilsTests : IDisposable
 
     public UtilsTests()
     {
-        Utils.ResetForTests();
-        Log.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     public void Dispose()
     {
-        Utils.ResetForTests();
-        Log.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     [Theory]

@@ -23,7 +23,7 @@ public class BundleMgrTests : IDisposable
 
     public BundleMgrTests()
     {
-        BundleMgr.ResetState();
+        ProcessState.ResetForTests();
         BundleMgr.Source = _source;
         _host = new EngineHost(new ManualClock());
         _mgr = new GameObject("BundleMgr").AddComponent<BundleMgr>();
@@ -35,8 +35,7 @@ public class BundleMgrTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
-        BundleMgr.ResetState();
-        AssetBundle.AsyncLoadFrames = 1;
+        ProcessState.ResetForTests();
     }
 
     private void LoadManifest()

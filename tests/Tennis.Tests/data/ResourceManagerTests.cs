@@ -32,7 +32,7 @@ public class ResourceManagerTests : IDisposable
         _previousDataPath = EngineEnv.DataPath;
         EngineEnv.DataPath = _root;
         BuiltinResources.ClearCache();
-        BundleMgr.ResetState();
+        ProcessState.ResetForTests();
         BundleMgr.Source = _source;
         _host = new EngineHost(new ManualClock());
         _bundles = new GameObject("BundleMgr").AddComponent<BundleMgr>();
@@ -44,7 +44,7 @@ public class ResourceManagerTests : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _onLog;
-        BundleMgr.ResetState();
+        ProcessState.ResetForTests();
         EngineEnv.DataPath = _previousDataPath;
         BuiltinResources.ClearCache();
         Directory.Delete(_root, true);

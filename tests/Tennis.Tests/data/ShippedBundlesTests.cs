@@ -16,14 +16,14 @@ public class ShippedBundlesTests : IDisposable
     {
         _previousDataPath = EngineEnv.DataPath;
         EngineEnv.DataPath = Assets;
-        BundleMgr.ResetState();
+        ProcessState.ResetForTests();
         BundleMgr.Source = new FileBundleSource();
     }
 
     public void Dispose()
     {
         EngineEnv.DataPath = _previousDataPath;
-        BundleMgr.ResetState();
+        ProcessState.ResetForTests();
     }
 
     private static AssetBundleManifest ReadManifest() =>

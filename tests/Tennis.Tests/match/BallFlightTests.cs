@@ -326,7 +326,7 @@ public class BallFlightTests
     public void Negative_discriminant_logs_and_treats_the_contact_as_immediate()
     {
         var lines = new List<string>();
-        Engine.Log.ResetForTests();
+        ProcessState.ResetForTests();
         Engine.Log.MessageReceived += (text, _, _) => lines.Add(text);
         FixedVector3 hit = default, pos = default, vel = default;
         // Upward extra acceleration that outweighs gravity: the ball never comes down.
@@ -334,7 +334,7 @@ public class BallFlightTests
         var v = new FixedVector3(0, -1, 1);
         var a = new FixedVector3(0, 20, 0);
         int n = MoveBallCaculator.CalculateBounce(p, v, a, 0, FixedPoint.One, Gravity, FixedPoint.One, ref hit, ref pos, ref vel);
-        Engine.Log.ResetForTests();
+        ProcessState.ResetForTests();
         Assert.True(n >= 1);
         Assert.Contains(lines, l => l.Contains("height") && l.Contains("vertical speed"));
         Assert.Equal(new FixedVector3(0, 0, 3), hit);

@@ -29,11 +29,11 @@ public sealed class RefereeTests : IDisposable
 
     public RefereeTests()
     {
-        Gate.ResetForTests();
+        ProcessState.ResetForTests();
         Gate.instance.registerMediator(_recorder);
     }
 
-    public void Dispose() => Gate.ResetForTests();
+    public void Dispose() => ProcessState.ResetForTests();
 
     private static MatchReferee NewReferee(string setting = "0,6,1", int serveTimeLimit = 8000, int firstServer = (int)A)
     {

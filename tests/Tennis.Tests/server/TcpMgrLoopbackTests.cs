@@ -20,7 +20,7 @@ public class TcpMgrLoopbackTests : IDisposable
     public TcpMgrLoopbackTests()
     {
         _server = new LoopbackServer(heartbeatSeconds: 1);
-        Log.ResetForTests();
+        ProcessState.ResetForTests();
         Log.MessageReceived += (text, _, type) =>
         {
             if (type == LogType.Warning)
@@ -38,7 +38,7 @@ public class TcpMgrLoopbackTests : IDisposable
         _rig?.Tcp.Stop();
         _rig?.Tcp.Close();
         _server.Dispose();
-        Log.ResetForTests();
+        ProcessState.ResetForTests();
     }
 
     private TcpMgrRig Rig(bool gameClockHeartBeat = false)
