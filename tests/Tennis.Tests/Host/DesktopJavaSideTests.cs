@@ -90,7 +90,9 @@ public sealed class DesktopJavaSideTests : IDisposable
         sdk.dataStatService!.TrackPurchase(purchase, 63_900_000_000L);
         sdk.logService!.SendErrorReport(new Orvane.PluginStructs.PARAMErrorReport { reason = "Exception", description = "boom", urgentLevel = 2 });
 
-        string stats = File.ReadAllText(Path.Combine(host, DesktopStatisticsPlugin.FileName));
+        byte[] raw = File.ReadAllBytes(Path.Combine(host, DesktopStatisticsPlugin.FileName));
+        Assert.Equal((byte)'{', raw[0]);
+        string stats = System.Text.Encoding.UTF8.GetString(raw);
         Assert.Contains("\"event\":\"inAppPurchase\"", stats);
         Assert.Contains("\"paymentId\":\"GPA.9\"", stats);
         Assert.Contains("\"utc\":\"2025-", stats);
