@@ -19,20 +19,20 @@ public static class App
 
     public static event Action? AppInitHandler
     {
-        add => Swap(ref s_state.AppInitHandler, value, true);
-        remove => Swap(ref s_state.AppInitHandler, value, false);
+        add => DelegateSwap.Change(ref s_state.AppInitHandler, value, true);
+        remove => DelegateSwap.Change(ref s_state.AppInitHandler, value, false);
     }
 
     public static event Action<bool>? AppPauseHandler
     {
-        add => Swap(ref s_state.AppPauseHandler, value, true);
-        remove => Swap(ref s_state.AppPauseHandler, value, false);
+        add => DelegateSwap.Change(ref s_state.AppPauseHandler, value, true);
+        remove => DelegateSwap.Change(ref s_state.AppPauseHandler, value, false);
     }
 
     public static event Action? GUIHandler
     {
-        add => Swap(ref s_state.GUIHandler, value, true);
-        remove => Swap(ref s_state.GUIHandler, value, false);
+        add => DelegateSwap.Change(ref s_state.GUIHandler, value, true);
+        remove => DelegateSwap.Change(ref s_state.GUIHandler, value, false);
     }
 
     public static EventMgr? EventMgr => s_state.EventMgr;
@@ -402,17 +402,5 @@ public static class App
     {
         s_state.Shutdown();
         s_state = new AppState();
-    }
-
-    private static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate
-    {
-        T? current = field, seen;
-        do
-        {
-            seen = current;
-            T? next = (T?)(add ? Delegate.Combine(seen, value) : Delegate.Remove(seen, value));
-            current = Interlocked.CompareExchange(ref field, next, seen);
-        }
-        while (!ReferenceEquals(current, seen));
     }
 }

@@ -66,36 +66,12 @@ public class AndroidPluginManager : IConfigurablePluginManager
         {
             m_General = Made(new AndroidServiceProvider(Caller(java, "getGeneralCaller"), new List<PluginDefine>(m_Plugins.Values).ToArray()));
         }
-        PluginDefine[] pay = Offering(Constants.kPayService);
-        if (pay.Length > 0)
-        {
-            m_Pay = Made(new AndroidPayProvider(Caller(java, "getPayServiceCaller"), pay));
-        }
-        PluginDefine[] os = Offering(Constants.kOSUtilService);
-        if (os.Length > 0)
-        {
-            m_OS = Made(new AndroidOSUtility(Caller(java, "getOSServiceCaller"), os));
-        }
-        PluginDefine[] login = Offering(Constants.kUserLoginService);
-        if (login.Length > 0)
-        {
-            m_Login = Made(new AndroidLoginProvider(Caller(java, "getLoginServiceCaller"), login));
-        }
-        PluginDefine[] log = Offering(Constants.kLogService);
-        if (log.Length > 0)
-        {
-            m_Log = Made(new AndroidLogProvider(Caller(java, "getLogServiceCaller"), log));
-        }
-        PluginDefine[] stat = Offering(Constants.kDataStatService);
-        if (stat.Length > 0)
-        {
-            m_DataStat = Made(new AndroidDataStatProvider(Caller(java, "getDataStatServiceCaller"), stat));
-        }
-        PluginDefine[] ads = Offering(Constants.kAdsService);
-        if (ads.Length > 0)
-        {
-            m_Ads = Made(new AndroidAdsProvider(Caller(java, "getAdsServiceCaller"), ads));
-        }
+        m_Pay = Provide(java, Constants.kPayService, "getPayServiceCaller", (c, p) => new AndroidPayProvider(c, p));
+        m_OS = Provide(java, Constants.kOSUtilService, "getOSServiceCaller", (c, p) => new AndroidOSUtility(c, p));
+        m_Login = Provide(java, Constants.kUserLoginService, "getLoginServiceCaller", (c, p) => new AndroidLoginProvider(c, p));
+        m_Log = Provide(java, Constants.kLogService, "getLogServiceCaller", (c, p) => new AndroidLogProvider(c, p));
+        m_DataStat = Provide(java, Constants.kDataStatService, "getDataStatServiceCaller", (c, p) => new AndroidDataStatProvider(c, p));
+        m_Ads = Provide(java, Constants.kAdsService, "getAdsServiceCaller", (c, p) => new AndroidAdsProvider(c, p));
         return "";
     }
 
@@ -143,6 +119,13 @@ public class AndroidPluginManager : IConfigurablePluginManager
         m_DataStat = null;
         m_Ads = null;
         m_General = null;
+    }
+
+    /// <summary>The service's provider over its plugins, or null without any; the caller object is fetched only then.</summary>
+    private T? Provide<T>(JavaObject java, int service, string getter, System.Func<JavaObject, PluginDefine[], T> make) where T : AndroidServiceProvider
+    {
+        PluginDefine[] plugins = Offering(service);
+        return plugins.Length == 0 ? null : Made(make(Caller(java, getter), plugins));
     }
 
     private static JavaObject Caller(JavaObject java, string getter) =>

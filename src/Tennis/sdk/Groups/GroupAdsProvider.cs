@@ -29,11 +29,5 @@ public class GroupAdsProvider : GroupServiceProvider, IAdsProvider
         return false;
     }
 
-    public virtual void PreloadAds(PARAMPreloadAds unitId)
-    {
-        foreach (IAdsProvider m in Passing<IAdsProvider>())
-        {
-            m.PreloadAds(unitId);
-        }
-    }
+    public virtual void PreloadAds(PARAMPreloadAds unitId) => ForEachPassing<IAdsProvider>(m => m.PreloadAds(unitId));
 }

@@ -5,13 +5,7 @@ namespace Orvane;
 /// <summary>The data-statistics group: every passing member gets each event.</summary>
 public class GroupDataStatProvider : GroupServiceProvider, IDataStatProvider
 {
-    public virtual void TrackEvent(string eventId, long secondsInUTC, string info)
-    {
-        foreach (IDataStatProvider m in Passing<IDataStatProvider>())
-        {
-            m.TrackEvent(eventId, secondsInUTC, info);
-        }
-    }
+    public virtual void TrackEvent(string eventId, long secondsInUTC, string info) => ForEachPassing<IDataStatProvider>(m => m.TrackEvent(eventId, secondsInUTC, info));
 
     /// <summary>The first non-empty identity, or null (not the empty string) when none answers.</summary>
     public virtual string? GetTrackeeID()

@@ -7,13 +7,7 @@ namespace Orvane;
 /// <summary>The log group: every passing member gets each log and report.</summary>
 public class GroupLogProvider : GroupServiceProvider, ILogProvider
 {
-    public virtual void SendLog(string logFilePath)
-    {
-        foreach (ILogProvider m in Passing<ILogProvider>())
-        {
-            m.SendLog(logFilePath);
-        }
-    }
+    public virtual void SendLog(string logFilePath) => ForEachPassing<ILogProvider>(m => m.SendLog(logFilePath));
 
     /// <summary>
     /// A failing member is logged as a warning and the others still get the report: the crash reporter calls

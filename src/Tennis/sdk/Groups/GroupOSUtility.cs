@@ -60,21 +60,9 @@ public class GroupOSUtility : GroupServiceProvider, IOSUtility
 
     public virtual string GetUnprocessedURLRequest() => FirstNonEmpty(m => m.GetUnprocessedURLRequest());
 
-    public virtual void ScheduleLocalNotifications(PARAMNotificationList notifications)
-    {
-        foreach (IOSUtility m in Passing<IOSUtility>())
-        {
-            m.ScheduleLocalNotifications(notifications);
-        }
-    }
+    public virtual void ScheduleLocalNotifications(PARAMNotificationList notifications) => ForEachPassing<IOSUtility>(m => m.ScheduleLocalNotifications(notifications));
 
-    public virtual void ClearLocalNotifications()
-    {
-        foreach (IOSUtility m in Passing<IOSUtility>())
-        {
-            m.ClearLocalNotifications();
-        }
-    }
+    public virtual void ClearLocalNotifications() => ForEachPassing<IOSUtility>(m => m.ClearLocalNotifications());
 
     private string First(System.Func<IOSUtility, string> ask)
     {

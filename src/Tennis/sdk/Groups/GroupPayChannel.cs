@@ -6,43 +6,13 @@ namespace Orvane;
 /// <summary>The payment group: every command goes to every passing member.</summary>
 public class GroupPayChannel : GroupServiceProvider, IPayChannel
 {
-    public virtual void Pay(PARAMPay payment, string context)
-    {
-        foreach (IPayChannel m in Passing<IPayChannel>())
-        {
-            m.Pay(payment, context);
-        }
-    }
+    public virtual void Pay(PARAMPay payment, string context) => ForEachPassing<IPayChannel>(m => m.Pay(payment, context));
 
-    public virtual void Restore(string context)
-    {
-        foreach (IPayChannel m in Passing<IPayChannel>())
-        {
-            m.Restore(context);
-        }
-    }
+    public virtual void Restore(string context) => ForEachPassing<IPayChannel>(m => m.Restore(context));
 
-    public virtual void Consume(PaymentInfo info, string context)
-    {
-        foreach (IPayChannel m in Passing<IPayChannel>())
-        {
-            m.Consume(info, context);
-        }
-    }
+    public virtual void Consume(PaymentInfo info, string context) => ForEachPassing<IPayChannel>(m => m.Consume(info, context));
 
-    public virtual void RequestUnfinished(string context)
-    {
-        foreach (IPayChannel m in Passing<IPayChannel>())
-        {
-            m.RequestUnfinished(context);
-        }
-    }
+    public virtual void RequestUnfinished(string context) => ForEachPassing<IPayChannel>(m => m.RequestUnfinished(context));
 
-    public virtual void RequestProductList(List<ProductInfo> products, string context)
-    {
-        foreach (IPayChannel m in Passing<IPayChannel>())
-        {
-            m.RequestProductList(products, context);
-        }
-    }
+    public virtual void RequestProductList(List<ProductInfo> products, string context) => ForEachPassing<IPayChannel>(m => m.RequestProductList(products, context));
 }

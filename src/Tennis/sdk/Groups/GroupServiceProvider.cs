@@ -129,6 +129,15 @@ public class GroupServiceProvider : IServiceProvider
         }
     }
 
+    /// <summary>Hands a command to every passing member of the group's own filter.</summary>
+    protected void ForEachPassing<T>(System.Action<T> command) where T : class
+    {
+        foreach (T m in Passing<T>())
+        {
+            command(m);
+        }
+    }
+
     /// <summary>The passing members of the group's own filter.</summary>
     protected IEnumerable<T> Passing<T>() where T : class => IterateWithFilter<T>(PluginFilter);
 

@@ -23,37 +23,13 @@ public class GroupUserLogin : GroupServiceProvider, IUserLogin
         return Constants.kLoginStatusUnknown;
     }
 
-    public virtual void Login(string context, int[] allPermission)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.Login(context, allPermission);
-        }
-    }
+    public virtual void Login(string context, int[] allPermission) => ForEachPassing<IUserLogin>(m => m.Login(context, allPermission));
 
-    public virtual void RefreshUserInfo(string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.RefreshUserInfo(context);
-        }
-    }
+    public virtual void RefreshUserInfo(string context) => ForEachPassing<IUserLogin>(m => m.RefreshUserInfo(context));
 
-    public virtual void ChangePermission(string context, int[] allPermission)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.ChangePermission(context, allPermission);
-        }
-    }
+    public virtual void ChangePermission(string context, int[] allPermission) => ForEachPassing<IUserLogin>(m => m.ChangePermission(context, allPermission));
 
-    public virtual void Logout(string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.Logout(context);
-        }
-    }
+    public virtual void Logout(string context) => ForEachPassing<IUserLogin>(m => m.Logout(context));
 
     public virtual string GetAvatarURL(string userId, int preferedWidth, int preferedHeight)
     {
@@ -68,35 +44,11 @@ public class GroupUserLogin : GroupServiceProvider, IUserLogin
         return "";
     }
 
-    public virtual void GetInvitableFriends(string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.GetInvitableFriends(context);
-        }
-    }
+    public virtual void GetInvitableFriends(string context) => ForEachPassing<IUserLogin>(m => m.GetInvitableFriends(context));
 
-    public virtual void GetGameFriends(string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.GetGameFriends(context);
-        }
-    }
+    public virtual void GetGameFriends(string context) => ForEachPassing<IUserLogin>(m => m.GetGameFriends(context));
 
-    public virtual void SendMessageToFriends(PARAMSendSocialMessage message, string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.SendMessageToFriends(message, context);
-        }
-    }
+    public virtual void SendMessageToFriends(PARAMSendSocialMessage message, string context) => ForEachPassing<IUserLogin>(m => m.SendMessageToFriends(message, context));
 
-    public virtual void ShareFeed(PARAMShareFeed param, string context)
-    {
-        foreach (IUserLogin m in Passing<IUserLogin>())
-        {
-            m.ShareFeed(param, context);
-        }
-    }
+    public virtual void ShareFeed(PARAMShareFeed param, string context) => ForEachPassing<IUserLogin>(m => m.ShareFeed(param, context));
 }

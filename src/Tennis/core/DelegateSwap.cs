@@ -1,8 +1,6 @@
 using System;
 using System.Threading;
 
-namespace Orvane;
-
 /// <summary>Adds or removes a listener by compare-and-swap, so subscribing is safe from any thread.</summary>
 internal static class DelegateSwap
 {
