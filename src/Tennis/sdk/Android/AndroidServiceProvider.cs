@@ -89,7 +89,14 @@ public class AndroidServiceProvider : IServiceProvider
 
     public RETFunctionCallResult? CallFunction(string functionId, object? parameter)
     {
-        string? answer = m_Caller.Call<string>("Plugin_callFunction", functionId, parameter == null ? "" : PluginJson.ToJson(parameter));
+        // A text parameter is passed as it is; a record travels as its JSON.
+        string json = parameter switch
+        {
+            null => "",
+            string text => text,
+            _ => PluginJson.ToJson(parameter),
+        };
+        string? answer = m_Caller.Call<string>("Plugin_callFunction", functionId, json);
         return string.IsNullOrEmpty(answer) ? null : PluginJson.FromJson<RETFunctionCallResult>(answer);
     }
 }
