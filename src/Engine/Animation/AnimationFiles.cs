@@ -7,7 +7,8 @@ namespace Engine;
 /// Reads clips and controllers from our JSON text files. A clip: {"name", "length", "loop", "tracks":
 /// [{"path", "position": [[t,x,y,z]...], "rotation": [[t,x,y,z] Euler degrees...], "scale", "alpha":
 /// [[t,a]...], "active": [[t,0|1]...]}], "events": [{"time", "function", "int"}]}. A controller:
-/// {"name", "default", "states": [{"name", "clip" (resource path), "loop", "speed"}]}.
+/// {"name", "default", "states": [{"name", "clip" (resource path), "loop", "speed"}], "triggers": [{"name",
+/// "state", "fade"}]}.
 /// </summary>
 public static class AnimationFiles
 {
@@ -89,6 +90,17 @@ public static class AnimationFiles
                 bool? loop = s.TryGetProperty("loop", out JsonElement l) ? l.ValueKind == JsonValueKind.True : null;
                 float speed = s.TryGetProperty("speed", out JsonElement sp) ? Num(sp, "speed") : 1f;
                 controller.AddState(name, clip, loop, speed);
+            }
+        }
+        if (root.TryGetProperty("triggers", out JsonElement triggers))
+        {
+            foreach (JsonElement t in Array(triggers, "triggers"))
+            {
+                string name = Str(t, "name") ?? throw new FormatException("trigger without a name");
+                string target = Str(t, "state") ?? throw new FormatException("trigger '" + name + "' names no state");
+                AnimatorState state = controller.FindState(target) ?? throw new FormatException("trigger '" + name + "': state '" + target + "' is not a state");
+                float fade = t.TryGetProperty("fade", out JsonElement f) ? Num(f, "fade") : 0f;
+                controller.AddTrigger(name, state, fade);
             }
         }
         if (Str(root, "default") is string def)

@@ -20,6 +20,7 @@ public sealed class Animator : Component, IAnimator
     private readonly List<Binding> _bindings = new();
     private readonly Dictionary<AnimationClip, int[]> _clipBindings = new();
     private readonly Dictionary<int, float> _floats = new();
+    private readonly List<int> _pendingTriggers = new();
     private readonly List<AnimationEvent> _eventScratch = new();
     private readonly HashSet<string> _warnedReceivers = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warnedStates = new();
@@ -139,6 +140,27 @@ public sealed class Animator : Component, IAnimator
     public void CrossFade(string stateName, float transitionDuration, int layer = -1, float normalizedTime = 0f) =>
         CrossFade(StringToHash(stateName), transitionDuration, layer, normalizedTime);
 
+    /// <summary>
+    /// Sets a trigger: at the next evaluation the controller's trigger of that name starts its state (with
+    /// its cross-fade) and is used up. A trigger the controller does not have stays set until reset, as an
+    /// unused trigger would; several set at once fire one per evaluation, in the controller's order.
+    /// </summary>
+    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+
+    public void SetTrigger(int nameHash)
+    {
+        if (!_pendingTriggers.Contains(nameHash))
+        {
+            _pendingTriggers.Add(nameHash);
+        }
+    }
+
+    /// <summary>Clears a trigger that has not fired yet.</summary>
+    public void ResetTrigger(string name) => _pendingTriggers.Remove(StringToHash(name));
+
+    /// <summary>True while a trigger is set and not yet used up.</summary>
+    public bool IsTriggerSet(string name) => _pendingTriggers.Contains(StringToHash(name));
+
     public void SetFloat(string name, float value) => _floats[StringToHash(name)] = value;
 
     public void SetFloat(int nameHash, float value) => _floats[nameHash] = value;
@@ -174,7 +196,12 @@ public sealed class Animator : Component, IAnimator
             _holdNextEvaluation = true;
             _includeStartEvents = true;
         }
-        if (_holdNextEvaluation)
+        if (FireTrigger())
+        {
+            // A triggered state shows its first frame now, as Play does.
+            _holdNextEvaluation = false;
+        }
+        else if (_holdNextEvaluation)
         {
             _holdNextEvaluation = false;
         }
@@ -183,6 +210,23 @@ public sealed class Animator : Component, IAnimator
             Advance(dt);
         }
         ApplyPose();
+    }
+
+    private bool FireTrigger()
+    {
+        if (_pendingTriggers.Count == 0 || _controller == null)
+        {
+            return false;
+        }
+        foreach (AnimatorTrigger t in _controller.Triggers)
+        {
+            if (_pendingTriggers.Remove(t.NameHash))
+            {
+                CrossFade(t.State.NameHash, t.Fade, -1, 0f);
+                return true;
+            }
+        }
+        return false;
     }
 
     public override void Awake()

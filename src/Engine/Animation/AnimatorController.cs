@@ -5,12 +5,16 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorState> _states = new();
     private readonly Dictionary<int, AnimatorState> _byHash = new();
+    private readonly List<AnimatorTrigger> _triggers = new();
 
     public AnimatorController(string name) => Name = name;
 
     public string Name { get; }
 
     public IReadOnlyList<AnimatorState> States => _states;
+
+    /// <summary>The triggers in the order they were added; the first one set wins when several are pending.</summary>
+    public IReadOnlyList<AnimatorTrigger> Triggers => _triggers;
 
     /// <summary>The state entered when the animator starts; the first added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
@@ -57,4 +61,33 @@ public sealed class AnimatorController
     public AnimatorState? FindState(int nameHash) => _byHash.TryGetValue(nameHash, out AnimatorState? s) ? s : null;
 
     public AnimatorState? FindState(string name) => FindState(Animator.StringToHash(name));
+
+    /// <summary>Adds a trigger that starts a state; a second trigger of the same name replaces the first.</summary>
+    public AnimatorTrigger AddTrigger(string name, AnimatorState state, float fade = 0f)
+    {
+        var trigger = new AnimatorTrigger(name, state, fade);
+        int i = _triggers.FindIndex(t => t.NameHash == trigger.NameHash);
+        if (i >= 0)
+        {
+            _triggers[i] = trigger;
+        }
+        else
+        {
+            _triggers.Add(trigger);
+        }
+        return trigger;
+    }
+
+    /// <summary>The trigger with that name hash, or null.</summary>
+    public AnimatorTrigger? FindTrigger(int nameHash)
+    {
+        foreach (AnimatorTrigger t in _triggers)
+        {
+            if (t.NameHash == nameHash)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
 }

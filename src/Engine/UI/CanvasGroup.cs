@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Alpha and input switches for a whole subtree.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAnimatedAlpha
 {
     /// <summary>Multiplies the alpha of everything below.</summary>
     public float Alpha
