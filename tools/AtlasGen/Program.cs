@@ -30,6 +30,7 @@ public static class Program
             Write(outDir, name, tiles);
             Console.WriteLine(name + ": " + tiles.Count + " sprites");
         }
+        UiKit.Write(outDir);
         return 0;
     }
 

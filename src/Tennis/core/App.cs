@@ -241,7 +241,7 @@ public static class App
         if (s_state.StartupRoutine is { IsDone: true } && !s_state.StartupCompleted && !s_state.StartupFailureReported)
         {
             s_state.StartupFailureReported = true;
-            PopupMan.Show(StartupFailedText, "OK", () => EngineHost.Current?.RequestQuit());
+            PopupMan.Ask(StartupFailedText, EMessageBoxButtons.OK, "OK", "", _ => EngineHost.Current?.RequestQuit());
         }
         if (Input.BackKeyReleased && !HandleBackKey())
         {
@@ -322,7 +322,7 @@ public static class App
         UIPopupWindow? popup = wm.GetCurrentPopupWindow();
         if (popup == null || popup.WindowID == EWindowID.EWindowOpponentOffline)
         {
-            if (wm.IsShown(EWindowID.EWindowMain) == false || wm.GetWindowByID(EWindowID.EWindowMain) is not UIMainWindow main)
+            if (!wm.IsShown(EWindowID.EWindowMain) || wm.GetWindowByID(EWindowID.EWindowMain) is not UIMainWindow main)
             {
                 return false;
             }
@@ -388,9 +388,6 @@ public static class App
         GameObject root = s_state.UIWindowManager.GameObject;
         s_state.AvatarMgr = root.GetComponent<AvatarManager>()
             ?? throw new InvalidOperationException("The UI root resource UIKit/UIManage has no avatar manager.");
-        s_state.UIWindowManager.Factories[EWindowID.EWindowMessageBox] = () =>
-            s_state.ResMgr.LoadComponent<UIMessageBox>(UIMessageBox.TemplatePath, null, "UIMessageBox", false)
-            ?? new GameObject("UIMessageBox").AddComponent<UIMessageBox>();
         root.DontDestroyOnLoad();
     }
 

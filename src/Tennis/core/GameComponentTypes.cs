@@ -11,5 +11,12 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIMessageBox>();
         ComponentTypes.Register<CharacterViewRef>();
         ComponentTypes.Register<LookAtIK>();
+        ComponentTypes.Register<UIMainWindow>();
+        ComponentTypes.Register<UILoadingWindow>();
+        ComponentTypes.Register<UILoadingProgressIndicator>();
+        ComponentTypes.Register<CanvasScale>();
+        ComponentTypes.Register<UIGalleryItem>();
+        ComponentTypes.Register<ScrollHelper>();
+        ComponentTypes.Register<SceneLogic>();
     }
 }

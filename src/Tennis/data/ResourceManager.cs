@@ -211,10 +211,10 @@ public class ResourceManager
         LoadResource<SpriteAtlas>(atlasPath, BundleConst.BUNDLE_ATLAS + atlasPath)?.GetSprite(spriteName);
 
     public Sprite? GetBoxSpriteIcon(int quality_id) =>
-        GetSpriteFromAtlas("ui_atlas_box", string.Format(CultureInfo.InvariantCulture, "chest0{0}", quality_id));
+        GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_BOX, string.Format(CultureInfo.InvariantCulture, UISpriteConst.SPRITE_BOX_ICON, quality_id));
 
     public Sprite? GetBoxOpenSpriteIcon(int quality_id) =>
-        GetSpriteFromAtlas("ui_atlas_box", string.Format(CultureInfo.InvariantCulture, "chest0{0}open", quality_id));
+        GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_BOX, string.Format(CultureInfo.InvariantCulture, UISpriteConst.SPRITE_BOX_OPEN_ICON, quality_id));
 
     /// <summary>The frame sprite name of an equipment row's rarity, or null for an unknown rarity.</summary>
     public static string? ItemBgSpriteName(EquipmentGDSItem? item) => item?.rarity switch
@@ -260,14 +260,14 @@ public class ResourceManager
     }
 
     public Sprite? GetGoldIconSprite(ShopCoinItemGDSData? item) =>
-        GoldIconSpriteName(item) is { } name ? GetSpriteFromAtlas("ui_atlas_main", name) : null;
+        GoldIconSpriteName(item) is { } name ? GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_MAIN, name) : null;
 
     /// <summary>The gem-pack icon name: the last character of the product id; null for an empty id.</summary>
     public static string? DiamondIconSpriteName(ShopGemsItemGDSData? item) =>
         string.IsNullOrEmpty(item?.productId) ? null : "shopicon_gem0" + item.productId[^1];
 
     public Sprite? GetDiamondIconSprite(ShopGemsItemGDSData? item) =>
-        DiamondIconSpriteName(item) is { } name ? GetSpriteFromAtlas("ui_atlas_main", name) : null;
+        DiamondIconSpriteName(item) is { } name ? GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_MAIN, name) : null;
 
     public AudioClip? GetAudioClip(string name) => LoadResource<AudioClip>(name, BundleConst.BUNDLE_SOUND);
 

@@ -62,11 +62,11 @@ public sealed class EconomyServices
         LevelUp = () => App.GDSMgr?.GetGDSObj<EquipLevelUpGDSData>() ?? new EquipLevelUpGDSData(),
         EquipProperty = () => App.GDSMgr?.GetGDSObj<EquipPropertyGDSData>() ?? new EquipPropertyGDSData(),
         Defaults = () => App.GDSMgr?.GetGDSObj<DefaultGDSData>() ?? new DefaultGDSData(),
-        // The loading window's mask arrives with the window framework; until then nothing waits on it.
-        ClearProgressMask = _ => { },
-        CloseIndicator = _ => PopupMan.CloseIndicator(),
-        PopupUpdateVersion = mustUpdate => Engine.Log.Warning("A newer client version is out (must update: " + mustUpdate + ")"),
-        PopupMatchErrorTips = PopupMan.PopupMatchErrorTips,
+        ClearProgressMask = bits => App.SceneMgr?.CheckProgressMask((ESceneMask)bits),
+        CloseIndicator = PopupMan.CloseIndicator,
+        PopupUpdateVersion = PopupMan.PopupUpdateVersion,
+        // A login into a room the session no longer knows: the box waits for the lobby.
+        PopupMatchErrorTips = () => PopupMan.PopupMatchErrorTips(true),
         UpdateAvatarEquip = (racket, shoes, clothes) => App.AvatarMgr?.UpdatelayerEquip(racket, shoes, clothes),
         // The chest-opening window arrives with the chest screens; the rewards are applied already.
         ShowBoxOpen = (_, _) => { },

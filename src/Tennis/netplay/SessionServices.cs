@@ -138,13 +138,13 @@ public sealed class SessionServices
             App.AIMgr?.ClearAI();
         },
         ShowWindow = (id, p) => App.UIWindowManager?.ShowWindow(id, p),
-        CloseWindow = id => App.UIWindowManager?.HideWindow(id),
+        CloseWindow = id => App.UIWindowManager?.CloseWindow(id),
         SetCameraCullingMaskGame = () => App.UIWindowManager?.SetCameraCullingMaskGame(),
         SetCameraCullingMaskMain = () => App.UIWindowManager?.SetCameraCullingMaskMain(),
         ShowMainCanvasOnly = () => App.UIWindowManager?.SetWindowCanvasVisible(EWindowType.WT_MAIN, true, true),
         PopupMain = PopupMan.PopupMain,
-        PopupMatchErrorTips = PopupMan.PopupMatchErrorTips,
-        CloseIndicator = PopupMan.CloseIndicator,
+        PopupMatchErrorTips = () => PopupMan.PopupMatchErrorTips(false),
+        CloseIndicator = () => PopupMan.CloseIndicator(false),
         LoadScene = name =>
         {
             if (EngineHost.Current is { } host && host.Scenes.IsRegistered(name))

@@ -1,12 +1,161 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
 namespace Tennis;
 
-/// <summary>The game's window manager on the UI root.</summary>
+/// <summary>The game's window manager on the UI root: the window table, the two UI cameras and the three canvases.</summary>
 public class UIWindowManager : UIBaseWindowManager
 {
-    /// <summary>True while the cameras draw the match layers rather than the lobby's.</summary>
+    public const string PrefabPathPrefix = "UI/prefabs/";
+
+    private Camera? m_UICamera;
+    private Camera? m_PopupCamera;
+
+    /// <summary>The window table; a row without a class belongs to a screen that is not built yet and opens nothing.</summary>
+    public static readonly IReadOnlyDictionary<EWindowID, UIWindowRow> Table = BuildTable();
+
+    public Camera? UICamera => m_UICamera ??= FindPart<Camera>("UICamera");
+
+    public Camera? PopupCamera => m_PopupCamera ??= FindPart<Camera>("PopupCamera");
+
+    /// <summary>True while the UI camera has the match look (depth clear, UI layer only).</summary>
     public bool GameCullingMask { get; private set; }
 
-    public void SetCameraCullingMaskGame() => GameCullingMask = true;
+    public override void Init()
+    {
+        selfTransform = Transform;
+        canvasList.Clear();
+        foreach (string name in new[] { UIResourceConst.MainCanvas, UIResourceConst.GameCanvas, UIResourceConst.PopupCanvas })
+        {
+            canvasList.Add(Utils.GetSceneObjectFormParent(Transform, name));
+        }
+        UnBlockCanvasRaycastsCountList = new int[canvasList.Count];
+    }
 
-    public void SetCameraCullingMaskMain() => GameCullingMask = false;
+    public override UIBaseWindow? InitWindow(EWindowID windowID)
+    {
+        if (!Table.TryGetValue(windowID, out UIWindowRow? row) || row.WindowClass == null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "UIWindowManager not found Window {0}", windowID));
+            return null;
+        }
+        if (!GetCanvasIndex(row.Resource, out int canvasIndex))
+        {
+            Log.Warning("window resource " + row.Resource + " names no canvas");
+            return null;
+        }
+        Transform? canvas = GetWindowCanvas((EWindowType)canvasIndex);
+        GameObject? obj = Load(canvas, row);
+        if (obj == null)
+        {
+            return null;
+        }
+        obj.SetActive(false);
+        if (obj.GetComponent(row.WindowClass) is not UIBaseWindow window)
+        {
+            Log.Warning("window resource " + row.Resource + " has no " + row.WindowClass.Name);
+            App.ResMgr?.DestroyResource(obj, true);
+            return null;
+        }
+        window.Create();
+        return window;
+    }
+
+    /// <summary>The lobby look: the UI camera clears to its colour and draws the UI and the lobby avatar.</summary>
+    public void SetCameraCullingMaskMain()
+    {
+        GameCullingMask = false;
+        if (UICamera is { } cam)
+        {
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.CullingMask = Layers.GetMask("UI", "Avatar");
+        }
+    }
+
+    /// <summary>The match look: the UI camera keeps the court's picture and draws the UI layer only.</summary>
+    public void SetCameraCullingMaskGame()
+    {
+        GameCullingMask = true;
+        if (UICamera is { } cam)
+        {
+            cam.ClearFlags = CameraClearFlags.Depth;
+            cam.CullingMask = Layers.GetMask("UI");
+        }
+    }
+
+    // A window template is taken from the UI bundle; before that bundle is loaded, and for the rows that live
+    // there, from the built-in resources under UI/prefabs/ (the loading window and the message box are needed
+    // before the start-up has loaded the bundle).
+    private static GameObject? Load(Transform? canvas, UIWindowRow row)
+    {
+        ResourceManager? res = App.ResMgr;
+        if (res == null || canvas == null)
+        {
+            return null;
+        }
+        GameObject? obj = null;
+        if (!row.FromBuiltin)
+        {
+            obj = res.LoadSceneObject(row.Resource, canvas, "", true);
+        }
+        string builtin = row.Resource.StartsWith(PrefabPathPrefix, StringComparison.Ordinal) ? row.Resource : PrefabPathPrefix + row.Resource;
+        return obj ?? res.LoadSceneObject(builtin, canvas, "", false);
+    }
+
+    private T? FindPart<T>(string name) where T : class => Utils.GetComponentOfParentFromName<T>(Transform, name);
+
+    private static Dictionary<EWindowID, UIWindowRow> BuildTable()
+    {
+        var rows = new UIWindowRow[]
+        {
+            new(EWindowID.EWindowPopupDebug, UIResourceConst.UIDebug, null),
+            new(EWindowID.EWindowMain, UIResourceConst.UIMain, typeof(UIMainWindow)),
+            new(EWindowID.EWindowGameMatch, UIResourceConst.UIGameMatch, null),
+            new(EWindowID.EWindowGameResult, UIResourceConst.UIGameResult, null),
+            new(EWindowID.EWindowScoreboard, UIResourceConst.UIScoreboard, null),
+            new(EWindowID.EWindowGameNotice, UIResourceConst.UIGameNotice, null),
+            new(EWindowID.EWindowGameBottomScore, UIResourceConst.UIGameBottomScore, null),
+            new(EWindowID.EWindowPopupBoxOpen, UIResourceConst.UIBoxOpen, null),
+            new(EWindowID.EWindowGameModeSelect, UIResourceConst.UIGameModeSelect, null),
+            new(EWindowID.EWindowGameCupSelect, UIResourceConst.UIGameCupSelect, null),
+            new(EWindowID.EWindowPopupSetting, UIResourceConst.UISetting, null),
+            new(EWindowID.EWindowPopupContactUs, UIResourceConst.UIContactUs, null),
+            new(EWindowID.EWindowLoading, UIResourceConst.UILoading, typeof(UILoadingWindow), FromBuiltin: true),
+            new(EWindowID.EWindowFTEIntroduction, UIResourceConst.UIFteIntroduction, null),
+            new(EWindowID.EWindowPopupBoxSpeed, UIResourceConst.UIBoxCheckSpeed, null),
+            new(EWindowID.EWindowPopupBoxUnlock, UIResourceConst.UIBoxCheckUnlock, null),
+            new(EWindowID.EWindowPopupBoxFinish, UIResourceConst.UIBoxCheckFinish, null),
+            new(EWindowID.EWindowFTEGesture, UIResourceConst.UIFteGesture, null),
+            new(EWindowID.EWindowFTEShotTeaching, UIResourceConst.UIFteShotTeaching, null),
+            new(EWindowID.EWindowFTEMoveTeaching, UIResourceConst.UIFteMoveTeaching, null),
+            new(EWindowID.EWindowFTECatchTeaching, UIResourceConst.UIFteCatchTeaching, null),
+            new(EWindowID.EWindowFTESkip, UIResourceConst.UIFteSkip, null),
+            new(EWindowID.EWindowGameEquip, UIResourceConst.UIGameEquip, null),
+            new(EWindowID.EWindowPopupEquipInfo, UIResourceConst.UIGameEquipItemInfo, null),
+            new(EWindowID.EWindowPopupEquipComp, UIResourceConst.UIGameEquipComp, null),
+            new(EWindowID.EWindowPopupEquipUpgrade, UIResourceConst.UIGameEquipUpgrade, null),
+            new(EWindowID.EWindowPopupShop, UIResourceConst.UIShop, null),
+            new(EWindowID.EWindowCommonTitle, UIResourceConst.UICommonTitle, null),
+            new(EWindowID.EWindowGameDebug, UIResourceConst.UIGameDebug, null),
+            new(EWindowID.EWindowMessageBox, UIResourceConst.UIMessageBox, typeof(UIMessageBox)),
+            new(EWindowID.EWindowPopupBoxBuy, UIResourceConst.UIBoxCheckBuy, null),
+            new(EWindowID.EwindowPopupShopBuy, UIResourceConst.UIShopBuy, null),
+            new(EWindowID.EWindowLoadingProgressIndicator, UIResourceConst.UILoadingProgressIndicator, typeof(UILoadingProgressIndicator)),
+            new(EWindowID.EWindowPopupDailyBonus, UIResourceConst.UIPopupDailyBonus, null),
+            new(EWindowID.EWindowOpponentOffline, UIResourceConst.UIOpponentOffline, null),
+            new(EWindowID.EWindowGuideCircleMask, UIResourceConst.UIGuideCircleMaskWindow, null),
+            new(EWindowID.EWindowGuideRectMask, UIResourceConst.UIGuideRectMaskWindow, null),
+            new(EWindowID.EWindowFTEBoxTips, UIResourceConst.UIFteTipBox, null),
+            new(EWindowID.EWindowPopupGameSetting, UIResourceConst.UIGameSetting, null),
+        };
+        var table = new Dictionary<EWindowID, UIWindowRow>();
+        foreach (UIWindowRow r in rows)
+        {
+            table[r.Id] = r;
+        }
+        return table;
+    }
 }

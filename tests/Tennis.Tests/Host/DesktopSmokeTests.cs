@@ -70,10 +70,9 @@ public sealed class DesktopSmokeTests
         {
             Assert.Equal(1280, img.Width);
             Assert.Equal(720, img.Height);
-            // The frame was drawn: cleared to the game's background, not left black. After the login no screen
-            // draws yet and the log is no longer drawn over the game, so the background is all there is.
-            Color c = Raylib.GetImageColor(img, 640, 360);
-            Assert.True(c.R == 24 && c.G == 40 && c.B == 64, "centre pixel " + c.R + "," + c.G + "," + c.B);
+            // The frame was drawn, not left black: the loading window or the lobby covers it in the game's deep blue.
+            Color c = Raylib.GetImageColor(img, 640, 700);
+            Assert.True(c.B > 40 && c.B > c.R && c.B > c.G, "bottom pixel " + c.R + "," + c.G + "," + c.B);
         }
         finally
         {

@@ -113,8 +113,11 @@ public sealed class StartupFailureTests
         using var game = new TestGame();
         // Assets with the UI root but without the game-data tables: the first table load throws.
         string assets = Path.Combine(game.DataDir, "assets");
-        Directory.CreateDirectory(Path.Combine(assets, "UIKit"));
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "UIKit", "UIManage.tpl.json"), Path.Combine(assets, "UIKit", "UIManage.tpl.json"));
+        foreach (string file in new[] { "UIKit/UIManage.tpl.json", "UIKit/TAVUDrakMask.tpl.json", "UI/prefabs/UIMessageBox_2.tpl.json", "UI/prefabs/UILoading_2.tpl.json" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(assets, file))!);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", file), Path.Combine(assets, file));
+        }
         Engine.EngineEnv.DataPath = assets;
         using var log = new LogCapture();
         App.Start();
@@ -122,10 +125,11 @@ public sealed class StartupFailureTests
         Assert.False(App.IsStartupCompleted);
         Tennis.UIMessageBox? box = Tennis.PopupMan.Current;
         Assert.NotNull(box);
-        Assert.Equal(App.StartupFailedText, box!.Text);
+        Assert.Equal(App.StartupFailedText, box!.Message);
         Assert.Contains(log.Of(Engine.LogType.Exception), l => l.Contains("chest_shop"));
         Assert.False(App.TcpMgr!.Connected);
-        box.PressOk();
+        box.OnClickOk();
+        game.Host.RunFrames(20);
         Assert.True(game.Host.QuitRequested);
     }
 }
@@ -159,7 +163,7 @@ public sealed class CreationOrderTests
         Assert.False(logMgrExistedAtInit);
         Assert.Equal(1, App.GDSMgr!.LoadedTableCount);
         Assert.Equal(Tennis.ESceneType.SCENE_LOBBY, App.SceneMgr!.CurrentSceneType);
-        Assert.Equal(Tennis.ESceneType.SCENE_LOGIN, App.SceneMgr.PreviousSceneType);
+        Assert.Equal(Tennis.ESceneType.SCENE_LOGIN, App.SceneMgr.LastSceneType);
 
         App.CreationTrace.Clear();
         App.Start();

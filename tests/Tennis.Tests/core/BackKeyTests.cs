@@ -16,6 +16,20 @@ public sealed class BackKeyTests
         PopupOpened,
     }
 
+    /// <summary>A popup that closes on the back key, as the game's popups do.</summary>
+    private sealed class ClosingPopup : UIPopupWindow
+    {
+        public override bool HideBack()
+        {
+            if (!base.HideBack())
+            {
+                return false;
+            }
+            Hide();
+            return true;
+        }
+    }
+
     [Theory]
     [InlineData(Top.NoPopup, null, false, false)]
     [InlineData(Top.NoPopup, false, false, false)]
@@ -25,16 +39,18 @@ public sealed class BackKeyTests
     [InlineData(Top.PopupOpening, true, false, false)]
     [InlineData(Top.PopupClosing, true, false, false)]
     [InlineData(Top.PopupOpened, true, false, true)]
-    public void Back_key_decisions(Top top, bool? mainDisappearEnded, bool quitBoxShown, bool popupHidden)
+    public void Back_key_decisions(Top top, bool? mainDisappearEnded, bool quitBoxShown, bool popupStartsClosing)
     {
         using var game = new TestGame();
         var input = new ScriptedInput();
         game.Host.Input = input;
         App.Start();
         UIWindowManager wm = App.UIWindowManager!;
+        // The start's loading window is a popup too: the login would close it.
+        wm.CloseWindow(EWindowID.EWindowLoading);
         wm.Factories[EWindowID.EWindowMain] = () => new GameObject("main").AddComponent<UIMainWindow>();
-        wm.Factories[EWindowID.EWindowOpponentOffline] = () => new GameObject("offline").AddComponent<UIPopupWindow>();
-        wm.Factories[OtherPopup] = () => new GameObject("popup").AddComponent<UIPopupWindow>();
+        wm.Factories[EWindowID.EWindowOpponentOffline] = () => new GameObject("offline").AddComponent<ClosingPopup>();
+        wm.Factories[OtherPopup] = () => new GameObject("popup").AddComponent<ClosingPopup>();
         if (mainDisappearEnded is bool ended)
         {
             ((UIMainWindow)wm.ShowWindow(EWindowID.EWindowMain)!).IsDisAppearActionEnd = ended;
@@ -45,26 +61,26 @@ public sealed class BackKeyTests
             Top.NoPopup => null,
             _ => (UIPopupWindow)wm.ShowWindow(OtherPopup)!,
         };
-        if (popup != null && top != Top.OpponentOffline)
+        // The centre-scale transition takes 0.3 s: 9 frames here.
+        if (top is Top.PopupClosing or Top.PopupOpened or Top.OpponentOffline)
         {
-            popup.WinPopupState = top switch
-            {
-                Top.PopupOpening => EWinPopupState.Opening,
-                Top.PopupClosing => EWinPopupState.Closing,
-                _ => EWinPopupState.Opened,
-            };
+            game.Host.RunFrames(12);
         }
-        game.Host.RunFrames(1);
+        if (top == Top.PopupClosing)
+        {
+            popup!.Hide();
+        }
+        EWinPopupState before = popup?.WinPopupState ?? EWinPopupState.None;
 
         input.PressKey(KeyCode.Escape);
         game.Host.RunFrames(1);
         input.ReleaseKey(KeyCode.Escape);
         game.Host.RunFrames(1);
 
-        Assert.Equal(quitBoxShown, PopupMan.Current?.Text == PopupMan.QuitText);
+        Assert.Equal(quitBoxShown, PopupMan.Current?.Message == PopupMan.QuitText);
         if (popup != null && top != Top.OpponentOffline)
         {
-            Assert.Equal(popupHidden, !popup.IsShown);
+            Assert.Equal(popupStartsClosing ? EWinPopupState.Closing : before, popup.WinPopupState);
         }
     }
 }

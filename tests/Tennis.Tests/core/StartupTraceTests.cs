@@ -60,6 +60,6 @@ public sealed class StartupTraceTests
         App.Start();
         Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines));
         Assert.False(App.TcpMgr!.Connected);
-        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Text);
+        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Message);
     }
 }

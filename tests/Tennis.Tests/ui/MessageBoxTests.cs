@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -10,23 +11,25 @@ public sealed class MessageBoxTests
     {
         using var game = new TestGame();
         App.Start();
-        bool cancelled = false;
-        Assert.True(PopupMan.Show(PopupMan.QuitText, "OK", null, "CANCEL", () => cancelled = true));
-        game.Host.RunFrames(2);
+        EDialogResult answer = EDialogResult.None;
+        Assert.NotNull(PopupMan.Ask(PopupMan.QuitText, EMessageBoxButtons.OKCancel, "OK", "CANCEL", r => answer = r));
+        game.Host.RunFrames(15);
         UIMessageBox box = PopupMan.Current!;
-        UiText text = box.Transform.Find("Panel/Text")!.GameObject.GetComponent<UiText>()!;
-        Assert.Equal(PopupMan.QuitText, text.Text);
+        Assert.Equal(PopupMan.QuitText, box.Message);
+        UiText text = box.Transform.Find("Panel/Message")!.GameObject.GetComponent<UiText>()!;
         RectTransform rect = text.GameObject.GetComponent<RectTransform>()!;
-        Assert.True(rect.Size.X > 100 && rect.Size.Y > 40, "text rectangle " + rect.Size);
-        Transform cancel = box.Transform.Find("Panel/ButtonCancel")!;
-        Assert.True(cancel.GameObject.ActiveSelf);
-        Assert.Equal("CANCEL", cancel.Find("Label")!.GameObject.GetComponent<UiText>()!.Text);
+        Assert.True(rect.Size.X > 100 && rect.Size.Y >= text.PreferredHeight - 0.5f, "text rectangle " + rect.Size);
+        Assert.True(box.IsCancelShown);
+        Assert.Equal("CANCEL", box.CancelLabel);
 
         // A second box is refused while one is open.
-        Assert.False(PopupMan.Show("other", "OK", null));
-        cancel.GameObject.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.True(cancelled);
+        Assert.Null(PopupMan.Ask("other", EMessageBoxButtons.OK, "OK", "", null));
+        box.Transform.Find("Panel/Buttons/ButtonCancel")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(EDialogResult.None, answer);
+        game.Host.RunFrames(15);
+        Assert.Equal(EDialogResult.Cancel, answer);
         Assert.Null(PopupMan.Current);
+        Assert.Contains(UIMessageBox.ButtonSound, App.AudioMgr!.PlayedSounds);
     }
 }
 
@@ -41,16 +44,19 @@ public sealed class MessageBoxPointerTests
         Screen.Width = 1280;
         Screen.Height = 720;
         App.Start();
-        bool ok = false;
-        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", () => ok = true));
-        game.Host.RunFrames(2);
-        // The single button sits centred near the bottom of the panel: panel bottom 210 + 32 + 32 (touch y from the bottom).
-        var at = new System.Numerics.Vector2(640, 210 + 64);
-        input.AddTouch(new Touch(0, at, System.Numerics.Vector2.Zero, TouchPhase.Began));
+        EDialogResult answer = EDialogResult.None;
+        Assert.NotNull(PopupMan.Ask(PopupMan.NetworkErrorText, EMessageBoxButtons.OK, "Retry", "Quit", r => answer = r));
+        game.Host.RunFrames(15);
+        RectTransform ok = PopupMan.Current!.Transform.Find("Panel/Buttons/ButtonOk")!.GameObject.GetComponent<RectTransform>()!;
+        // Screen canvases place their objects in pixels, y up, as touches are.
+        Vector3 centre = ok.Transform.TransformPoint(new Vector3(ok.Rect.Center, 0f));
+        var at = new Vector2(centre.X, centre.Y);
+        Assert.InRange(at.X, 600f, 680f);
+        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
         game.Host.RunFrames(1);
-        input.AddTouch(new Touch(0, at, System.Numerics.Vector2.Zero, TouchPhase.Ended));
-        game.Host.RunFrames(1);
-        Assert.True(ok);
+        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        game.Host.RunFrames(15);
+        Assert.Equal(EDialogResult.OK, answer);
         Assert.Null(PopupMan.Current);
     }
 

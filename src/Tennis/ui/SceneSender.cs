@@ -1,0 +1,41 @@
+namespace Tennis;
+
+/// <summary>The last steps of each scene switch, run when its conditions are met.</summary>
+public static class SceneSender
+{
+    public static void OnSceneLoginToLobby(object? param)
+    {
+        Player? player = App.PlayerMgr?.PlayerInfo;
+        if (player == null || player.GuideStep != 0)
+        {
+            PopupMan.PopupMain();
+        }
+        else
+        {
+            // Guide step 0 starts the tutorial (App.GameMgr.InitFTEInfo()) once the tutorial is built; until
+            // then such a player goes to the lobby like everyone else.
+            PopupMan.PopupMain();
+        }
+        // The chest rack's list is the body once the rack exists; until then the lobby gets an empty notice.
+        App.GateManager.SendNotification(MsgId.MSG_UPDATE_BOX_DATA, null);
+    }
+
+    public static void OnSceneLobbyToGame(object? param)
+    {
+        UIWindowManager? wm = App.UIWindowManager;
+        if (wm == null)
+        {
+            return;
+        }
+        wm.CloseWindow(EWindowID.EWindowMain);
+        if (wm.GetPopupWindowByID(EWindowID.EWindowMessageBox) != null)
+        {
+            wm.CloseWindow(EWindowID.EWindowMessageBox);
+        }
+        wm.SetWindowCanvasVisible(EWindowType.WT_MAIN, false, true);
+    }
+
+    public static void OnSceneGameToLobby(object? param)
+    {
+    }
+}

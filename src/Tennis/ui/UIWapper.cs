@@ -1,0 +1,119 @@
+using Engine;
+
+/// <summary>
+/// Base behaviour of every window object: a cached transform and six hooks (created, first start, destroyed,
+/// enabled, disabled, once per frame). The creation hook runs once the whole window tree is built, not in the
+/// engine's awake: a template attaches its root's components before its children's, so the parts a window
+/// looks up are not there yet when its own awake runs.
+/// </summary>
+public class UIWapper : Component
+{
+    private Transform? _cachedTransform;
+    private bool _created;
+    private bool _enabledSeen;
+
+    /// <summary>The window object's transform, looked up once.</summary>
+    public Transform CachedTransform => _cachedTransform ??= Transform;
+
+    /// <summary>True once the creation hooks have run.</summary>
+    public bool IsCreated => _created;
+
+    /// <summary>Runs the creation hooks once; the loader calls it when the window's tree is complete.</summary>
+    public void Create()
+    {
+        if (_created)
+        {
+            return;
+        }
+        _created = true;
+        OnCreate();
+        SyncEnabled();
+    }
+
+    /// <summary>Activates or deactivates the window object, running the enable or disable hook on a change.</summary>
+    public void SetObjectActive(bool active)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        GameObject.SetActive(active);
+        SyncEnabled();
+    }
+
+    public sealed override void Start()
+    {
+        // A window added by code rather than by a loader is created here at the latest.
+        Create();
+        OnStarted();
+    }
+
+    public sealed override void Update()
+    {
+        if (!_enabledSeen)
+        {
+            SyncEnabled();
+        }
+        OnFrame();
+    }
+
+    public sealed override void OnDestroy()
+    {
+        if (_created)
+        {
+            OnDestroyed();
+        }
+    }
+
+    /// <summary>When the window object has been created.</summary>
+    protected virtual void OnCreate()
+    {
+    }
+
+    /// <summary>When it first starts.</summary>
+    protected virtual void OnStarted()
+    {
+    }
+
+    /// <summary>When it is destroyed.</summary>
+    protected virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Each time it becomes active.</summary>
+    protected virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Each time it becomes inactive.</summary>
+    protected virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Once per frame while active.</summary>
+    protected virtual void OnFrame()
+    {
+    }
+
+    private void SyncEnabled()
+    {
+        if (!_created)
+        {
+            return;
+        }
+        bool active = !IsDestroyed && GameObject.ActiveInHierarchy;
+        if (active == _enabledSeen)
+        {
+            return;
+        }
+        _enabledSeen = active;
+        if (active)
+        {
+            OnEnabled();
+        }
+        else
+        {
+            OnDisabled();
+        }
+    }
+}
