@@ -14,7 +14,6 @@ public sealed class ClientScript : Component
     private ClientOptions _options = null!;
     private bool _hooked;
     private bool _matchRequested;
-    private bool _startPending;
     private bool _scriptActed;
     private float _loadedAt = -1;
     private float _doneAt = -1;
@@ -40,12 +39,6 @@ public sealed class ClientScript : Component
         for (int i = 0; i < n; i++)
         {
             _nextFrame.Dequeue()();
-        }
-        if (_startPending && Match.Current != null)
-        {
-            // What the court scene's bootstrap does once the scene is built.
-            _startPending = false;
-            Match.Current.StartMatch();
         }
         MatchRoom? room = App.GameMgr?.Room;
         if (room != null && room.MatchLoaded && _loadedAt < 0)
@@ -84,7 +77,6 @@ public sealed class ClientScript : Component
             notify(id, body);
             OnNote(session, id);
         };
-        MatchHooks.AfterInit = _ => _startPending = true;
     }
 
     private void OnNote(GameMgr session, uint id)

@@ -41,7 +41,10 @@ App.GameServerPortOverride = options.ServerPort;
 var host = new EngineHost(new StopwatchClock());
 Host.Desktop.JavaSide.DesktopJavaRuntime.Install(host);
 new GameObject("Startup").AddComponent<Startup>();
-ClientScript script = new GameObject("HeadlessScript").AddComponent<ClientScript>();
+var scriptObject = new GameObject("HeadlessScript");
+// The court scenes and the empty scene after a match replace the scene this object starts in.
+scriptObject.DontDestroyOnLoad();
+ClientScript script = scriptObject.AddComponent<ClientScript>();
 script.Options = options;
 var watch = Stopwatch.StartNew();
 try

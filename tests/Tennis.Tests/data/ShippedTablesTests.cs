@@ -171,7 +171,11 @@ public class ShippedTablesTests : IDisposable
             int[] trophies = t.AI_trophy.Split(',').Select(int.Parse).ToArray();
             Assert.True(trophies.Length == 2 && trophies[0] >= 0 && trophies[0] < trophies[1]);
         }
-        Assert.Equal(new[] { "court01", "court02", "court03", "court04" }, scenes.OrderBy(s => s));
+        // The scene switch finds a court's bundle by the scene name, so the names must be the scenes' own.
+        Assert.Equal(new[] { SceneName.SCENE_GAME_1, SceneName.SCENE_GAME_2, SceneName.SCENE_GAME_3, SceneName.SCENE_GAME_4 }, scenes.OrderBy(s => s));
+        var switcher = new SceneMan();
+        switcher.Init();
+        Assert.All(scenes, s => Assert.NotNull(switcher.GetSceneBundle(s)));
     }
 
     [Fact]
