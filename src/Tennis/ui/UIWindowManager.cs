@@ -72,10 +72,15 @@ public class UIWindowManager : UIBaseWindowManager
         {
             cam.ClearFlags = CameraClearFlags.SolidColor;
             cam.CullingMask = Layers.GetMask("UI", "Avatar");
+            cam.GameObject.SetActive(true);
         }
     }
 
-    /// <summary>The match look: the UI camera keeps the court's picture and draws the UI layer only.</summary>
+    /// <summary>
+    /// The match look: the UI camera keeps the court's picture and draws the UI layer only. It is switched off
+    /// as well: with no world-space UI it has nothing to draw, and a live camera would stand in for the court's
+    /// own where a lookup falls back to any camera.
+    /// </summary>
     public void SetCameraCullingMaskGame()
     {
         GameCullingMask = true;
@@ -83,6 +88,7 @@ public class UIWindowManager : UIBaseWindowManager
         {
             cam.ClearFlags = CameraClearFlags.Depth;
             cam.CullingMask = Layers.GetMask("UI");
+            cam.GameObject.SetActive(false);
         }
     }
 

@@ -48,8 +48,8 @@ public sealed class AppTests
         App.GameServerPortOverride = 1;
         App.Start();
         Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(10)));
-        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Text);
-        App.UIWindowManager!.HideAllWindows();
+        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Message);
+        App.UIWindowManager!.HideAllWindow();
         game.Host.RunFrames(30);
         Assert.Null(PopupMan.Current);
         var listener = new Listener();
@@ -65,7 +65,7 @@ public sealed class AppTests
         Assert.Null(PopupMan.Current);
         // Without a connection the login step ends in the network-error prompt, as at the first start.
         Assert.True(game.PumpUntil(() => PopupMan.Current != null, TimeSpan.FromSeconds(5)));
-        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current!.Text);
+        Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current!.Message);
         Assert.True(App.AvatarMgr!.IsInited);
     }
 

@@ -37,7 +37,7 @@ public class DrawnMatchTests
             ScriptedMatch.StartGame(window.Host);
             // No game server answers here; its message box would cover the court.
             window.Host.RunFrames(30);
-            App.UIWindowManager?.HideAllWindows();
+            App.UIWindowManager?.HideAllWindow();
             Assert.NotNull(BuiltinResources.Load<ObjectTemplate>("Scenes/court01")!.Instantiate());
 
             GameMgr game = App.GameMgr!;
@@ -55,7 +55,7 @@ public class DrawnMatchTests
 
             Assert.True(window.Host.RunUntil(() => m.FSM!.CurrentStateType == E_MatchState.STATE_SERVE_BEGIN, 3000));
             window.Host.RunFrames(20);
-            App.UIWindowManager?.HideAllWindows();
+            App.UIWindowManager?.HideAllWindow();
             Shot(window, Path.Combine(screens, "match-serve.png"));
             Character main = m.CharacterMgr!.MainPlayer!;
             Assert.NotNull(main.m_Model);
@@ -104,7 +104,7 @@ public class DrawnMatchTests
                     gesture++;
                 }
                 window.Host.RunFrames(1);
-                App.UIWindowManager?.HideAllWindows();
+                App.UIWindowManager?.HideAllWindow();
                 maxMove = MathF.Max(maxMove, MathF.Abs(main.m_Position.X - startX));
                 if (!rallied && m.FSM!.CurrentStateType == E_MatchState.STATE_PLAYING && ball.Position.Z > 2f && ball.Position.Y > 0.5f)
                 {

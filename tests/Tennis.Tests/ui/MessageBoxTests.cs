@@ -109,7 +109,9 @@ public sealed class MessageBoxBackKeyTests
         App.GameServerPortOverride = port;
         global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         App.Start();
-        Assert.True(game.PumpUntil(() => PopupMan.Current?.Text == PopupMan.NetworkErrorText, TimeSpan.FromSeconds(10)));
+        Assert.True(game.PumpUntil(() => PopupMan.Current?.Message == PopupMan.NetworkErrorText, TimeSpan.FromSeconds(10)));
+        // The back key waits for the box's opening animation.
+        Assert.True(game.PumpUntil(() => PopupMan.Current?.WinPopupState == EWinPopupState.Opened, TimeSpan.FromSeconds(5)));
         Assert.NotEqual(EGameState.Login, App.GameMgr!.GameState);
 
         using var server = GameServer.LocalGameServer.Start(new GameServer.GameServerOptions { Port = port, DataFolder = Path.Combine(game.DataDir, "server") });
@@ -128,9 +130,14 @@ public sealed class MessageBoxBackKeyTests
         game.Host.Input = input;
         App.Start();
         int ok = 0, cancel = 0;
-        Assert.True(PopupMan.Show(PopupMan.QuitText, "OK", () => ok++, "CANCEL", () => cancel++));
-        game.Host.RunFrames(2);
+        Assert.NotNull(PopupMan.Ask(PopupMan.QuitText, EMessageBoxButtons.OKCancel, "OK", "CANCEL", r =>
+        {
+            ok += r == EDialogResult.OK ? 1 : 0;
+            cancel += r == EDialogResult.Cancel ? 1 : 0;
+        }));
+        game.Host.RunFrames(15);
         PressBack(input, game);
+        game.Host.RunFrames(15);
         Assert.Equal((0, 1), (ok, cancel));
         Assert.Null(PopupMan.Current);
         Assert.False(game.Host.QuitRequested);
@@ -152,15 +159,15 @@ public sealed class MessageBoxFitTests
         Screen.Width = 1280;
         Screen.Height = 720;
         App.Start();
-        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", null, "CANCEL", null));
-        game.Host.RunFrames(2);
+        Assert.NotNull(PopupMan.Ask(PopupMan.NetworkErrorText, EMessageBoxButtons.OKCancel, "Retry", "CANCEL", null));
+        game.Host.RunFrames(15);
         // A resize after the box opened, as a player drags the window.
         Screen.Width = w;
         Screen.Height = h;
         game.Host.RunFrames(2);
         UIMessageBox box = PopupMan.Current!;
         var c = new System.Numerics.Vector3[4];
-        foreach (string part in new[] { "Panel", "Panel/Text", "Panel/ButtonOk", "Panel/ButtonCancel" })
+        foreach (string part in new[] { "Panel", "Panel/Message", "Panel/Buttons/ButtonOk", "Panel/Buttons/ButtonCancel" })
         {
             RectTransform rt = box.Transform.Find(part)!.GameObject.GetComponent<RectTransform>()!;
             rt.GetWorldCorners(c);
@@ -177,7 +184,7 @@ public sealed class MessageBoxFitTests
             System.Numerics.Vector2 size = cv.RectTransform.Size;
             Assert.True(size.X >= 1279.9f && size.Y >= 719.9f, cv.GameObject.Name + " shows " + size + " units at " + w + "x" + h);
         }
-        UiText text = box.Transform.Find("Panel/Text")!.GameObject.GetComponent<UiText>()!;
+        UiText text = box.Transform.Find("Panel/Message")!.GameObject.GetComponent<UiText>()!;
         float height = text.GameObject.GetComponent<RectTransform>()!.Size.Y;
         Assert.True(text.PreferredHeight <= height, "the text needs " + text.PreferredHeight + " of " + height);
     }

@@ -141,6 +141,23 @@ public sealed class WindowManagerTests
         Assert.False(w.Windows.GetWindowCanvas(EWindowType.WT_GAME)!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_lobby_look_lets_the_UI_camera_clear_and_draw_the_avatar_and_the_match_look_leaves_the_court_alone()
+    {
+        using var w = new UiWorld();
+        Camera ui = w.Windows.UICamera!;
+        Assert.NotNull(w.Windows.PopupCamera);
+        Assert.False(ui.GameObject.ActiveSelf);
+        w.Windows.SetCameraCullingMaskMain();
+        Assert.True(ui.GameObject.ActiveSelf);
+        Assert.Equal(CameraClearFlags.SolidColor, ui.ClearFlags);
+        Assert.Equal(Layers.GetMask("UI", "Avatar"), ui.CullingMask);
+        w.Windows.SetCameraCullingMaskGame();
+        Assert.False(ui.GameObject.ActiveSelf);
+        Assert.Equal(CameraClearFlags.Depth, ui.ClearFlags);
+        Assert.Equal(Layers.GetMask("UI"), ui.CullingMask);
+    }
+
     [Theory]
     [InlineData("UIMain_0", true, 0)]
     [InlineData("UIScoreboard_1", true, 1)]
