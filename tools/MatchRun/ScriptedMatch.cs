@@ -46,6 +46,14 @@ public sealed class ScriptedMatch : IEventListener
     {
         App.Start();
         host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
+        // No login follows here, so the start's loading window would cover the court and take its taps.
+        App.UIWindowManager?.CloseWindow(EWindowID.EWindowLoading);
+        // The runner builds its matches itself, without a court scene: as far as the scene switch knows, the game
+        // is on a court already, so no court scene loads and rebuilds the match half-way.
+        if (App.SceneMgr is { } scenes)
+        {
+            scenes.CurrentSceneType = ESceneType.SCENE_GAME;
+        }
     }
 
     public void OnEvent(EventId eventId, object? param) => ServeHits++;

@@ -185,6 +185,11 @@ public class UILoadingWindow : UIPopupWindow
 
     public override void outAction()
     {
+        // A window fading out no longer takes taps: what it uncovers is usable at once.
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.BlocksRaycasts = false;
+        }
         var clear = new Vector4(0f, 0f, 0f, 0f);
         foreach (Graphic? g in new Graphic?[] { bgImage, imageLoading, imageLogo, _progressFill, _progressText })
         {

@@ -70,13 +70,15 @@ public sealed class MessageBoxPointerTests
         Screen.Height = 720;
         App.Start();
         bool ok = false;
-        Assert.True(PopupMan.Show(PopupMan.NetworkErrorText, "Retry", () => ok = true));
-        game.Host.RunFrames(2);
-        var at = new System.Numerics.Vector2(640, 210 + 64);
+        Assert.NotNull(PopupMan.Ask(PopupMan.NetworkErrorText, EMessageBoxButtons.OK, "Retry", "Quit", r => ok = r == EDialogResult.OK));
+        game.Host.RunFrames(15);
+        RectTransform button = PopupMan.Current!.Transform.Find("Panel/Buttons/ButtonOk")!.GameObject.GetComponent<RectTransform>()!;
+        Vector3 centre = button.Transform.TransformPoint(new Vector3(button.Rect.Center, 0f));
+        var at = new Vector2(centre.X, centre.Y);
         // A touchpad tap: both edges arrive before the next frame.
         input.PressMouse(at);
         input.ReleaseMouse(at);
-        game.Host.RunFrames(2);
+        game.Host.RunFrames(15);
         Assert.True(ok);
         Assert.Null(PopupMan.Current);
     }
