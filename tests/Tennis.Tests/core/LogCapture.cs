@@ -13,7 +13,14 @@ internal sealed class LogCapture : IDisposable
         Log.MessageReceived += OnLine;
     }
 
-    public IEnumerable<string> Of(LogType type) => Lines.Where(l => l.Type == type).Select(l => l.Text);
+    /// <summary>The lines of one type so far; lines may arrive from other threads meanwhile.</summary>
+    public IEnumerable<string> Of(LogType type)
+    {
+        lock (Lines)
+        {
+            return Lines.Where(l => l.Type == type).Select(l => l.Text).ToArray();
+        }
+    }
 
     private void OnLine(string text, string stack, LogType type)
     {

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Net.PomeloClient;
+using Tennis.Tests.core;
 
 namespace Tennis.Tests.server;
 
@@ -10,30 +10,15 @@ public class HostileServerTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan ShortDeadline = TimeSpan.FromMilliseconds(300);
-    private readonly List<string> _warnings = new();
+    private readonly LogCapture _log = new();
     private readonly List<NetWorkState> _states = new();
     private TcpMgrRig? _rig;
-
-    public HostileServerTests()
-    {
-        Log.ResetForTests();
-        Log.MessageReceived += (text, _, type) =>
-        {
-            if (type == LogType.Warning)
-            {
-                lock (_warnings)
-                {
-                    _warnings.Add(text);
-                }
-            }
-        };
-    }
 
     public void Dispose()
     {
         _rig?.Tcp.Stop();
         _rig?.Tcp.Close();
-        Log.ResetForTests();
+        _log.Dispose();
     }
 
     private const string GoodHandshake = "{\"code\":200,\"sys\":{\"heartbeat\":0,\"dict\":{\"onProtocol\":3}}}";
@@ -65,28 +50,9 @@ public class HostileServerTests : IDisposable
         return _rig;
     }
 
-    private static bool Pump(TcpMgrRig rig, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Limit)
-            {
-                return false;
-            }
-            rig.Host.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private static bool Pump(TcpMgrRig rig, Func<bool> condition) => rig.PumpUntil(condition, Limit);
 
-    private string[] Warnings()
-    {
-        lock (_warnings)
-        {
-            return _warnings.ToArray();
-        }
-    }
+    private string[] Warnings() => _log.Of(LogType.Warning).ToArray();
 
     private NetWorkState LastState()
     {

@@ -62,20 +62,7 @@ public class TcpMgrLoopbackTests : IDisposable
     }
 
     /// <summary>Runs frames, with a short real pause between them, until the condition holds or the limit passes.</summary>
-    private static bool Pump(TcpMgrRig rig, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > Limit)
-            {
-                return false;
-            }
-            rig.Host.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private static bool Pump(TcpMgrRig rig, Func<bool> condition) => rig.PumpUntil(condition, Limit);
 
     private TcpMgrRig LoggedIn(bool gameClockHeartBeat = false)
     {

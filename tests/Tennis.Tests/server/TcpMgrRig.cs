@@ -52,6 +52,22 @@ internal sealed class TcpMgrRig : IEventListener, INotifyer
         Events.Register(EventId.TCPDisconnected, this);
     }
 
+    /// <summary>Runs frames, with a short real pause between them, until the condition holds; false once the limit has passed.</summary>
+    public bool PumpUntil(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit)
+            {
+                return false;
+            }
+            Host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public List<Message> Messages => Delivered.Where(d => d.Where == "event").Select(d => (Message)d.Body!).ToList();
 
     public void OnEvent(EventId eventId, object? param)
