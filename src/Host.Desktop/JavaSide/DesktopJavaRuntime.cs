@@ -18,6 +18,9 @@ public sealed class DesktopJavaRuntime : IJavaRuntime
     /// <summary>The plugin managers made so far, for tests.</summary>
     public List<DesktopPluginManager> Managers { get; } = new();
 
+    /// <summary>Managers made from now on write down every call (tests); off, nothing is kept.</summary>
+    public bool RecordCalls { get; set; }
+
     /// <summary>Installs a desktop Java side on the host, keeping its files in the profile's "host" folder.</summary>
     public static DesktopJavaRuntime Install(EngineHost host, DesktopPluginCatalogue? catalogue = null)
     {
@@ -32,7 +35,7 @@ public sealed class DesktopJavaRuntime : IJavaRuntime
         {
             throw new JavaException("java.lang.ClassNotFoundException: " + className);
         }
-        var m = new DesktopPluginManager(_context, _catalogue);
+        var m = new DesktopPluginManager(_context, _catalogue, RecordCalls);
         Managers.Add(m);
         return m;
     }

@@ -18,10 +18,11 @@ public sealed class DesktopPluginManager : JavaObject
     private readonly DesktopPluginCatalogue _catalogue;
     private readonly List<DesktopPlugin> _plugins = new();
 
-    public DesktopPluginManager(DesktopJavaContext context, DesktopPluginCatalogue catalogue)
+    public DesktopPluginManager(DesktopJavaContext context, DesktopPluginCatalogue catalogue, bool recordCalls = false)
     {
         _context = context;
         _catalogue = catalogue;
+        CallLog = recordCalls ? new List<string>() : null;
     }
 
     public override string ClassName => JavaClassName;
@@ -29,12 +30,12 @@ public sealed class DesktopPluginManager : JavaObject
     /// <summary>The live plugins in load order.</summary>
     public IReadOnlyList<DesktopPlugin> Plugins => _plugins;
 
-    /// <summary>Every call in order, method and arguments, for tests.</summary>
-    public List<string> CallLog { get; } = new();
+    /// <summary>Every call in order, method and arguments, when recording was asked for (tests); else null.</summary>
+    public List<string>? CallLog { get; }
 
     protected override object? Invoke(string method, object?[] args)
     {
-        CallLog.Add(method + (args.Length > 0 ? "(" + string.Join(",", args.Select(a => a is int[] ia ? "[" + string.Join(",", ia) + "]" : a?.ToString() ?? "null")) + ")" : ""));
+        CallLog?.Add(method + (args.Length > 0 ? "(" + string.Join(",", args.Select(a => a is int[] ia ? "[" + string.Join(",", ia) + "]" : a?.ToString() ?? "null")) + ")" : ""));
         switch (method)
         {
             case "loadPlugin" when args is [string configure]:

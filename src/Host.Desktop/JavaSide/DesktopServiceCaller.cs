@@ -11,10 +11,10 @@ public sealed class DesktopServiceCaller : JavaObject
 {
     private readonly int _service;
     private readonly DesktopPluginManager _manager;
-    private readonly List<string> _callLog;
+    private readonly List<string>? _callLog;
     private HashSet<string>? _targets;
 
-    internal DesktopServiceCaller(int service, DesktopPluginManager manager, List<string> callLog)
+    internal DesktopServiceCaller(int service, DesktopPluginManager manager, List<string>? callLog)
     {
         _service = service;
         _manager = manager;
@@ -36,7 +36,7 @@ public sealed class DesktopServiceCaller : JavaObject
         {
             throw new JavaException("java.lang.IllegalArgumentException: " + method + " takes (" + string.Join(", ", m.Arguments.Select(t => t.Name)) + ")");
         }
-        _callLog.Add(_service + ":" + method);
+        _callLog?.Add(_service + ":" + method);
         switch (method)
         {
             case "setTargetPlugins":

@@ -26,6 +26,7 @@ public sealed class SdkStartupTests
     {
         using var game = new TestGame();
         DesktopJavaRuntime java = DesktopJavaRuntime.Install(game.Host);
+        java.RecordCalls = true;
         (LocalGameServer server, LogCapture log) = StartGame(game);
         using (server)
         using (log)
@@ -43,8 +44,8 @@ public sealed class SdkStartupTests
                 "getLogServiceCaller", "6:setTargetPlugins",
                 "getDataStatServiceCaller", "5:setTargetPlugins",
                 "5:Plugin_trackEvent",
-            }, manager.CallLog.Take(17));
-            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog.Skip(17));
+            }, manager.CallLog!.Take(17));
+            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog!.Skip(17));
 
             string stored = File.ReadAllText(Path.Combine(game.DataDir, "host", "device-id")).Trim();
             Assert.Matches("^[0-9a-f]{32}$", stored);
