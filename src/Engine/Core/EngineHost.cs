@@ -5,6 +5,12 @@ public sealed class EngineHost
 {
     private readonly List<Component> _components = new();
     private readonly List<Component> _pass = new();
+
+    // The frame's passes walk only the components that have the hook (or still wait for their start), each from a
+    // copy taken when its list last changed: most UI components override no hook at all.
+    private readonly HookList _unstarted = new();
+    private readonly HookList _updaters = new();
+    private readonly HookList _lateUpdaters = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private double _lastFrameSeconds;
@@ -71,9 +77,41 @@ public sealed class EngineHost
         UnhandledException?.Invoke(ex);
     }
 
-    internal void Register(Component c) => _components.Add(c);
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        Hooks hooks = HooksOf(c.GetType());
+        if ((hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
+        {
+            _unstarted.Add(c);
+        }
+        if ((hooks & Hooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+    }
 
-    internal void Unregister(Component c) => _components.Remove(c);
+    internal void Unregister(Component c)
+    {
+        _components.Remove(c);
+        Hooks hooks = HooksOf(c.GetType());
+        if (!c.Started && (hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
+        {
+            _unstarted.Remove(c);
+        }
+        if ((hooks & Hooks.Update) != 0)
+        {
+            _updaters.Remove(c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Remove(c);
+        }
+    }
 
     internal void QueueDestroy(GameObject obj) => _destroyObjects.Add(obj);
 
@@ -103,32 +141,65 @@ public sealed class EngineHost
         Scenes.Tick();
         NativeMessages.Deliver(Scenes);
 
-        Snapshot();
-        foreach (Component c in _pass)
+        // Both lists as they stand before any start: a component added during this frame's starts or updates
+        // starts next frame.
+        List<Component> starting = _unstarted.Pass();
+        List<Component> updating = _updaters.Pass();
+        bool started = false;
+        for (int i = 0; i < starting.Count; i++)
         {
-            if (!c.Started && c.IsActiveAndEnabled)
+            Component c = starting[i];
+            if (!c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                Invoke(c, static x => x.Start());
+                started = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception ex)
+                {
+                    ReportUnhandled(ex);
+                }
             }
         }
-        foreach (Component c in _pass)
+        if (started)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            _unstarted.RemoveStarted();
+        }
+        for (int i = 0; i < updating.Count; i++)
+        {
+            Component c = updating[i];
+            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
             {
-                Invoke(c, static x => x.Update());
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception ex)
+                {
+                    ReportUnhandled(ex);
+                }
             }
         }
 
         Routines.Tick(Time.FrameCount);
         Systems.AfterUpdate();
 
-        Snapshot();
-        foreach (Component c in _pass)
+        List<Component> late = _lateUpdaters.Pass();
+        for (int i = 0; i < late.Count; i++)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            Component c = late[i];
+            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
             {
-                Invoke(c, static x => x.LateUpdate());
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    ReportUnhandled(ex);
+                }
             }
         }
 
@@ -254,6 +325,68 @@ public sealed class EngineHost
                     o.DestroyNow();
                 }
             }
+        }
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Start = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_hooks = new();
+
+    /// <summary>Which of the frame's hooks a component type overrides.</summary>
+    private static Hooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Component.Start)) ? Hooks.Start : Hooks.None)
+        | (Overrides(t, nameof(Component.Update)) ? Hooks.Update : Hooks.None)
+        | (Overrides(t, nameof(Component.LateUpdate)) ? Hooks.LateUpdate : Hooks.None));
+
+    private static bool Overrides(Type t, string name) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    /// <summary>Components in registration order, with a copy for a pass that is taken again only after a change.</summary>
+    private sealed class HookList
+    {
+        private readonly List<Component> _list = new();
+        private readonly List<Component> _pass = new();
+        private bool _changed;
+
+        internal void Add(Component c)
+        {
+            _list.Add(c);
+            _changed = true;
+        }
+
+        internal void Remove(Component c)
+        {
+            if (_list.Remove(c))
+            {
+                _changed = true;
+            }
+        }
+
+        internal void RemoveStarted()
+        {
+            if (_list.RemoveAll(static c => c.Started) > 0)
+            {
+                _changed = true;
+            }
+        }
+
+        /// <summary>The copy to walk; hooks may add and remove components meanwhile.</summary>
+        internal List<Component> Pass()
+        {
+            if (_changed)
+            {
+                _pass.Clear();
+                _pass.AddRange(_list);
+                _changed = false;
+            }
+            return _pass;
         }
     }
 }

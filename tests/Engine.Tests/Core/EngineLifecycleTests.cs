@@ -55,6 +55,83 @@ public sealed class EngineLifecycleTests
         public override void Update() => GameObject.Destroy(Target);
     }
 
+    private static readonly List<string> s_log = new();
+
+    private sealed class UpdateOnly : Component
+    {
+        public override void Update() => s_log.Add("update " + GameObject.Name + "@" + Time.FrameCount);
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public override void LateUpdate() => s_log.Add("late " + GameObject.Name + "@" + Time.FrameCount);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public override void Start()
+        {
+            s_log.Add("start " + GameObject.Name + "@" + Time.FrameCount);
+            new GameObject("from-start").AddComponent<UpdateOnly>();
+        }
+
+        public override void Update()
+        {
+            if (Time.FrameCount == 1)
+            {
+                new GameObject("from-update").AddComponent<LateOnly>();
+                GameObject.AddComponent<UpdateOnly>();
+            }
+        }
+    }
+
+    [Fact]
+    public void Components_run_only_their_own_hooks_in_the_order_added_and_those_added_in_a_frame_start_in_the_next()
+    {
+        s_log.Clear();
+        var host = new EngineHost(new ManualClock());
+        new GameObject("first").AddComponent<UpdateOnly>();
+        new GameObject("spawner").AddComponent<Spawner>();
+        new GameObject("last").AddComponent<LateOnly>();
+        host.RunFrames(2);
+        Assert.Equal(new[]
+        {
+            "start spawner@1", "update first@1", "late last@1",
+            "update first@2", "update from-start@2", "update spawner@2", "late last@2", "late from-update@2",
+        }, s_log);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_activation_reparenting_and_destroyed_parents()
+    {
+        var host = new EngineHost(new ManualClock());
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var child = new GameObject("child");
+        child.Transform.SetParent(a.Transform);
+        Assert.True(child.ActiveInHierarchy);
+        a.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        child.Transform.SetParent(b.Transform);
+        Assert.True(child.ActiveInHierarchy);
+        b.SetActive(false);
+        b.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        child.Transform.SetParent(a.Transform, false);
+        Assert.False(child.ActiveInHierarchy);
+        child.Transform.SetParent(null);
+        Assert.True(child.ActiveInHierarchy);
+        var u = child.AddComponent<UpdateOnly>();
+        s_log.Clear();
+        child.Transform.SetParent(a.Transform);
+        host.RunFrames(1);
+        Assert.Empty(s_log);
+        a.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "update child@2" }, s_log);
+        Assert.True(u.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void Inactive_objects_start_only_after_activation_and_quit_runs_once()
     {
