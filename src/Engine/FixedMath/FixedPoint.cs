@@ -118,8 +118,74 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         {
             return new FixedPoint(-OneRaw, true);
         }
-        Int128 quotient = ((Int128)a.RawValue << FractionBits) / b.RawValue;
-        return new FixedPoint(Saturate(quotient), true);
+        return new FixedPoint(DivideShifted(a.RawValue, b.RawValue < 0, Magnitude(b.RawValue)), true);
+    }
+
+    /// <summary>|v| as an unsigned value (exact for the smallest value too).</summary>
+    internal static ulong Magnitude(long v) => v < 0 ? unchecked(0UL - (ulong)v) : (ulong)v;
+
+    /// <summary>
+    /// (a * 2^32) / (±divisor), truncated toward zero and saturated: what a 128-bit division gives, from two 64-bit
+    /// divisions instead of the general 128-bit one. The divisor is not zero.
+    /// </summary>
+    internal static long DivideShifted(long a, bool negativeDivisor, ulong divisor)
+    {
+        ulong n = Magnitude(a);
+        ulong high = n >> FractionBits;
+        ulong low = n << FractionBits;
+        bool negative = (a < 0) ^ negativeDivisor;
+        if (high >= divisor)
+        {
+            // The quotient needs more than 64 bits.
+            return negative ? long.MinValue : long.MaxValue;
+        }
+        ulong q = high == 0 ? low / divisor : Divide128By64(high, low, divisor);
+        if (negative)
+        {
+            return q > 1UL << 63 ? long.MinValue : unchecked(-(long)q);
+        }
+        return q > long.MaxValue ? long.MaxValue : (long)q;
+    }
+
+    /// <summary>
+    /// Floor of (high * 2^64 + low) / divisor for high below the divisor: long division in two 32-bit digits of the
+    /// normalised divisor, each digit estimated from its top half and corrected (at most twice).
+    /// </summary>
+    private static ulong Divide128By64(ulong high, ulong low, ulong divisor)
+    {
+        const ulong b = 1UL << 32;
+        int s = System.Numerics.BitOperations.LeadingZeroCount(divisor);
+        ulong v = divisor << s;
+        ulong vn1 = v >> 32;
+        ulong vn0 = v & 0xFFFFFFFF;
+        ulong un32 = s == 0 ? high : (high << s) | (low >> (64 - s));
+        ulong un10 = low << s;
+        ulong un1 = un10 >> 32;
+        ulong un0 = un10 & 0xFFFFFFFF;
+        ulong q1 = un32 / vn1;
+        ulong rhat = un32 - q1 * vn1;
+        while (q1 >= b || q1 * vn0 > b * rhat + un1)
+        {
+            q1--;
+            rhat += vn1;
+            if (rhat >= b)
+            {
+                break;
+            }
+        }
+        ulong un21 = unchecked(un32 * b + un1 - q1 * v);
+        ulong q0 = un21 / vn1;
+        rhat = un21 - q0 * vn1;
+        while (q0 >= b || q0 * vn0 > b * rhat + un0)
+        {
+            q0--;
+            rhat += vn1;
+            if (rhat >= b)
+            {
+                break;
+            }
+        }
+        return q1 * b + q0;
     }
 
     /// <summary>Equal raw values.</summary>
@@ -207,31 +273,41 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
 
     internal static long Saturate(Int128 v) => v > long.MaxValue ? long.MaxValue : v < long.MinValue ? long.MinValue : (long)v;
 
-    /// <summary>Integer square root (floor) of a 128-bit value, digit by digit.</summary>
+    /// <summary>
+    /// Integer square root (floor) of a 128-bit value: a floating-point estimate (and one integer Newton step where
+    /// the estimate may be off by more than one), then corrected to the exact floor by comparing integer squares,
+    /// so the result never depends on how the platform rounds the estimate.
+    /// </summary>
     internal static ulong ISqrt(UInt128 n)
     {
         if (n == 0)
         {
             return 0;
         }
-        int top = 127 - (int)UInt128.LeadingZeroCount(n);
-        UInt128 bit = (UInt128)1 << (top & ~1);
-        UInt128 result = 0;
-        while (bit != 0)
+        double estimate = Math.Sqrt((double)n);
+        ulong r = estimate >= 18446744073709551615.0 ? ulong.MaxValue : (ulong)estimate;
+        if (n >> 104 != 0)
         {
-            UInt128 trial = result + bit;
-            if (n >= trial)
-            {
-                n -= trial;
-                result = (result >> 1) + bit;
-            }
-            else
-            {
-                result >>= 1;
-            }
-            bit >>= 2;
+            // Roots from 2^52 on: the estimate's 53 bits leave the last few thousand units open.
+            UInt128 newton = ((UInt128)r + n / r) >> 1;
+            r = newton > ulong.MaxValue ? ulong.MaxValue : (ulong)newton;
         }
-        return (ulong)result;
+        while (Square(r) > n)
+        {
+            r--;
+        }
+        while (r < ulong.MaxValue && Square(r + 1) <= n)
+        {
+            r++;
+        }
+        return r;
+    }
+
+    /// <summary>r * r as a 128-bit value.</summary>
+    internal static UInt128 Square(ulong r)
+    {
+        ulong high = Math.BigMul(r, r, out ulong low);
+        return new UInt128(high, low);
     }
 
     /// <summary>Equality of raw values.</summary>

@@ -13,11 +13,7 @@ internal static class FixedVectorMath
 
     /// <summary>component / length as a fixed-point fraction, truncated toward zero.</summary>
     internal static FixedPoint Divide(FixedPoint component, ulong length) =>
-        FixedPoint.FromRaw(FixedPoint.Saturate(((Int128)component.RawValue << FixedPoint.FractionBits) / (Int128)length));
+        length == 0 ? throw new DivideByZeroException() : FixedPoint.FromRaw(FixedPoint.DivideShifted(component.RawValue, false, length));
 
-    private static UInt128 Square(long v)
-    {
-        UInt128 m = v < 0 ? (UInt128)(ulong)-(v + 1) + 1 : (ulong)v;
-        return m * m;
-    }
+    private static UInt128 Square(long v) => FixedPoint.Square(FixedPoint.Magnitude(v));
 }

@@ -126,8 +126,14 @@ public class DeterminismTests
         IEnumerable<string> files = new[] { "src/Tennis/match", "src/Engine/FixedMath", "src/Engine/Random" }
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             .Select(f => Path.GetRelativePath(root, f));
-        Assert.Empty(Offenders(root, files, Banned));
+        Assert.Empty(Offenders(root, files, Banned, IsCorrectedRootEstimate));
     }
+
+    // The integer square root starts from a floating-point estimate and corrects it to the exact floor by comparing
+    // integer squares, so the estimate decides only how fast it gets there (FixedExactnessTests holds it to the
+    // digit-by-digit root). That one line is the exception.
+    private static bool IsCorrectedRootEstimate(string file, string line) =>
+        file == "FixedPoint.cs" && line.Trim() == "double estimate = Math.Sqrt((double)n);";
 
     // The view classes whose members the turn calls. They may do float math on their own view values (a model's
     // facing), but nothing in them may run on the clock or the frame: no clock, no System.Random, no frame-time read
