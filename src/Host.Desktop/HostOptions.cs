@@ -12,11 +12,15 @@ public sealed class HostOptions
     /// <summary>Name of the player profile: its own data folder, so two instances are two devices.</summary>
     public string? Profile { get; private set; }
 
+    /// <summary>A court to enter straight after the login: "local" (the computer opponent) or "practice" (the ball machine).</summary>
+    public string? Start { get; private set; }
+
     public const string Usage = """
-        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png]
+        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice]
           --profile NAME         a player profile of its own (1 to 32 letters, digits, '-' or '_'), so two instances are two devices
           --frames N             stop after N frames
           --screenshot FILE.png  save the last frame
+          --start local|practice after the login, enter a court against the computer opponent or the ball machine
         """;
 
     /// <summary>Only the usage was asked for.</summary>
@@ -53,8 +57,16 @@ public sealed class HostOptions
                     }
                     o.Profile = name;
                     break;
+                case "--start":
+                    string start = Value();
+                    if (start is not ("local" or "practice"))
+                    {
+                        throw new ArgumentException("--start needs local or practice.");
+                    }
+                    o.Start = start;
+                    break;
                 default:
-                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png");
+                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice");
             }
         }
         return o;

@@ -51,6 +51,10 @@ public static class Program
         using GameServer.LocalGameServer? localServer = LocalServerBootstrap.EnsureRunning();
         JavaSide.DesktopJavaRuntime.Install(window.Host);
         new GameObject("Startup").AddComponent<Startup>();
+        if (options.Start != null)
+        {
+            StartCourt.Add(options.Start);
+        }
         window.Run();
         return 0;
     }

@@ -141,7 +141,8 @@ internal sealed class Builder
             Group("Surroundings", Surroundings()),
             Group("Surface", SurfaceParts()),
             Group("Lines", Lines()),
-            Group("Net", Net()),
+            // The see-through net with its tape and posts, a model of its own.
+            new JsonObject { ["name"] = "Net", ["model"] = "Models/Net" },
             Group("Stands", Stands()),
             Group("Crowd", Crowd()),
             // Last, so every other object of the court has its components when the match is built.
@@ -300,16 +301,6 @@ internal sealed class Builder
         yield return Box("RightSinglesSideline", "Cube", S - lw / 2f, y, 0f, lw, t, 2f * L, white);
     }
 
-    private IEnumerable<JsonObject> Net()
-    {
-        yield return Mesh("NetMesh", "Models/Net", new[] { 0.08f, 0.08f, 0.08f, 1f });
-        yield return Mesh("NetTape", "Models/NetTape", LineWhite);
-        float px = _c.DoublesHalfWidth + 0.914f, ph = 1.07f;
-        float[] post = _l.Kind == "grass" ? new[] { 0.12f, 0.32f, 0.18f, 1f } : new[] { 0.14f, 0.16f, 0.2f, 1f };
-        yield return Box("LeftPost", "Cylinder", -px, ph / 2f, 0f, 0.08f, ph / 2f, 0.08f, post);
-        yield return Box("RightPost", "Cylinder", px, ph / 2f, 0f, 0.08f, ph / 2f, 0.08f, post);
-    }
-
     private IEnumerable<JsonObject> Stands()
     {
         // Three tiers on each long side and behind each baseline, rising away from the court.
@@ -375,12 +366,6 @@ internal sealed class Builder
             ["components"] = new JsonArray { new JsonObject { ["type"] = "Shape", ["fields"] = fields } },
         };
     }
-
-    private static JsonObject Mesh(string name, string mesh, float[] color) => new()
-    {
-        ["name"] = name,
-        ["components"] = new JsonArray { new JsonObject { ["type"] = "Shape", ["fields"] = new JsonObject { ["Mesh"] = mesh, ["Color"] = Arr(color) } } },
-    };
 
     private static float[] Shade(float[] c, float k) => new[] { Math.Min(1f, c[0] * k), Math.Min(1f, c[1] * k), Math.Min(1f, c[2] * k), c[3] };
 

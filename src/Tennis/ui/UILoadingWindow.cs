@@ -236,7 +236,12 @@ public class UILoadingWindow : UIPopupWindow
         float v = Math.Clamp(p, 0f, 1f);
         if (_progressFill != null)
         {
-            _progressFill.FillAmount = v;
+            // The bar grows from the left with its rounded ends; below its own height it would fold, so it waits.
+            RectTransform rt = _progressFill.RectTransform;
+            rt.AnchorMax = new Vector2(v, 1f);
+            rt.OffsetMax = new Vector2(-3f, -3f);
+            float width = rt.Rect.Width;
+            _progressFill.Enabled = width >= rt.Rect.Height;
         }
         if (_progressText != null)
         {

@@ -21,11 +21,15 @@ public class UIMainWindow : UIBaseWindow
     private Button? _play;
     private UiText? _name;
     private UiText? _trophies;
+    private UiText? _coins;
+    private UiText? _gems;
 
     public override void InitUI()
     {
         base.InitUI();
-        _play = Transform.Find("PlayButton")?.GameObject.GetComponent<Button>();
+        _play = Transform.Find("Card/PlayButton")?.GameObject.GetComponent<Button>();
+        _coins = Transform.Find("Coins/Value")?.GameObject.GetComponent<UiText>();
+        _gems = Transform.Find("Gems/Value")?.GameObject.GetComponent<UiText>();
         _name = Transform.Find("PlayerCard/Name")?.GameObject.GetComponent<UiText>();
         _trophies = Transform.Find("PlayerCard/Trophies/Value")?.GameObject.GetComponent<UiText>();
     }
@@ -53,11 +57,18 @@ public class UIMainWindow : UIBaseWindow
         {
             _name.Text = string.IsNullOrEmpty(player?.Name) ? "Player" : player!.Name;
         }
-        if (_trophies != null)
-        {
-            _trophies.Text = (player?.Trophies ?? 0).ToString(CultureInfo.InvariantCulture);
-        }
+        SetNumber(_trophies, player?.Trophies ?? 0);
+        SetNumber(_coins, player?.Gold ?? 0);
+        SetNumber(_gems, player?.Diamond ?? 0);
         App.UIWindowManager?.ShowDelayWindowQueue();
+    }
+
+    private static void SetNumber(UiText? text, int value)
+    {
+        if (text != null)
+        {
+            text.Text = value.ToString("#,##0", CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Starts a match against the computer opponent of the first tournament.</summary>

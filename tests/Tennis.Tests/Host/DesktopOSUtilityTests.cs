@@ -54,4 +54,21 @@ public sealed class DesktopOSUtilityTests : IDisposable
     {
         Assert.Equal("second_1", HostOptions.Parse(new[] { "--profile", "second_1" }).Profile);
     }
+
+    [Theory]
+    [InlineData("local", "local")]
+    [InlineData("practice", "practice")]
+    [InlineData("online", null)]
+    [InlineData("", null)]
+    public void The_start_option_takes_local_or_practice_only(string value, string? taken)
+    {
+        if (taken == null)
+        {
+            Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--start", value }));
+        }
+        else
+        {
+            Assert.Equal(taken, HostOptions.Parse(new[] { "--start", value }).Start);
+        }
+    }
 }

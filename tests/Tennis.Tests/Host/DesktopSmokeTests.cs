@@ -57,6 +57,30 @@ public sealed class DesktopSmokeTests
     }
 
     [DisplayFact]
+    public void With_start_local_the_host_enters_a_court_behind_the_loading_window()
+    {
+        string early = Path.Combine(ArtefactDir, "start-local-loading.png");
+        string shot = Path.Combine(ArtefactDir, "start-local-court.png");
+        var (code, output) = RunHost("--profile", "startlocal", "--start", "local", "--frames", "700", "--screenshot", early);
+        Assert.True(code == 0, output);
+        (code, output) = RunHost("--profile", "startlocal", "--start", "local", "--frames", "3000", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        Assert.Contains("--start local: entering the court of tournament 1", output);
+        Assert.Contains("SceneLogic Awake", output);
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            // The hard court's blue under the near baseline, not the lobby's or the loading window's deep blue.
+            Color c = Raylib.GetImageColor(img, 640, 400);
+            Assert.True(c.B > 150 && c.G > 70 && c.R < 120, "court pixel " + c.R + "," + c.G + "," + c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [DisplayFact]
     public void The_host_runs_120_frames_and_saves_a_drawn_full_size_frame()
     {
         string shot = Path.Combine(ArtefactDir, "desktop-120-frames.png");
@@ -71,8 +95,8 @@ public sealed class DesktopSmokeTests
             Assert.Equal(1280, img.Width);
             Assert.Equal(720, img.Height);
             // The frame was drawn, not left black: the loading window or the lobby covers it in the game's deep blue.
-            Color c = Raylib.GetImageColor(img, 640, 700);
-            Assert.True(c.B > 40 && c.B > c.R && c.B > c.G, "bottom pixel " + c.R + "," + c.G + "," + c.B);
+            Color c = Raylib.GetImageColor(img, 100, 360);
+            Assert.True(c.B > 40 && c.B > c.R && c.B > c.G, "left pixel " + c.R + "," + c.G + "," + c.B);
         }
         finally
         {

@@ -16,6 +16,8 @@ internal sealed class UiWorld : IDisposable
         App.State.AudioMgr = new GameObject("AudioMgr").AddComponent<AudioManager>();
         Windows = App.State.ResMgr.LoadComponent<UIWindowManager>("UIKit/UIManage", null, "UIManage", false)!;
         App.State.UIWindowManager = Windows;
+        // As the start-up does: the UI root outlives the scenes.
+        Windows.GameObject.DontDestroyOnLoad();
         App.State.SceneMgr = new SceneMan();
         App.State.SceneMgr.Init();
     }

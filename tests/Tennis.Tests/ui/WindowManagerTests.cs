@@ -221,6 +221,7 @@ public sealed class WindowManagerTests
     internal static void LoadUiBundle(UiWorld w)
     {
         BundleKit.BundleMgr bundles = new GameObject("BundleMgr").AddComponent<BundleKit.BundleMgr>();
+        bundles.GameObject.DontDestroyOnLoad();
         BundleKit.BundleMgr.SetDevelopmentAssetBundleServer();
         App.State.BundleMgr = bundles;
         App.ResMgr!.BundleManager = bundles;
