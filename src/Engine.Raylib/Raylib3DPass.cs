@@ -13,11 +13,16 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// Draws the 3D scene: every enabled camera in depth order, its visible renderers lit by the first
 /// directional light and the ambient light, then the text meshes it sees. Skinned meshes are skinned
-/// on the CPU. The world is left-handed (x right, y up, z forward); the camera matrices say so, and
+/// on the GPU: the bind-pose mesh is uploaded once with its bone indices and weights, and each frame
+/// only the bone matrices go up (on the CPU where the driver lacks the skinning attributes or a mesh
+/// has more bones than the shader holds). The world is left-handed (x right, y up, z forward); the camera matrices say so, and
 /// faces are drawn from both sides because the handedness flips their winding.
 /// </summary>
 public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 {
+    // Lighting is one directional light plus ambient, with no highlights, so it is worked out per vertex:
+    // the same on flat faces, a close match on smooth low-poly ones, and the pixel work of a software
+    // rasteriser stays that of an unlit shader.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -26,15 +31,73 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(n, -lightDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Most bones one skinned mesh may have on the GPU path.</summary>
+    public const int MaxGpuBones = 64;
+
+    private const string SkinVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[64];
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main()
+        {
+            vec4 p = vec4(0.0);
+            vec3 n = vec3(0.0);
+            float total = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                float w = vertexBoneWeights[i];
+                if (w > 0.0)
+                {
+                    mat4 m = boneMatrices[int(vertexBoneIds[i])];
+                    p += w * (m * vec4(vertexPosition, 1.0));
+                    n += w * (mat3(m) * vertexNormal);
+                    total += w;
+                }
+            }
+            if (total <= 0.000001)
+            {
+                p = vec4(vertexPosition, 1.0);
+                n = vertexNormal;
+            }
+            else
+            {
+                p /= total;
+            }
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            vec3 nn = normalize(n);
+            fragLight = unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(nn, -lightDir), 0.0);
+            gl_Position = mvp * vec4(p.xyz, 1.0);
         }
         """;
 
@@ -42,24 +105,14 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit == 1)
-            {
-                finalColor = base;
-                return;
-            }
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(base.rgb * (ambient + lightColor * d), base.a);
+            finalColor = vec4(base.rgb * fragLight, base.a);
         }
         """;
 
@@ -68,9 +121,15 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private readonly Dictionary<string, RTexture> _textures = new(StringComparer.Ordinal);
     private readonly List<Renderer> _visible = new();
     private readonly List<Renderer> _transparent = new();
+    private readonly List<(float Area, int Order, Renderer R)> _opaque = new();
     private readonly List<SkinnedMeshRenderer> _stale = new();
     private Shader _shader;
+    private Shader _skinShader;
+    private bool _gpuSkinning;
     private RMaterial _material;
+    private RMaterial _skinMaterial;
+    private int _skinLocLightDir, _skinLocLightColor, _skinLocAmbient, _skinLocUnlit;
+    private readonly List<Matrix4x4> _boneScratch = new();
     private RTexture _white;
     private int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
     private bool _ready;
@@ -96,13 +155,23 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>Camera depths from here up are left to other passes.</summary>
     public float MaxDepth { get; set; }
 
+    /// <summary>Skin on the GPU where the driver allows (the default); off, every skinned mesh is skinned on the CPU.</summary>
+    public bool GpuSkinning { get; set; } = true;
+
+    /// <summary>True when the shader path for skinning is available on this driver.</summary>
+    public bool GpuSkinningAvailable => _gpuSkinning;
+
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame (for the benchmark).</summary>
+    public int Triangles { get; private set; }
 
     public void Draw(EngineHost host)
     {
         EnsureReady();
         DrawCalls = 0;
+        Triangles = 0;
         PruneSkinned();
         foreach (Camera cam in RenderWorld.Cameras())
         {
@@ -125,7 +194,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
         foreach (SkinnedGpu s in _skinned.Values)
         {
-            Raylib.UnloadMesh(s.Mesh);
+            Unload(s);
         }
         foreach (RTexture t in _textures.Values)
         {
@@ -135,6 +204,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _skinned.Clear();
         _textures.Clear();
         Raylib.UnloadShader(_shader);
+        if (_skinShader.Id != 0)
+        {
+            Raylib.UnloadShader(_skinShader);
+        }
         _ready = false;
     }
 
@@ -152,6 +225,24 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[0].Texture;
+        _skinShader = Raylib.LoadShaderFromMemory(SkinVertexShader, FragmentShader);
+        _gpuSkinning = _skinShader.Id != 0
+            && _skinShader.Locs[(int)ShaderLocationIndex.VertexBoneIds] >= 0
+            && _skinShader.Locs[(int)ShaderLocationIndex.VertexBoneWeights] >= 0
+            && _skinShader.Locs[(int)ShaderLocationIndex.BoneMatrices] >= 0;
+        if (_gpuSkinning)
+        {
+            _skinLocLightDir = Raylib.GetShaderLocation(_skinShader, "lightDir");
+            _skinLocLightColor = Raylib.GetShaderLocation(_skinShader, "lightColor");
+            _skinLocAmbient = Raylib.GetShaderLocation(_skinShader, "ambient");
+            _skinLocUnlit = Raylib.GetShaderLocation(_skinShader, "unlit");
+            _skinMaterial = Raylib.LoadMaterialDefault();
+            _skinMaterial.Shader = _skinShader;
+        }
+        else
+        {
+            Log.Warning("Skinning on the GPU is not available here; skinned meshes are skinned on the CPU.");
+        }
         _ready = true;
     }
 
@@ -183,6 +274,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         SetLighting(cam);
         RenderWorld.CollectVisible(cam, _visible);
         _transparent.Clear();
+        _opaque.Clear();
         foreach (Renderer r in _visible)
         {
             if (IsTransparent(r))
@@ -191,8 +283,15 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             }
             else
             {
-                DrawRenderer(r);
+                _opaque.Add((Footprint(r), _opaque.Count, r));
             }
+        }
+        // Small things first, the wide ground last: the depth test then skips most of the ground's
+        // hidden pixels, and a software rasteriser spends its time on pixels.
+        _opaque.Sort(static (a, b) => a.Area != b.Area ? a.Area.CompareTo(b.Area) : a.Order.CompareTo(b.Order));
+        foreach ((float _, int _, Renderer r) in _opaque)
+        {
+            DrawRenderer(r);
         }
         Vector3 eye = cam.Transform.Position;
         _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
@@ -216,6 +315,18 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         DrawTexts(cam);
     }
 
+    // The world-space extent of a mesh across x and z (scale times its bounds); skinned and other renderers count as small.
+    private static float Footprint(Renderer r)
+    {
+        if (r is not MeshRenderer { Mesh: { } mesh })
+        {
+            return 0f;
+        }
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        Vector3 size = (max - min) * r.Transform.LossyScale;
+        return MathF.Abs(size.X * size.Z) + MathF.Abs(size.X * size.Y) + MathF.Abs(size.Y * size.Z);
+    }
+
     private static bool IsTransparent(Renderer r) =>
         r.SharedMaterial is { } m && (m.Shader == "Transparent" || m.Color.W < 0.999f) || r is ParticleSystem or TrailRenderer;
 
@@ -230,6 +341,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        if (_gpuSkinning)
+        {
+            Raylib.SetShaderValue(_skinShader, _skinLocLightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_skinShader, _skinLocLightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_skinShader, _skinLocAmbient, amb, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawRenderer(Renderer r)
@@ -267,34 +384,41 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         // Raylib multiplies column vectors, so it takes the transpose of a row-vector matrix.
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private void DrawSkinned(SkinnedMeshRenderer smr)
     {
         Mesh src = smr.SharedMesh!;
-        if (!_skinned.TryGetValue(smr, out SkinnedGpu? gpu) || !ReferenceEquals(gpu.Source, src) || gpu.Version != src.Version)
+        bool gpu = GpuSkinning && _gpuSkinning && smr.BoneCount <= MaxGpuBones && Indexed(src) && src.BoneWeights.Length == src.VertexCount;
+        if (!_skinned.TryGetValue(smr, out SkinnedGpu? entry) || !ReferenceEquals(entry.Source, src) || entry.Version != src.Version || entry.OnGpu != gpu)
         {
-            if (gpu != null)
+            if (entry != null)
             {
-                Raylib.UnloadMesh(gpu.Mesh);
+                Unload(entry);
             }
-            gpu = new SkinnedGpu(src, src.Version, Build(src, dynamic: true), new Vector3[src.VertexCount], new Vector3[src.VertexCount], !Indexed(src));
-            _skinned[smr] = gpu;
+            entry = gpu ? BuildGpuSkinned(src) : new SkinnedGpu(src, src.Version, Build(src, dynamic: true), new Vector3[src.VertexCount], new Vector3[src.VertexCount], !Indexed(src));
+            _skinned[smr] = entry;
         }
-        smr.ComputeWorldVertices(gpu.Positions, gpu.Normals);
-        if (gpu.Expanded != null)
+        if (entry.OnGpu)
         {
-            Expand(gpu.Positions, gpu.Expanded.Value.Positions);
-            Expand(gpu.Normals, gpu.Expanded.Value.Normals);
-            Raylib.UpdateMeshBuffer<Vector3>(gpu.Mesh, 0, gpu.Expanded.Value.Positions, 0);
-            Raylib.UpdateMeshBuffer<Vector3>(gpu.Mesh, 2, gpu.Expanded.Value.Normals, 0);
+            DrawGpuSkinned(smr, entry);
+            return;
+        }
+        smr.ComputeWorldVertices(entry.Positions, entry.Normals);
+        if (entry.Expanded != null)
+        {
+            Expand(entry.Positions, entry.Expanded.Value.Positions);
+            Expand(entry.Normals, entry.Expanded.Value.Normals);
+            Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 0, entry.Expanded.Value.Positions, 0);
+            Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 2, entry.Expanded.Value.Normals, 0);
         }
         else
         {
-            Raylib.UpdateMeshBuffer<Vector3>(gpu.Mesh, 0, gpu.Positions, 0);
-            Raylib.UpdateMeshBuffer<Vector3>(gpu.Mesh, 2, gpu.Normals, 0);
+            Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 0, entry.Positions, 0);
+            Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 2, entry.Normals, 0);
         }
-        DrawMesh(gpu.Mesh, smr.SharedMaterial, Matrix4x4.Identity);
+        DrawMesh(entry.Mesh, smr.SharedMaterial, Matrix4x4.Identity);
 
         void Expand(Vector3[] from, Vector3[] to)
         {
@@ -304,6 +428,60 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 to[i] = from[tris[i]];
             }
         }
+    }
+
+    // The bind-pose mesh with its bone indices and weights, uploaded once; raylib draws it with the
+    // bone matrices it finds beside the mesh, which this pass rewrites every frame.
+    private SkinnedGpu BuildGpuSkinned(Mesh src)
+    {
+        RMesh m = BuildUnuploaded(src);
+        int n = src.VertexCount;
+        m.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            BoneWeight w = src.BoneWeights[i];
+            m.BoneIds[i * 4] = (byte)Math.Clamp(w.Bone0, 0, MaxGpuBones - 1);
+            m.BoneIds[i * 4 + 1] = (byte)Math.Clamp(w.Bone1, 0, MaxGpuBones - 1);
+            m.BoneIds[i * 4 + 2] = (byte)Math.Clamp(w.Bone2, 0, MaxGpuBones - 1);
+            m.BoneIds[i * 4 + 3] = (byte)Math.Clamp(w.Bone3, 0, MaxGpuBones - 1);
+            m.BoneWeights[i * 4] = w.Weight0;
+            m.BoneWeights[i * 4 + 1] = w.Weight1;
+            m.BoneWeights[i * 4 + 2] = w.Weight2;
+            m.BoneWeights[i * 4 + 3] = w.Weight3;
+        }
+        m.BoneCount = MaxGpuBones;
+        m.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(MaxGpuBones * sizeof(Matrix4x4)));
+        for (int i = 0; i < MaxGpuBones; i++)
+        {
+            m.BoneMatrices[i] = Matrix4x4.Identity;
+        }
+        Raylib.UploadMesh(ref m, false);
+        return new SkinnedGpu(src, src.Version, m, Array.Empty<Vector3>(), Array.Empty<Vector3>(), false) { OnGpu = true };
+    }
+
+    private void DrawGpuSkinned(SkinnedMeshRenderer smr, SkinnedGpu entry)
+    {
+        smr.ComputeSkinMatrices(_boneScratch);
+        Matrix4x4* bones = entry.Mesh.BoneMatrices;
+        for (int i = 0; i < MaxGpuBones; i++)
+        {
+            // Raylib multiplies column vectors: the transpose of each row-vector matrix.
+            bones[i] = Matrix4x4.Transpose(i < _boneScratch.Count ? _boneScratch[i] : _boneScratch.Count > 0 ? smr.FallbackSkinMatrix : Matrix4x4.Identity);
+        }
+        Material? material = smr.SharedMaterial;
+        Vector4 color = material?.Color ?? Rgba.White;
+        Raylib.SetShaderValue(_skinShader, _skinLocUnlit, material?.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+        _skinMaterial.Maps[0].Color = ToRaylib(color);
+        _skinMaterial.Maps[0].Texture = material?.MainTexture is { } tex ? TextureOf(tex) : _white;
+        Raylib.DrawMesh(entry.Mesh, _skinMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += entry.Mesh.TriangleCount;
+    }
+
+    private static void Unload(SkinnedGpu s)
+    {
+        Raylib.UnloadMesh(s.Mesh);
     }
 
     private void DrawPolyline(Vector3[] pts, float w0, float w1, Vector4 c0, Vector4 c1)
@@ -379,6 +557,13 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     private RMesh Build(Mesh src, bool dynamic)
     {
+        RMesh m = BuildUnuploaded(src);
+        Raylib.UploadMesh(ref m, dynamic);
+        return m;
+    }
+
+    private static RMesh BuildUnuploaded(Mesh src)
+    {
         bool indexed = Indexed(src);
         int[] tris = src.Triangles;
         int count = indexed ? src.VertexCount : tris.Length;
@@ -418,7 +603,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 idx[i] = (ushort)tris[i];
             }
         }
-        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 
@@ -457,7 +641,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
         foreach (SkinnedMeshRenderer smr in _stale)
         {
-            Raylib.UnloadMesh(_skinned[smr].Mesh);
+            Unload(_skinned[smr]);
             _skinned.Remove(smr);
         }
     }
@@ -508,5 +692,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         public Vector3[] Positions { get; }
         public Vector3[] Normals { get; }
         public (Vector3[] Positions, Vector3[] Normals)? Expanded { get; }
+
+        /// <summary>Skinned by the shader from bone matrices; otherwise the vertices are skinned here and uploaded.</summary>
+        public bool OnGpu { get; init; }
     }
 }

@@ -87,6 +87,25 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The skinning matrix of every bone (bind pose times the bone's world placement), for drawing
+    /// layers that skin on the GPU; a missing bone gets <see cref="FallbackSkinMatrix"/>.
+    /// </summary>
+    public void ComputeSkinMatrices(List<Matrix4x4> into)
+    {
+        into.Clear();
+        Matrix4x4 own = FallbackSkinMatrix;
+        Matrix4x4[] bind = SharedMesh?.BindPoses ?? Array.Empty<Matrix4x4>();
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            Transform? b = _bones[i];
+            into.Add(b == null || b.GameObject.IsDestroyed ? own : (i < bind.Length ? bind[i] : Matrix4x4.Identity) * TransformMatrices.LocalToWorld(b));
+        }
+    }
+
+    /// <summary>Where vertices of a missing bone go: with this renderer's own transform.</summary>
+    public Matrix4x4 FallbackSkinMatrix => TransformMatrices.LocalToWorld(Transform);
+
     private Matrix4x4 Blend(in BoneWeight bw, Matrix4x4 fallback)
     {
         Matrix4x4 m = default;
