@@ -1,0 +1,88 @@
+using Engine;
+using Engine.RaylibHost;
+using GameServer;
+
+namespace Tennis.Tests.ui;
+
+/// <summary>The lobby in a real window against the local server: the quit box on Escape, the network box when the server goes away.</summary>
+public sealed class LobbyScreensTests
+{
+    [DisplayFact]
+    public void Escape_in_the_lobby_asks_to_quit_and_a_lost_server_shows_the_network_box()
+    {
+        Log.ResetForTests();
+        App.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-lobby-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        EngineEnv.PersistentDataPath = data;
+        KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
+        string screens = presentation.DrawnMatchTests.ScreensDir();
+        try
+        {
+            var server = LocalGameServer.Start(new GameServerOptions { Port = 0, DataFolder = Path.Combine(data, "server") });
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby" });
+            var input = new ScriptedInput();
+            window.Host.Input = input;
+            App.GameServerPortOverride = server.Port;
+            global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
+            App.Start();
+            Assert.True(Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null, 20), "no lobby");
+            window.Host.RunFrames(60);
+            Shot(window, Path.Combine(screens, "lobby.png"));
+
+            input.PressKey(KeyCode.Escape);
+            window.Host.RunFrames(1);
+            input.ReleaseKey(KeyCode.Escape);
+            window.Host.RunFrames(30);
+            Assert.Equal(PopupMan.QuitText, PopupMan.Current?.Message);
+            Shot(window, Path.Combine(screens, "quit-box.png"));
+            // Escape again answers CANCEL: the game goes on.
+            input.PressKey(KeyCode.Escape);
+            window.Host.RunFrames(1);
+            input.ReleaseKey(KeyCode.Escape);
+            window.Host.RunFrames(30);
+            Assert.Null(PopupMan.Current);
+            Assert.False(window.Host.QuitRequested);
+
+            server.Dispose();
+            Assert.True(Pump(window, () => PopupMan.Current?.Message == PopupMan.NetworkErrorText, 20), "no network box");
+            window.Host.RunFrames(30);
+            Shot(window, Path.Combine(screens, "network-box.png"));
+        }
+        finally
+        {
+            App.ResetForTests();
+            Log.ResetForTests();
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static bool Pump(RaylibWindow window, Func<bool> done, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+            window.Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    private static void Shot(RaylibWindow window, string path)
+    {
+        File.Delete(path);
+        window.Renderer.RequestScreenshot(path);
+        window.Host.RunFrames(1);
+        Assert.True(File.Exists(path), path);
+    }
+}
