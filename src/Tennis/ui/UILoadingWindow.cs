@@ -200,21 +200,7 @@ public class UILoadingWindow : UIPopupWindow
             track.TweenColor(clear, FadeSeconds);
         }
         removeSelfCallFunc();
-        Tweens.DelayedCall(RemoveDelaySeconds, () =>
-        {
-            if (IsDestroyed || !GameObject.IsAlive(GameObject))
-            {
-                return;
-            }
-            if (mResident)
-            {
-                SetObjectActive(false);
-            }
-            else
-            {
-                DestroySelf();
-            }
-        }, false);
+        Tweens.DelayedCall(RemoveDelaySeconds, ReleaseObject, false);
     }
 
     /// <summary>The end of closing, leaving the object to the fade's delayed step.</summary>

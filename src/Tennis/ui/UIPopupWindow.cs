@@ -164,6 +164,12 @@ public class UIPopupWindow : UIBaseWindow
     {
         Log.Warning("window removeSelfCallFunc " + WindowID);
         FinishClosing();
+        ReleaseObject();
+    }
+
+    /// <summary>After closing: a resident window is deactivated, any other destroyed; nothing when it is gone already.</summary>
+    protected void ReleaseObject()
+    {
         if (IsDestroyed || !GameObject.IsAlive(GameObject))
         {
             return;

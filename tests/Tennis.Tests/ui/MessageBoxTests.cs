@@ -35,6 +35,14 @@ public sealed class MessageBoxTests
 
 public sealed class MessageBoxPointerTests
 {
+    // Screen canvases place their objects in pixels, y up, as touches are.
+    private static Vector2 OkButtonOnScreen()
+    {
+        RectTransform ok = PopupMan.Current!.Transform.Find("Panel/Buttons/ButtonOk")!.GameObject.GetComponent<RectTransform>()!;
+        Vector3 centre = ok.Transform.TransformPoint(new Vector3(ok.Rect.Center, 0f));
+        return new Vector2(centre.X, centre.Y);
+    }
+
     [Fact]
     public void A_mouse_click_on_OK_reaches_the_box_through_the_event_system()
     {
@@ -47,10 +55,7 @@ public sealed class MessageBoxPointerTests
         EDialogResult answer = EDialogResult.None;
         Assert.NotNull(PopupMan.Ask(PopupMan.NetworkErrorText, EMessageBoxButtons.OK, "Retry", "Quit", r => answer = r));
         game.Host.RunFrames(15);
-        RectTransform ok = PopupMan.Current!.Transform.Find("Panel/Buttons/ButtonOk")!.GameObject.GetComponent<RectTransform>()!;
-        // Screen canvases place their objects in pixels, y up, as touches are.
-        Vector3 centre = ok.Transform.TransformPoint(new Vector3(ok.Rect.Center, 0f));
-        var at = new Vector2(centre.X, centre.Y);
+        Vector2 at = OkButtonOnScreen();
         Assert.InRange(at.X, 600f, 680f);
         input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
         game.Host.RunFrames(1);
@@ -72,9 +77,7 @@ public sealed class MessageBoxPointerTests
         bool ok = false;
         Assert.NotNull(PopupMan.Ask(PopupMan.NetworkErrorText, EMessageBoxButtons.OK, "Retry", "Quit", r => ok = r == EDialogResult.OK));
         game.Host.RunFrames(15);
-        RectTransform button = PopupMan.Current!.Transform.Find("Panel/Buttons/ButtonOk")!.GameObject.GetComponent<RectTransform>()!;
-        Vector3 centre = button.Transform.TransformPoint(new Vector3(button.Rect.Center, 0f));
-        var at = new Vector2(centre.X, centre.Y);
+        Vector2 at = OkButtonOnScreen();
         // A touchpad tap: both edges arrive before the next frame.
         input.PressMouse(at);
         input.ReleaseMouse(at);
