@@ -14,10 +14,6 @@ public static class LocalServerBootstrap
 {
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(500);
 
-    /// <summary>The server for the configured address, or null when one already runs or the address is not loopback.</summary>
-    public static LocalGameServer? EnsureRunning() =>
-        EnsureRunning(Config.GetServerURL(ServerURLType.LOGIN_SERVER_URL), Config.GetServerPort(ServerPortType.LOGIN_SERVER_PORT), DefaultDataFolder());
-
     /// <summary>Starts a server on 127.0.0.1 at the port unless something answers there already.</summary>
     public static LocalGameServer? EnsureRunning(string host, int port, string dataFolder)
     {

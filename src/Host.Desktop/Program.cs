@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibHost;
+using Tennis;
 
 namespace Host.Desktop;
 
@@ -47,8 +48,10 @@ public static class Program
             return 1;
         }
         using var windowScope = window;
-        // No game server at the configured loopback address: serve one from this process for local play.
-        using GameServer.LocalGameServer? localServer = LocalServerBootstrap.EnsureRunning();
+        // No game server at the configured loopback address: serve one from this process for local play, now and
+        // on any retry after the instance that served it has gone.
+        using var localServer = new LocalServerKeeper(LocalServerBootstrap.DefaultDataFolder());
+        App.BeforeGameServerConnect = localServer.EnsureRunning;
         JavaSide.DesktopJavaRuntime.Install(window.Host);
         new GameObject("Startup").AddComponent<Startup>();
         if (options.Start != null)

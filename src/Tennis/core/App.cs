@@ -358,6 +358,14 @@ public static class App
         set => s_state.GameServerPortOverride = value;
     }
 
+    /// <summary>Set by the host before the start: runs before each game-server connection attempt with its host and
+    /// port, on the connecting thread (the desktop host starts a local server there when nothing answers).</summary>
+    public static Action<string, int>? BeforeGameServerConnect
+    {
+        get => s_state.BeforeGameServerConnect;
+        set => s_state.BeforeGameServerConnect = value;
+    }
+
     private static TcpMgrServices NewTcpServices() => new()
     {
         TaskMgr = s_state.TaskMgr!,
@@ -378,6 +386,7 @@ public static class App
         IsLobbyScene = () => s_state.SceneMgr?.CurrentSceneType == ESceneType.SCENE_LOBBY,
         Port = () => s_state.GameServerPortOverride ?? Config.GetServerPort(ServerPortType.LOGIN_SERVER_PORT),
         PopupNetWorkError = PopupMan.PopupNetWorkError,
+        BeforeConnect = (host, port) => s_state.BeforeGameServerConnect?.Invoke(host, port),
     };
 
     private static void CreateUIRoot()

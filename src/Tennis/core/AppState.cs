@@ -52,6 +52,9 @@ internal sealed class AppState
     /// <summary>Tests point the game at their own server's port.</summary>
     internal int? GameServerPortOverride;
 
+    /// <summary>The host's step before each game-server connection attempt (host, port).</summary>
+    internal Action<string, int>? BeforeGameServerConnect;
+
     /// <summary>Stops what outlives the frame loop: the sockets' threads and the crash reporter's process-wide hooks.</summary>
     internal void Shutdown()
     {

@@ -61,6 +61,7 @@ public class TcpMgr : Component
             _recvMsgsQ = new Queue<Message>();
         }
         IPomeloClient client = NewClient();
+        Services.BeforeConnect(_host, _port);
         client.InitClient(_host, _port, () => client.Connect(null, _ => OnHandshake(client, relogin: false)));
     }
 
@@ -79,14 +80,20 @@ public class TcpMgr : Component
             _recvMsgsQ.Clear();
         }
         bool inMatch = Services.IsInMatch();
-        Action connect = () => client.InitClient(_host, _port, () =>
+        string host = _host;
+        int port = _port;
+        Action connect = () =>
         {
-            if (Services.IsInMatch())
+            Services.BeforeConnect(host, port);
+            client.InitClient(host, port, () =>
             {
-                client.SetHeartBeatService(NewMatchHeartBeat(), false);
-            }
-            client.Connect(null, _ => OnHandshake(client, relogin: true));
-        });
+                if (Services.IsInMatch())
+                {
+                    client.SetHeartBeatService(NewMatchHeartBeat(), false);
+                }
+                client.Connect(null, _ => OnHandshake(client, relogin: true));
+            });
+        };
         if (inMatch)
         {
             // A match keeps running its frames while the connection opens; the outcome comes back through the callbacks.

@@ -45,6 +45,10 @@ public sealed class TcpMgrServices
 
     public Func<int> Port { get; init; } = () => Tennis.Config.GetServerPort(Tennis.ServerPortType.LOGIN_SERVER_PORT);
 
+    /// <summary>Runs before each connection attempt with its host and port, on the thread that connects; the desktop
+    /// host starts a local game server there when nothing answers.</summary>
+    public Action<string, int> BeforeConnect { get; init; } = (_, _) => { };
+
     /// <summary>Clock of the match heartbeat.</summary>
     public Engine.IClock? HeartBeatClock { get; init; }
 }
