@@ -127,7 +127,10 @@ public class CharacterProperty
     public void OnPointBegin()
     {
         m_Energy = FixedPoint.Min(m_MaxEnergy, m_Energy + m_EnergyRecoveryPerPoint);
-        Log.Info("Energy : " + m_Energy);
+        if (Log.Enabled)
+        {
+            Log.Info("Energy : " + m_Energy);
+        }
         App.EventMgr?.Post(EventId.EnergyConsumed);
     }
 

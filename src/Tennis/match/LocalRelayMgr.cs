@@ -155,6 +155,9 @@ public class LocalRelayMgr : Component
         }
     }
 
+    // The turn's actions, in one list kept from turn to turn: the turn's objects read it only during the call.
+    private readonly List<ILockStepAction> _turnActions = new(2);
+
     private void RunLockStepTurn(ILocalRelayHost host)
     {
         lockStepTurnID++;
@@ -163,7 +166,8 @@ public class LocalRelayMgr : Component
             clock.lockStepTurnID = lockStepTurnID;
         }
         host.AIDoLockStepTurn();
-        var actions = new List<ILockStepAction>(2);
+        List<ILockStepAction> actions = _turnActions;
+        actions.Clear();
         if (peerActions.Count > 0)
         {
             actions.Add(peerActions.Peek());

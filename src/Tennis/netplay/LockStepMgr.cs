@@ -356,6 +356,9 @@ public class LockStepMgr : Component
         return (int)defaultLockStepTurnInterval;
     }
 
+    // The turn's actions, in one list kept from turn to turn: the turn's objects read it only during the call.
+    private readonly List<ILockStepAction> _turnActions = new(3);
+
     private void ProcessActions(uint gameTurnCount)
     {
         uint turn = lockStepTurnID;
@@ -369,7 +372,8 @@ public class LockStepMgr : Component
             log?.NewEntry(turn);
         }
         bool playback = host.IsPlayback;
-        var actions = new List<ILockStepAction>(peerIds.Count + 1);
+        List<ILockStepAction> actions = _turnActions;
+        actions.Clear();
         foreach ((uint peerId, Queue<Protocol.Message> queue) in receivedPlayerMessageMap)
         {
             if (!queue.TryDequeue(out Protocol.Message? msg))
