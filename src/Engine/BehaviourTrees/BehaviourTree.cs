@@ -83,15 +83,26 @@ public sealed class BehaviourTree
     /// then runs every node's <see cref="BehaviourNode.OnLoad"/>. Throws <see cref="BehaviourTreeException"/> naming
     /// the node when the asset names an unknown type or field or gives a value that does not fit.
     /// </summary>
-    public static BehaviourTree Build(BehaviourTreeAsset asset, TaskRegistry registry, object? agent = null)
+    public static BehaviourTree Build(BehaviourTreeAsset asset, TaskRegistry registry, object? agent = null) =>
+        Build(asset, registry, agent, null);
+
+    /// <summary>What a build set, by node position, for a template to set again without the asset.</summary>
+    internal sealed class Recording
+    {
+        public readonly List<(TaskRegistry.Entry Entry, string Id)> Nodes = new();
+        public readonly List<(int Node, FieldInfo Field, object? Value)> Values = new();
+        public readonly List<(int Node, FieldInfo Field, int Target)> References = new();
+        public readonly List<(int Parent, int Child)> Children = new();
+    }
+
+    internal static BehaviourTree Build(BehaviourTreeAsset asset, TaskRegistry registry, object? agent, Recording? recording)
     {
         ArgumentNullException.ThrowIfNull(asset);
         ArgumentNullException.ThrowIfNull(registry);
         var nodes = new List<BehaviourNode>(asset.NodeCount);
         var byId = new Dictionary<string, BehaviourNode>(StringComparer.Ordinal);
         var refs = new List<(BehaviourNode Node, FieldInfo Field, string Target, string Path)>();
-        BehaviourNode root = Create(asset.Root, registry, nodes, byId, refs);
-        var tree = new BehaviourTree(asset.Name, root, nodes, byId, agent);
+        Create(asset.Root, registry, nodes, byId, refs, recording);
         foreach ((BehaviourNode node, FieldInfo field, string target, string path) in refs)
         {
             if (!byId.TryGetValue(target, out BehaviourNode? to))
@@ -103,25 +114,39 @@ public sealed class BehaviourTree
                 throw new BehaviourTreeException(path + ": \"" + target + "\" is a " + to.GetType().Name + ", not a " + field.FieldType.Name);
             }
             field.SetValue(node, to);
+            recording?.References.Add((nodes.IndexOf(node), field, nodes.IndexOf(to)));
         }
+        // A recording build only checks and reads: its nodes never run, so their OnLoad (which may ask the agent) does not either.
+        return Finish(asset.Name, nodes, byId, agent, load: recording == null);
+    }
+
+    /// <summary>Makes the tree of built and linked nodes (the root first) and runs every node's OnLoad.</summary>
+    internal static BehaviourTree Finish(string name, List<BehaviourNode> nodes, Dictionary<string, BehaviourNode> byId, object? agent, bool load = true)
+    {
+        var tree = new BehaviourTree(name, nodes[0], nodes, byId, agent);
         foreach (BehaviourNode n in nodes)
         {
             n.Tree = tree;
         }
-        foreach (BehaviourNode n in nodes)
+        if (load)
         {
-            n.OnLoad();
+            foreach (BehaviourNode n in nodes)
+            {
+                n.OnLoad();
+            }
         }
         return tree;
     }
 
     private static BehaviourNode Create(NodeDescription desc, TaskRegistry registry, List<BehaviourNode> nodes,
-        Dictionary<string, BehaviourNode> byId, List<(BehaviourNode, FieldInfo, string, string)> refs)
+        Dictionary<string, BehaviourNode> byId, List<(BehaviourNode, FieldInfo, string, string)> refs, Recording? recording)
     {
         TaskRegistry.Entry entry = registry.Get(desc.Type) ?? throw new BehaviourTreeException(desc.Path + ": unknown node type \"" + desc.Type + "\"");
         BehaviourNode node = entry.Create();
         node.Id = desc.Id;
+        int index = nodes.Count;
         nodes.Add(node);
+        recording?.Nodes.Add((entry, desc.Id));
         if (desc.Id.Length > 0)
         {
             byId.Add(desc.Id, node);
@@ -135,7 +160,9 @@ public sealed class BehaviourTree
                 refs.Add((node, field, ReferenceTarget(f.Value, path), path));
                 continue;
             }
-            field.SetValue(node, ReadValue(f.Value, field.FieldType, path));
+            object? value = ReadValue(f.Value, field.FieldType, path);
+            field.SetValue(node, value);
+            recording?.Values.Add((index, field, value));
         }
         switch (node)
         {
@@ -146,7 +173,9 @@ public sealed class BehaviourTree
                 }
                 foreach (NodeDescription c in desc.Children)
                 {
-                    composite.ChildList.Add(Create(c, registry, nodes, byId, refs));
+                    int child = nodes.Count;
+                    composite.ChildList.Add(Create(c, registry, nodes, byId, refs, recording));
+                    recording?.Children.Add((index, child));
                 }
                 break;
             case DecoratorNode decorator:
@@ -154,7 +183,8 @@ public sealed class BehaviourTree
                 {
                     throw new BehaviourTreeException(desc.Path + ": " + desc.Type + " takes exactly one \"child\"");
                 }
-                decorator.Child = Create(desc.Children[0], registry, nodes, byId, refs);
+                recording?.Children.Add((index, nodes.Count));
+                decorator.Child = Create(desc.Children[0], registry, nodes, byId, refs, recording);
                 break;
             default:
                 if (desc.Children.Count > 0 || desc.HasChildList)

@@ -96,6 +96,8 @@ internal static class ProcessState
         new("kept per host: a new EngineHost ignores the old host's event system and tween runner", null,
             "Engine.UI.EventSystem.s_current", "Engine.Tweening.Tweens.s_runner", "Engine.Tweening.Tweens.s_host"),
         new("its subscribers remove themselves (the crash reporter in App.ReplaceState)", null, "Engine.EngineHost.UnhandledException"),
+        new("the camera settings as read from the cached asset; read again when the resource cache hands out another asset", null,
+            "Tennis.CameraMoveParam.s_asset", "Tennis.CameraMoveParam.s_source"),
         new("caches of the running host's root canvases and the scene-shape count they are checked against; a new host or shape collects them again", null,
             "Engine.SceneShape.Version", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
         new("set by the host before the start; the test game puts them back", null, "Engine.EngineEnv.s_dataPath", "Engine.EngineEnv.s_persistentDataPath"),

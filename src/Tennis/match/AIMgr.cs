@@ -99,6 +99,19 @@ public partial class AIMgr : Component
         aiPlayer.bt = StartTree("Machine Behavior", BallMachineTree);
     }
 
+    // Each tree asset read once: a match makes its opponent's trees from the prepared template.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<BehaviourTreeAsset, BehaviourTreeTemplate> m_Templates = new();
+
+    private BehaviourTreeTemplate TemplateOf(BehaviourTreeAsset asset)
+    {
+        if (!m_Templates.TryGetValue(asset, out BehaviourTreeTemplate? template))
+        {
+            template = BehaviourTreeTemplate.Prepare(asset, m_Tasks ??= AITasks.CreateRegistry());
+            m_Templates.Add(asset, template);
+        }
+        return template;
+    }
+
     private BehaviourTreeOwner StartTree(string objectName, string path)
     {
         BehaviourTree? tree = null;
@@ -107,7 +120,7 @@ public partial class AIMgr : Component
         {
             try
             {
-                tree = BehaviourTree.Build(asset, m_Tasks ??= AITasks.CreateRegistry(), this);
+                tree = TemplateOf(asset).Instantiate(this);
                 tree.RepeatOnCompletion = true;
             }
             catch (BehaviourTreeException ex)

@@ -21,7 +21,12 @@ public sealed class CameraMoveParam
     public float fovScale = 3f;
     public float fovSpeed = 0.05f;
 
-    /// <summary>A new record read from the settings asset, or null when the asset is missing or unreadable.</summary>
+    // The values of the asset as last read, and the asset they were read from: the resource cache hands out the
+    // same asset until it is cleared, so each match gets a copy instead of parsing it again.
+    private static SettingsAsset? s_source;
+    private static CameraMoveParam? s_asset;
+
+    /// <summary>A new record with the settings asset's values, or null when the asset is missing or unreadable.</summary>
     public static CameraMoveParam? Load()
     {
         if (BuiltinResources.Load<SettingsAsset>(AssetPath) is not { } asset)
@@ -29,14 +34,19 @@ public sealed class CameraMoveParam
             Log.Warning("Camera: settings asset " + AssetPath + " not found");
             return null;
         }
-        try
+        if (!ReferenceEquals(asset, s_source) || s_asset == null)
         {
-            return asset.Read<CameraMoveParam>();
+            try
+            {
+                s_asset = asset.Read<CameraMoveParam>();
+                s_source = asset;
+            }
+            catch (Engine.Json.JsonRecordException ex)
+            {
+                Log.Warning("Camera: settings asset " + AssetPath + " not read (" + ex.Message + ")");
+                return null;
+            }
         }
-        catch (Engine.Json.JsonRecordException ex)
-        {
-            Log.Warning("Camera: settings asset " + AssetPath + " not read (" + ex.Message + ")");
-            return null;
-        }
+        return (CameraMoveParam)s_asset.MemberwiseClone();
     }
 }

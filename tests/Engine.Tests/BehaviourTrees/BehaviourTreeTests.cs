@@ -105,6 +105,62 @@ public class BehaviourTreeTests
     }
 
     [Theory]
+    [InlineData("values and references only", false)]
+    [InlineData("with an array field, read again per tree", true)]
+    public void Trees_from_a_prepared_template_are_fresh_copies_of_the_asset_built_tree(string name, bool withArray)
+    {
+        string fielded = withArray
+            ? "{\"type\":\"Fielded\",\"id\":\"f\",\"fields\":{\"speed\":0.25,\"mood\":\"Eager\",\"partner\":{\"ref\":\"p\"},\"bounds\":[2,4]}}"
+            : "{\"type\":\"Fielded\",\"id\":\"f\",\"fields\":{\"speed\":0.25,\"mood\":\"Eager\",\"partner\":{\"ref\":\"p\"}}}";
+        string root = Node("Selector", Deco("Inverter", Leaf("a", "RF")),
+            Node("Sequence", "{\"type\":\"Scripted\",\"id\":\"p\",\"fields\":{\"label\":\"mate\",\"script\":\"S\"}}", fielded));
+        BehaviourTreeAsset asset = BehaviourTreeAsset.Parse("{\"root\":" + root + "}", "t");
+        BehaviourTreeTemplate template = BehaviourTreeTemplate.Prepare(asset, Registry());
+        var traces = new[] { new Trace(), new Trace(), new Trace() };
+        BehaviourTree built = BehaviourTree.Build(asset, Registry(), traces[0]);
+        BehaviourTree first = template.Instantiate(traces[1]);
+        BehaviourTree second = template.Instantiate(traces[2]);
+
+        static string Shape(BehaviourTree t) => string.Join(" ", t.Nodes.Select(n => n.GetType().Name + ":" + n.Id + ":" + n switch
+        {
+            CompositeNode c => c.ChildList.Count,
+            DecoratorNode => 1,
+            _ => 0,
+        }));
+        Assert.True(Shape(built) == Shape(first) && Shape(built) == Shape(second), name);
+        Assert.Equal("t", first.Name);
+        Assert.Same(traces[1], first.Agent);
+        Assert.Empty(first.Nodes.Intersect(second.Nodes));
+        foreach (BehaviourTree t in new[] { first, second })
+        {
+            Fielded f = t.Find<Fielded>("f")!;
+            Assert.Equal((0.25f, Mood.Eager, 1, "mate"), (f.speed, f.mood, f.loads, f.partnerAtLoad));
+            Assert.Same(t.Find<Scripted>("p"), f.partner);
+            Assert.All(t.Nodes, n => Assert.Same(t, n.Tree));
+        }
+        if (withArray)
+        {
+            Assert.NotSame(first.Find<Fielded>("f")!.bounds, second.Find<Fielded>("f")!.bounds);
+        }
+        // Each tree runs on its own state: ticking one leaves the other where it was.
+        first.Tick();
+        first.Tick();
+        second.Tick();
+        built.Tick();
+        built.Tick();
+        Assert.Equal(traces[0].ToString(), traces[1].ToString());
+        Assert.Equal("a+ aR", traces[2].ToString());
+    }
+
+    [Fact]
+    public void A_template_refuses_what_a_build_refuses()
+    {
+        var ex = Assert.Throws<BehaviourTreeException>(() =>
+            BehaviourTreeTemplate.Prepare(BehaviourTreeAsset.Parse("{\"root\":{\"type\":\"Fielded\",\"fields\":{\"sped\":1}}}"), Registry()));
+        Assert.Contains("no field \"sped\"", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("unknown type", "{\"type\":\"Nope\"}", "unknown node type")]
     [InlineData("a CLR type name is not a key", "{\"type\":\"Engine.BehaviourTrees.Sequence\"}", "unknown node type")]
     [InlineData("unknown field", "{\"type\":\"Fielded\",\"fields\":{\"sped\":1}}", "no field \"sped\"")]
