@@ -6,8 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// The computer opponent against a scripted own side for whole matches of the first tournament's settings, under
-/// the offline driver on a manual clock, pinned to one core: simulated game time over wall time (target 2000x) and
-/// the bytes allocated per lockstep turn, after a warm-up long enough for the optimising JIT. Measured once with the
+/// the offline driver on a manual clock, pinned to one core: simulated game time over wall time (target 50,000x) and
+/// the bytes allocated per lockstep turn, after a warm-up until two rounds agree. Measured once with the
 /// engine's whole frame loop (one lockstep turn per frame, every manager of the game updated) and once with the
 /// driver stepped alone; each figure is the median of several rounds of matches.
 /// </summary>
@@ -32,17 +32,32 @@ public static class AIMatchBench
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
             Log.Enabled = false;
 
+            if (Measure.FixedWork > 0)
+            {
+                long fixedTurns = 0;
+                for (int m = 0; m < Measure.FixedWork; m++)
+                {
+                    fixedTurns += PlayMatch(host, 1000 + m);
+                }
+                Console.WriteLine($"AI vs scripted      {Measure.FixedWork} matches, {fixedTurns} lockstep turns (fixed work, untimed)");
+                return;
+            }
             // The warm-up's length depends on the machine; the measured matches are the same ones on every run.
-            int warmSeed = 1;
-            Measure.WarmUp(() => PlayMatch(host, warmSeed++));
+            Measure.WarmUpUntilSteady(() =>
+            {
+                // The same two matches each round, so rounds are comparable.
+                PlayMatch(host, 1);
+                PlayMatch(host, 2);
+            }, 2.0);
             Result framed = MeasureRounds(host, true, 1000);
-            Measure.WarmUp(() => PlayMatch(host, warmSeed++, framed: false), 2, 0.5);
+            Measure.WarmUpUntilSteady(() => PlayMatch(host, 3, framed: false), 0.5);
             Result alone = MeasureRounds(host, false, 2000);
             long aiBytes = AITickBytes(host);
             Console.WriteLine($"AI vs scripted      {(pinned ? "one core" : "cores not pinned")}, {Rounds} rounds of {MatchesPerRound} matches, " +
-                $"{framed.Turns} lockstep turns, {framed.SimulatedSeconds:F0} s simulated: median {framed.Ratio:F0}x real time, " +
+                $"{framed.Turns} lockstep turns, {framed.SimulatedSeconds:F0} s simulated: {Measure.Spread(framed.Ratios)}x real time " +
+                $"(median {1e6 * App.LockStepMgr!.LockStepTurnInterval / 1000.0 / framed.Ratio:F2} us a turn), " +
                 $"{framed.BytesPerTurn:F0} bytes/turn with match set-up, {framed.InPlayBytesPerTurn:F0} in play; " +
-                $"the offline driver's turns alone {alone.Ratio:F0}x, {alone.BytesPerTurn:F0} and {alone.InPlayBytesPerTurn:F0} bytes/turn; " +
+                $"the offline driver's turns alone {Measure.Spread(alone.Ratios)}x, {alone.BytesPerTurn:F0} and {alone.InPlayBytesPerTurn:F0} bytes/turn; " +
                 $"of a turn in play, the two sides' input records {InputRecordBytes} and the action list {ActionListBytes}, the AI's tick and fold {aiBytes}");
         }
         finally
@@ -83,7 +98,7 @@ public static class AIMatchBench
         }
     }
 
-    private readonly record struct Result(long Turns, double SimulatedSeconds, double Ratio, double BytesPerTurn, double InPlayBytesPerTurn);
+    private readonly record struct Result(long Turns, double SimulatedSeconds, double Ratio, List<double> Ratios, double BytesPerTurn, double InPlayBytesPerTurn);
 
     private static Result MeasureRounds(EngineHost host, bool framed, int seed)
     {
@@ -109,7 +124,7 @@ public static class AIMatchBench
             ratios.Add(roundTurns * turnSeconds / watch.Elapsed.TotalSeconds);
             turns += roundTurns;
         }
-        return new Result(turns, turns * turnSeconds, Measure.Median(ratios), (double)allocated / Math.Max(1, turns),
+        return new Result(turns, turns * turnSeconds, Measure.Median(ratios), ratios, (double)allocated / Math.Max(1, turns),
             (double)s_inPlayBytes / Math.Max(1, s_inPlayTurns));
     }
 

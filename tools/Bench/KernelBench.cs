@@ -4,8 +4,8 @@ using Tennis;
 namespace Bench;
 
 /// <summary>
-/// The deterministic kernels: 1,000,000 ball-flight steps and movement steps, with the time and
-/// the bytes allocated per step (the target is zero).
+/// The deterministic kernels: rounds of 1,000,000 ball-flight steps and movement steps after a warm-up until two
+/// rounds agree, with min, median and max of the time and the bytes allocated per step (the target is zero).
 /// </summary>
 public static class KernelBench
 {
@@ -20,17 +20,26 @@ public static class KernelBench
         Engine.Log.Enabled = logging;
     }
 
+    private const int Rounds = 7;
+
     private static void Report(string name, Func<int, long> body)
     {
-        body(10_000); // warm-up: JIT and static initialisers
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        long checksum = body(Steps);
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name,-20} {Steps} in {watch.Elapsed.TotalMilliseconds,8:F1} ms  " +
-            $"{watch.Elapsed.TotalMilliseconds * 1_000_000.0 / Steps,7:F1} ns/step  " +
-            $"{(double)allocated / Steps:F3} bytes/step  (checksum {checksum})");
+        // A fixed warm-up count met code still in its first tier; rounds until two agree do not.
+        Measure.WarmUpUntilSteady(() => body(Steps / 10));
+        var nanos = new List<double>();
+        long allocated = 0;
+        long checksum = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            checksum = body(Steps);
+            watch.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            nanos.Add(watch.Elapsed.TotalMilliseconds * 1_000_000.0 / Steps);
+        }
+        Console.WriteLine($"{name,-20} {Rounds} rounds of {Steps}: {Measure.Spread(nanos, "F1")} ns/step  " +
+            $"{(double)allocated / (Rounds * (long)Steps):F3} bytes/step  (checksum {checksum})");
     }
 
     private static long BallSteps(int steps)

@@ -39,6 +39,53 @@ internal static class Measure
         }
     }
 
+    /// <summary>
+    /// Warms up by rounds of the work until two rounds in a row take times within 5% of each other (and at least the
+    /// minimum wall time has passed): a count or a time alone stops while the optimising JIT is still at work, more so
+    /// after another benchmark in the same process. Returns the number of rounds it took.
+    /// </summary>
+    public static int WarmUpUntilSteady(Action round, double minSeconds = 1.0, int maxRounds = 60)
+    {
+        var total = Stopwatch.StartNew();
+        double last = double.MaxValue;
+        for (int i = 1; i <= maxRounds; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            round();
+            double t = watch.Elapsed.TotalSeconds;
+            if (i >= 3 && total.Elapsed.TotalSeconds >= minSeconds && Math.Abs(t - last) <= 0.05 * Math.Min(t, last))
+            {
+                return i;
+            }
+            last = t;
+        }
+        return maxRounds;
+    }
+
+    /// <summary>"min a / median b / max c" of the rounds' figures.</summary>
+    public static string Spread(List<double> values, string format = "F0") =>
+        $"min {values.Min().ToString(format, System.Globalization.CultureInfo.InvariantCulture)} / " +
+        $"median {Median(values).ToString(format, System.Globalization.CultureInfo.InvariantCulture)} / " +
+        $"max {values.Max().ToString(format, System.Globalization.CultureInfo.InvariantCulture)}";
+
+    /// <summary>
+    /// Started on a single allowed processor (taskset -c N) the runtime sees one processor and in our runs never
+    /// moved the hot code past its first, unoptimised tier; a benchmark started on two or more pins itself instead.
+    /// </summary>
+    public static void WarnIfStartedOnOneProcessor()
+    {
+        if (Environment.ProcessorCount == 1)
+        {
+            Console.WriteLine("warning: started on one processor; the JIT may keep unoptimised code. Start on two or more (the benchmark pins itself to one).");
+        }
+    }
+
+    /// <summary>
+    /// BENCH_FIXED=N: a fixed amount of work and no timed warm-up, so two runs of different N under an instruction
+    /// counter (valgrind's callgrind) give the instructions of the work alone; 0 when unset.
+    /// </summary>
+    public static int FixedWork => int.TryParse(Environment.GetEnvironmentVariable("BENCH_FIXED"), out int n) && n > 0 ? n : 0;
+
     public static double Median(List<double> values)
     {
         var sorted = new List<double>(values);

@@ -31,12 +31,11 @@ public static class StrokeMatchBench
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
             Log.Enabled = false;
 
-            int seed = 1;
-            Measure.WarmUp(() =>
+            Measure.WarmUpUntilSteady(() =>
             {
-                Play(seed++, out _, out _);
+                Play(1, out _, out _);
                 host.RunFrames(1);
-            });
+            }, 2.0);
             long turns = 0;
             long strokes = 0;
             long allocated = 0;

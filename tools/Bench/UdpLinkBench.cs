@@ -10,7 +10,8 @@ namespace Bench;
 /// <summary>
 /// Two link transports streaming ACTION messages to each other: messages per second and bytes on the
 /// wire per message, over loopback (direct, and through a lossy forwarder) and over the in-memory
-/// network at a fixed 16 ms frame.
+/// network at a fixed 16 ms frame; then the traffic of online play per lockstep turn at round trips of
+/// 50 to 300 ms.
 /// </summary>
 public static class UdpLinkBench
 {
@@ -43,6 +44,14 @@ public static class UdpLinkBench
             Report("loopback, forwarder, 20% drop/dup/reorder", Loopback(Rough));
             Report("in-memory, 16 ms frames, 30 ms latency", InMemory(LossyPipeSettings.Perfect with { LatencyMs = 30 }));
             Report("in-memory, 16 ms frames, 20% drop/dup/reorder", InMemory(Rough with { LatencyMs = 30 }));
+            Console.WriteLine();
+            Console.WriteLine($"lockstep traffic: {LockstepTurns} turns of {TurnMs} ms, each peer sending ACTION and TURN a turn and TURN_ACK for each TURN it gets; per turn and peer:");
+            Console.WriteLine($"{"round trip",-12} {"datagrams",10} {"bytes",8} {"messages",9} {"resent",8}");
+            foreach (int rtt in new[] { 50, 100, 200, 300 })
+            {
+                LockstepResult r = Lockstep(rtt);
+                Console.WriteLine($"{rtt + " ms",-12} {r.Datagrams,10:F2} {r.Bytes,8:F1} {r.Messages,9:F2} {r.Resent,8:F2}");
+            }
         }
         finally
         {
@@ -153,6 +162,72 @@ public static class UdpLinkBench
             mgr.SendUdpMessage(to, new Message { MessageType = MessageType.TurnAck, PeerId = self, TurnAck = new TurnAck { TurnNo = sent } });
         }
         return sent;
+    }
+
+    private const int LockstepTurns = 600;
+    private const int TurnMs = 100;
+    private const int FrameMs = 16;
+
+    private sealed record LockstepResult(double Datagrams, double Bytes, double Messages, double Resent);
+
+    /// <summary>
+    /// The messages of online play over the in-memory network at a round trip, without loss: what the link's
+    /// resend rule costs per lockstep turn once acknowledgements take longer than it waits.
+    /// </summary>
+    private static LockstepResult Lockstep(int roundTripMs)
+    {
+        var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        var network = new InMemoryUdpNetwork(clock, LossyPipeSettings.Perfect with { LatencyMs = roundTripMs / 2 });
+        UdpSocketMgr a = NewManager(network, clock);
+        UdpSocketMgr b = NewManager(network, clock);
+        a.AddPeer(IdB, "127.0.0.1", b.GetUdpClient().LocalPort);
+        b.AddPeer(IdA, "127.0.0.1", a.GetUdpClient().LocalPort);
+        uint turn = 0;
+        long nextTurnMs = 0;
+        for (long nowMs = 0; turn < LockstepTurns || nowMs < nextTurnMs + 2 * roundTripMs; nowMs += FrameMs)
+        {
+            clock.AdvanceMilliseconds(FrameMs);
+            a.RecvMessages();
+            b.RecvMessages();
+            AnswerTurns(a, IdB, IdA);
+            AnswerTurns(b, IdA, IdB);
+            if (turn < LockstepTurns && nowMs >= nextTurnMs)
+            {
+                SendTurn(a, IdB, IdA, turn);
+                SendTurn(b, IdA, IdB, turn);
+                turn++;
+                nextTurnMs += TurnMs;
+            }
+            a.SendPackages();
+            b.SendPackages();
+        }
+        UdpConnectionCounters ca = a.GetPeer(IdB)!.conn.Counters;
+        UdpConnectionCounters cb = b.GetPeer(IdA)!.conn.Counters;
+        double perPeerTurn = 2.0 * LockstepTurns;
+        return new LockstepResult((ca.PackagesSent + cb.PackagesSent) / perPeerTurn, (ca.BytesSent + cb.BytesSent) / perPeerTurn,
+            (ca.MessagesSent + cb.MessagesSent) / perPeerTurn, (ca.MessagesResent + cb.MessagesResent) / perPeerTurn);
+    }
+
+    private static void SendTurn(UdpSocketMgr mgr, uint to, uint self, uint turn)
+    {
+        mgr.SendUdpMessage(to, new Message
+        {
+            MessageType = MessageType.Action,
+            PeerId = self,
+            Action = new Action { Dx = -2500, Dy = 7000, ActionType = 2, TurnNo = turn },
+        });
+        mgr.SendUdpMessage(to, new Message { MessageType = MessageType.Turn, PeerId = self, Turn = new Turn { TurnNo = turn, NetworkAverage = 100 } });
+    }
+
+    private static void AnswerTurns(UdpSocketMgr mgr, uint to, uint self)
+    {
+        foreach (Message m in mgr.ReadPeerMessages())
+        {
+            if (m.MessageType == MessageType.Turn)
+            {
+                mgr.SendUdpMessage(to, new Message { MessageType = MessageType.TurnAck, PeerId = self, TurnAck = new TurnAck { TurnNo = m.Turn.TurnNo } });
+            }
+        }
     }
 
     private static long CountActions(List<Message> delivered) => delivered.Count(m => m.MessageType == MessageType.Action);
