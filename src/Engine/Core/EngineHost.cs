@@ -167,41 +167,12 @@ public sealed class EngineHost
         {
             _unstarted.RemoveStarted();
         }
-        for (int i = 0; i < updating.Count; i++)
-        {
-            Component c = updating[i];
-            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception ex)
-                {
-                    ReportUnhandled(ex);
-                }
-            }
-        }
+        RunUpdates(updating, late: false);
 
         Routines.Tick(Time.FrameCount);
         Systems.AfterUpdate();
 
-        List<Component> late = _lateUpdaters.Pass();
-        for (int i = 0; i < late.Count; i++)
-        {
-            Component c = late[i];
-            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.LateUpdate();
-                }
-                catch (Exception ex)
-                {
-                    ReportUnhandled(ex);
-                }
-            }
-        }
+        RunUpdates(_lateUpdaters.Pass(), late: true);
 
         try
         {
@@ -273,6 +244,33 @@ public sealed class EngineHost
             if (!c.IsDestroyed)
             {
                 Invoke(c, static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    // Called directly rather than through a delegate: this runs for every updating component every frame.
+    private static void RunUpdates(List<Component> pass, bool late)
+    {
+        for (int i = 0; i < pass.Count; i++)
+        {
+            Component c = pass[i];
+            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    if (late)
+                    {
+                        c.LateUpdate();
+                    }
+                    else
+                    {
+                        c.Update();
+                    }
+                }
+                catch (Exception ex)
+                {
+                    ReportUnhandled(ex);
+                }
             }
         }
     }
