@@ -16,8 +16,7 @@ public static class SceneSender
             // then such a player goes to the lobby like everyone else.
             PopupMan.PopupMain();
         }
-        // The chest rack's list is the body once the rack exists; until then the lobby gets an empty notice.
-        App.GateManager.SendNotification(MsgId.MSG_UPDATE_BOX_DATA, null);
+        App.GateManager.SendNotification(MsgId.MSG_UPDATE_BOX_DATA, App.PlayerMgr?.BoxMan?.BoxList);
     }
 
     public static void OnSceneLobbyToGame(object? param)
