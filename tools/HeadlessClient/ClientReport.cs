@@ -12,4 +12,9 @@ public sealed class ClientReport
     public List<bool> direct = new();
     public bool gaveUp;
     public int games;
+
+    /// <summary>Per game end: the link's count of hole-punching words that reached it, and of other datagrams
+    /// that were no package.</summary>
+    public List<long> holePunchDatagrams = new();
+    public List<long> invalidDatagrams = new();
 }

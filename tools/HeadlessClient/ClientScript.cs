@@ -118,6 +118,9 @@ public sealed class ClientScript : Component
         Report.winners.Add(room?.WinnerId ?? 0);
         Report.direct.Add(room?.P2PAvailable ?? false);
         Report.gaveUp |= room?.IsGiveUp ?? false;
+        UdpSocket.UdpWrapperCounters? link = App.UdpSocketMgr?.GetWrapper().Counters;
+        Report.holePunchDatagrams.Add(link?.DatagramsHolePunch ?? -1);
+        Report.invalidDatagrams.Add(link?.DatagramsInvalid ?? -1);
         _loadedAt = -1;
         _scriptActed = false;
         if (_options.Script == "rematch" && Report.games == 1)

@@ -435,17 +435,16 @@ public class MatchRoom : IEventListener
         }
         try
         {
-            while (socket.HasDatagram)
+            // Once the punching has a result the rest is the link's to read.
+            while (m_RoomState == ERoomState.P2PConnecting && socket.HasDatagram)
             {
                 int n = socket.Receive(_receiveBuffer, out IPEndPoint sender);
                 m_AnyIP = sender;
-                if (n == 0)
+                if (!UdpSocket.UdpWrapper.IsHolePunch(_receiveBuffer.AsSpan(0, n)))
                 {
+                    // The opponent's first link packages can come before its last punch; the link takes them.
+                    _s.ToLink(_receiveBuffer.AsSpan(0, n).ToArray(), sender);
                     continue;
-                }
-                if (m_RoomState != ERoomState.P2PConnecting)
-                {
-                    break;
                 }
                 string text = Encoding.ASCII.GetString(_receiveBuffer, 0, n);
                 string from = sender.Address.ToString();

@@ -44,6 +44,9 @@ public sealed class SessionServices
     public Func<uint> UdpLocalPort { get; set; } = () => 0;
     public Action NewMatchSocket { get; set; } = () => { };
 
+    /// <summary>Hands a datagram the room read while punching, and that is not its own, to the link.</summary>
+    public Action<byte[], System.Net.IPEndPoint> ToLink { get; set; } = (_, _) => { };
+
     // Player profile.
     public Func<PlayerManager?> Player { get; set; } = () => null;
 
@@ -112,6 +115,7 @@ public sealed class SessionServices
         Udp = () => App.UdpSocketMgr?.GetUdpClient(),
         UdpLocalPort = () => (uint)(App.UdpSocketMgr?.GetUdpClient().LocalPort ?? 0),
         NewMatchSocket = () => App.UdpSocketMgr?.NewSocket(),
+        ToLink = (datagram, from) => App.UdpSocketMgr?.GetWrapper().Take(datagram, from),
         Player = () => App.PlayerMgr,
         AiRow = id => App.GDSMgr?.GetGDSObj<AISettingGDSData>().GetData(id),
         TournamentRow = id => App.GDSMgr?.GetGDSObj<TournamentGDSData>().GetData(id),

@@ -18,6 +18,8 @@ public sealed class ClientReportCopy
     public List<bool> direct = new();
     public bool gaveUp;
     public int games;
+    public List<long> holePunchDatagrams = new();
+    public List<long> invalidDatagrams = new();
 }
 
 /// <summary>
@@ -95,6 +97,10 @@ public sealed class OnlineMatchTests
             Assert.True(File.Exists(path), "client " + profile + " wrote no report\n" + Tail(profile));
             HeadlessClientReport r = JsonRecords.FromJson<HeadlessClientReport>(File.ReadAllText(path));
             Assert.True(r.finished, "client " + profile + ": " + r.error + "\n" + Tail(profile));
+            // Nothing but packages reaches the link's parser: the room's punching words are counted apart.
+            string log = Path.Combine(_folder, "profiles", profile, "client.log");
+            Assert.DoesNotContain(File.ReadLines(log), l => l.Contains("While parsing a protocol message"));
+            Assert.All(r.invalidDatagrams, n => Assert.Equal(0, n));
             return r;
         }
 
@@ -155,6 +161,12 @@ public sealed class OnlineMatchTests
         Assert.Contains(room.WinnerId, new[] { a.pid, b.pid });
         Assert.Equal(new[] { !relay }, a.direct);
         Assert.Equal(new[] { !relay }, b.direct);
+        if (!relay)
+        {
+            // The opponent's extra acks at the game start reach the link and are named by its counter.
+            Assert.True(a.holePunchDatagrams.Single() > 0 || b.holePunchDatagrams.Single() > 0,
+                "hole-punch datagrams counted: " + a.holePunchDatagrams.Single() + ", " + b.holePunchDatagrams.Single());
+        }
         foreach (HeadlessClientReport r in new[] { a, b })
         {
             Assert.Contains(MsgId.MSG_GAME_START, r.notes);

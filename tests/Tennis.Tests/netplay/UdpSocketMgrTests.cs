@@ -172,7 +172,7 @@ public class UdpSocketMgrTests
     [Theory]
     [InlineData("syn")]
     [InlineData("ack")]
-    public void A_hole_punching_datagram_during_a_match_is_logged_and_dropped(string text)
+    public void A_hole_punching_datagram_during_a_match_is_counted_as_such_and_dropped_without_a_log_line(string text)
     {
         ManualTimeProvider clock = NewClock();
         var network = new InMemoryUdpNetwork(clock, LossyPipeSettings.Perfect);
@@ -182,8 +182,10 @@ public class UdpSocketMgrTests
         peer.Send(System.Text.Encoding.ASCII.GetBytes(text), "127.0.0.1", a.GetUdpClient().LocalPort);
         List<string> log = CaptureLog(a.RecvMessages);
         Assert.Empty(a.ReadPeerMessages());
-        Assert.Equal(1, a.GetWrapper().Counters.DatagramsInvalid);
-        Assert.Contains(log, l => !l.StartsWith("TTL"));
+        Assert.Equal(1, a.GetWrapper().Counters.DatagramsHolePunch);
+        Assert.Equal(0, a.GetWrapper().Counters.DatagramsInvalid);
+        // The opponent sends a second of extra acks at every game start: a line each flooded the log.
+        Assert.DoesNotContain(log, l => !l.StartsWith("TTL"));
     }
 
     [Fact]
@@ -257,7 +259,7 @@ public class UdpSocketMgrTests
         UdpWrapperCounters w = a.GetWrapper().Counters;
         UdpConnectionCounters c = a.GetPeer(LinkPair.IdB)!.conn.Counters;
         Assert.Equal(rounds, w.DatagramsReceived);
-        Assert.Equal(w.DatagramsReceived, w.DatagramsEmpty + w.DatagramsInvalid + w.DatagramsUnknownSender + c.PackagesReceived);
+        Assert.Equal(w.DatagramsReceived, w.DatagramsEmpty + w.DatagramsHolePunch + w.DatagramsInvalid + w.DatagramsUnknownSender + c.PackagesReceived);
         Assert.True(w.DatagramsInvalid > 0 && w.DatagramsUnknownSender > 0 && c.PackagesReceived > 0);
     }
 

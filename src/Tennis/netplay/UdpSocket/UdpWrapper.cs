@@ -79,35 +79,53 @@ public sealed class UdpWrapper
                 Log.Warning(ex.Message);
                 return;
             }
-            Counters.DatagramsReceived++;
-            Counters.BytesReceived += n;
-            if (n == 0)
-            {
-                Counters.DatagramsEmpty++;
-                continue;
-            }
-            MessageCodecResult<Package> parsed = MessageCodec.Parse<Package>(_buffer.AsSpan(0, n));
-            if (parsed.Value is not { } pack)
-            {
-                Counters.DatagramsInvalid++;
-                Log.Warning(parsed.Error ?? "");
-                continue;
-            }
-            bool matched = false;
-            foreach (KeyValuePair<UdpConnectionConfig, Queue<Package>> entry in recvBuffer)
-            {
-                if (entry.Key.IsSame(anyIP, pack))
-                {
-                    entry.Value.Enqueue(pack);
-                    matched = true;
-                }
-            }
-            if (!matched)
-            {
-                Counters.DatagramsUnknownSender++;
-            }
+            Take(_buffer.AsSpan(0, n), anyIP);
         }
     }
+
+    /// <summary>Accounts for one received datagram and queues its package for every peer it belongs to.</summary>
+    /// <remarks>Also for a datagram the match room read from the socket while punching that was not its own.
+    /// What is not a package is only counted: a log line each would flood the log at every game start.</remarks>
+    public void Take(ReadOnlySpan<byte> datagram, IPEndPoint from)
+    {
+        int n = datagram.Length;
+        Counters.DatagramsReceived++;
+        Counters.BytesReceived += n;
+        if (n == 0)
+        {
+            Counters.DatagramsEmpty++;
+            return;
+        }
+        if (IsHolePunch(datagram))
+        {
+            Counters.DatagramsHolePunch++;
+            return;
+        }
+        MessageCodecResult<Package> parsed = MessageCodec.Parse<Package>(datagram);
+        if (parsed.Value is not { } pack)
+        {
+            Counters.DatagramsInvalid++;
+            return;
+        }
+        anyIP = from;
+        bool matched = false;
+        foreach (KeyValuePair<UdpConnectionConfig, Queue<Package>> entry in recvBuffer)
+        {
+            if (entry.Key.IsSame(anyIP, pack))
+            {
+                entry.Value.Enqueue(pack);
+                matched = true;
+            }
+        }
+        if (!matched)
+        {
+            Counters.DatagramsUnknownSender++;
+        }
+    }
+
+    /// <summary>The match room's punching words, "syn" and "ack" in ASCII.</summary>
+    public static bool IsHolePunch(ReadOnlySpan<byte> datagram) =>
+        datagram.SequenceEqual("syn"u8) || datagram.SequenceEqual("ack"u8);
 
     /// <summary>The next package queued for this config, or null.</summary>
     public Package? RecvPakcage(UdpConnectionConfig cfg)

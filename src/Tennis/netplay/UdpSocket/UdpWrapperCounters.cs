@@ -9,7 +9,11 @@ public sealed class UdpWrapperCounters
     /// <summary>Empty datagrams, skipped.</summary>
     public long DatagramsEmpty { get; internal set; }
 
-    /// <summary>Datagrams that do not parse as a package (the hole-punching "syn"/"ack" among them).</summary>
+    /// <summary>The match room's hole-punching words "syn" and "ack" that reached the link: the opponent keeps
+    /// answering for a while after this side's punching has ended (its extra acks as the match starts).</summary>
+    public long DatagramsHolePunch { get; internal set; }
+
+    /// <summary>Other datagrams that do not parse as a package.</summary>
     public long DatagramsInvalid { get; internal set; }
 
     /// <summary>Parsed packages that matched no registered peer: strangers and spoofed peer ids.</summary>
