@@ -6,7 +6,7 @@ namespace Tennis.Tests.Host;
 
 public class LocalServerBootstrapTests
 {
-    private static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

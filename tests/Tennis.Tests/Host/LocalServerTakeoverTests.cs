@@ -8,15 +8,6 @@ namespace Tennis.Tests.Host;
 
 public sealed class LocalServerTakeoverTests
 {
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     private static bool Listening(int port)
     {
         try
@@ -29,22 +20,6 @@ public sealed class LocalServerTakeoverTests
         {
             return false;
         }
-    }
-
-    private static string ServerCli()
-    {
-        // The tests run from tests/Tennis.Tests/bin/<configuration>/<framework>/; the solution builds the server's command line the same way.
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        DirectoryInfo? root = here;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tennis.slnx")))
-        {
-            root = root.Parent;
-        }
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, "tools", "GameServer", "Cli", "bin", configuration, framework, "GameServer.Cli.dll");
-        Assert.True(File.Exists(dll), dll);
-        return dll;
     }
 
     private static bool Pump(TestGame game, Func<bool> condition, TimeSpan timeout)
@@ -67,11 +42,11 @@ public sealed class LocalServerTakeoverTests
     {
         // Engine time no faster than real time: the start-up waits for the handshake with the other process.
         using var game = new TestGame(frameSeconds: 0.01);
-        int port = FreePort();
+        int port = LocalServerBootstrapTests.FreePort();
         string players = Path.Combine(game.DataDir, "gameserver");
         // The other instance: a process of its own that serves the game, as the first instance does in-process.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ServerCli());
+        psi.ArgumentList.Add(Tennis.Tests.tools.ToolPaths.Dll("tools/GameServer/Cli", "GameServer.Cli"));
         psi.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         psi.ArgumentList.Add(players);
         using Process other = Process.Start(psi)!;

@@ -127,21 +127,7 @@ public sealed class OnlineMatchTests
         }
     }
 
-    private static string ClientDll()
-    {
-        // The tests run from tests/Tennis.Tests/bin/<configuration>/<framework>/.
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        DirectoryInfo? root = here;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tennis.slnx")))
-        {
-            root = root.Parent;
-        }
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, "tools", "HeadlessClient", "bin", configuration, framework, "HeadlessClient.dll");
-        Assert.True(File.Exists(dll), dll);
-        return dll;
-    }
+    private static string ClientDll() => Tennis.Tests.tools.ToolPaths.Dll("tools/HeadlessClient", "HeadlessClient");
 
     private static void DirectOrRelay(Scenario sc, bool relay)
     {

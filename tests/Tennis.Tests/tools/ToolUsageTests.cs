@@ -22,7 +22,7 @@ public sealed class ToolUsageTests
     [InlineData("tools/Bench", "Bench", "--help", 0)]
     public void A_tool_prints_its_usage_on_help_and_on_a_bad_argument_without_a_stack_trace(string project, string assembly, string args, int expectedExit)
     {
-        var (code, output) = Run(Dll(project, assembly), args.Split(' '));
+        var (code, output) = Run(ToolPaths.Dll(project, assembly), args.Split(' '));
         Assert.True(code == expectedExit, "exit " + code + ": " + output);
         Assert.Contains("Usage: ", output);
         Assert.DoesNotContain("   at ", output);
@@ -35,7 +35,7 @@ public sealed class ToolUsageTests
         int tcp = FreePort(System.Net.Sockets.SocketType.Stream), udp = FreePort(System.Net.Sockets.SocketType.Dgram), http = FreePort(System.Net.Sockets.SocketType.Stream);
         string folder = Path.Combine(Path.GetTempPath(), "tennis-cli-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { Dll("tools/GameServer/Cli", "GameServer.Cli"), tcp.ToString(), folder, "--udp-port", udp.ToString(), "--http-port", http.ToString() })
+        foreach (string a in new[] { ToolPaths.Dll("tools/GameServer/Cli", "GameServer.Cli"), tcp.ToString(), folder, "--udp-port", udp.ToString(), "--http-port", http.ToString() })
         {
             psi.ArgumentList.Add(a);
         }
@@ -64,22 +64,6 @@ public sealed class ToolUsageTests
         using var s = new System.Net.Sockets.Socket(type, type == System.Net.Sockets.SocketType.Dgram ? System.Net.Sockets.ProtocolType.Udp : System.Net.Sockets.ProtocolType.Tcp);
         s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
-    private static string Dll(string project, string assembly)
-    {
-        // The tests run from tests/Tennis.Tests/bin/<configuration>/<framework>/; the solution builds every tool the same way.
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        DirectoryInfo? root = here;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tennis.slnx")))
-        {
-            root = root.Parent;
-        }
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, project, "bin", configuration, framework, assembly + ".dll");
-        Assert.True(File.Exists(dll), dll);
-        return dll;
     }
 
     private static (int, string) Run(string dll, string[] args)

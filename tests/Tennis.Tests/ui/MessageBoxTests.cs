@@ -89,13 +89,6 @@ public sealed class MessageBoxPointerTests
 
 public sealed class MessageBoxBackKeyTests
 {
-    private static int FreePort()
-    {
-        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-    }
-
     private static void PressBack(ScriptedInput input, TestGame game)
     {
         input.PressKey(KeyCode.Escape);
@@ -110,7 +103,7 @@ public sealed class MessageBoxBackKeyTests
         using var game = new TestGame();
         var input = new ScriptedInput();
         game.Host.Input = input;
-        int port = FreePort();
+        int port = Tennis.Tests.Host.LocalServerBootstrapTests.FreePort();
         App.GameServerPortOverride = port;
         global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         App.Start();
