@@ -1,0 +1,91 @@
+using Engine;
+using Engine.RaylibHost;
+using Engine.UI;
+using GameServer;
+using Tennis.Tests.presentation;
+
+namespace Tennis.Tests.ui;
+
+/// <summary>The stub lobby drawn in a real window against the local server: stocks, rack and bag kept live.</summary>
+public class LobbyEconomyScreenTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    [DisplayFact]
+    public void The_lobby_shows_coins_gems_trophies_the_bag_and_the_rack_live_as_a_chest_unlocks_and_opens()
+    {
+        Log.ResetForTests();
+        App.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-lobby-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        EngineEnv.PersistentDataPath = data;
+        KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
+        DateTimeOffset now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+        Utils.UtcNow = () => now.UtcDateTime;
+        string screens = DrawnMatchTests.ScreensDir();
+        try
+        {
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), Now = () => now });
+            App.GameServerPortOverride = server.Port;
+            Orvane.HostPlugins.ClearForTests();
+            Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(data, "host")));
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby economy" });
+            App.Start();
+            UIMainWindow? main = null;
+            Assert.True(Pump(window, () => (main = App.UIWindowManager?.GetWindowByID(EWindowID.EWindowMain) as UIMainWindow) != null
+                && App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.PlayerMgr!.EquipMan!.RacketItem != null));
+            window.Host.RunFrames(60);
+            Assert.Equal(("1000", "50", "Locked", "Wooden chest"), (Text(main!, "Coins/Value"), Text(main!, "Gems/Value"), Text(main!, "Rack/Slot0/State"), Text(main!, "Rack/Slot0/Name")));
+            Assert.StartsWith("3 items", Text(main!, "Bag/Text"));
+            Shot(window, Path.Combine(screens, "lobby-economy-login.png"));
+
+            App.TcpMgr!.UnlockBox(1);
+            Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/State") == "00:15:00"));
+            now = now.AddSeconds(330);
+            window.Host.RunFrames(2);
+            Assert.Equal("00:09:30", Text(main!, "Rack/Slot0/State"));
+            Shot(window, Path.Combine(screens, "lobby-economy-unlocking.png"));
+
+            now = now.AddSeconds(570);
+            window.Host.RunFrames(2);
+            Assert.Equal("Ready!", Text(main!, "Rack/Slot0/State"));
+            Shot(window, Path.Combine(screens, "lobby-economy-ready.png"));
+
+            App.TcpMgr.OpenBox(1);
+            Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/Name") == "Empty slot"));
+            window.Host.RunFrames(10);
+            Assert.Equal("1040", Text(main!, "Coins/Value"));
+            Assert.Contains("3 cards", Text(main!, "Bag/Text"));
+            Shot(window, Path.Combine(screens, "lobby-economy-opened.png"));
+        }
+        finally
+        {
+            App.ResetForTests();
+            Log.ResetForTests();
+        }
+    }
+
+    private static string Text(UIMainWindow main, string path) => main.Transform.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "<none>";
+
+    private static bool Pump(RaylibWindow window, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Limit)
+            {
+                return false;
+            }
+            window.Host.RunFrames(1);
+        }
+        return true;
+    }
+
+    private static void Shot(RaylibWindow window, string path)
+    {
+        File.Delete(path);
+        window.Renderer.RequestScreenshot(path);
+        window.Host.RunFrames(1);
+        Assert.True(File.Exists(path), path);
+    }
+}
