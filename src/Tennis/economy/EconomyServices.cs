@@ -34,7 +34,7 @@ public sealed class EconomyServices
 
     // Screens and the loading window.
     /// <summary>Clears one bit of the loading window's progress mask and lets it re-check.</summary>
-    public Action<uint> ClearProgressMask { get; set; } = Unwired<uint>(nameof(ClearProgressMask));
+    public Action<ESceneMask> ClearProgressMask { get; set; } = Unwired<ESceneMask>(nameof(ClearProgressMask));
     /// <summary>Closes the busy indicator, after its short delay when the argument is true.</summary>
     public Action<bool> CloseIndicator { get; set; } = Unwired<bool>(nameof(CloseIndicator));
     /// <summary>The update prompt, with the server's must-update flag.</summary>
@@ -62,7 +62,7 @@ public sealed class EconomyServices
         LevelUp = () => App.GDSMgr?.GetGDSObj<EquipLevelUpGDSData>() ?? new EquipLevelUpGDSData(),
         EquipProperty = () => App.GDSMgr?.GetGDSObj<EquipPropertyGDSData>() ?? new EquipPropertyGDSData(),
         Defaults = () => App.GDSMgr?.GetGDSObj<DefaultGDSData>() ?? new DefaultGDSData(),
-        ClearProgressMask = bits => App.SceneMgr?.CheckProgressMask((ESceneMask)bits),
+        ClearProgressMask = bits => App.SceneMgr?.CheckProgressMask(bits),
         CloseIndicator = PopupMan.CloseIndicator,
         PopupUpdateVersion = PopupMan.PopupUpdateVersion,
         // A login into a room the session no longer knows: the box waits for the lobby.

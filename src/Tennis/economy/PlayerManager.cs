@@ -11,9 +11,6 @@ namespace Tennis;
 /// </summary>
 public class PlayerManager : Component, IEventListener
 {
-    /// <summary>Loading-window bits this manager clears.</summary>
-    public const uint GetBoxMask = 1, GetBagMask = 2, DailyBonusMask = 16, CheckForceUpdateMask = 32;
-
     private bool _registered;
 
     /// <summary>The game's collaborators; the application's unless a test sets its own before the first use.</summary>
@@ -116,7 +113,7 @@ public class PlayerManager : Component, IEventListener
             Services.PopupUpdateVersion(v.MustUpdate);
             return;
         }
-        Services.ClearProgressMask(CheckForceUpdateMask);
+        Services.ClearProgressMask(ESceneMask.CHECK_FORCE_UPDATE_MASK);
     }
 
     /// <summary>A decimal version number; null for text that is not one, which counts as no newer version.</summary>
@@ -261,14 +258,14 @@ public class PlayerManager : Component, IEventListener
                 if (msg.Errno == 0 && msg.SGetBagInfo != null)
                 {
                     EquipMan?.InitItems(msg.SGetBagInfo.Items);
-                    Services.ClearProgressMask(GetBagMask);
+                    Services.ClearProgressMask(ESceneMask.GET_BAG_MASK);
                 }
                 break;
             case MessageType.SGetBoxInfo:
                 if (msg.Errno == 0 && msg.SGetBoxInfo != null)
                 {
                     BoxMan?.UpdateBoxList(msg.SGetBoxInfo.Boxes);
-                    Services.ClearProgressMask(GetBoxMask);
+                    Services.ClearProgressMask(ESceneMask.GET_BOX_MASK);
                 }
                 break;
             case MessageType.SBuyProduct:
@@ -294,7 +291,7 @@ public class PlayerManager : Component, IEventListener
                 break;
             case MessageType.SGetDailyBonus:
                 DailyBonusReward = msg.Errno == 0 && msg.SGetDailyBonus != null ? new List<Reward>(msg.SGetDailyBonus.Rewards) : null;
-                Services.ClearProgressMask(DailyBonusMask);
+                Services.ClearProgressMask(ESceneMask.DAILY_BONUS_MASK);
                 break;
         }
     }

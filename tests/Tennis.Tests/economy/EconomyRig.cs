@@ -78,8 +78,8 @@ internal sealed class EconomyRig : IDisposable
             Defaults = () => Defaults,
             ClearProgressMask = bit =>
             {
-                Calls.Add("clear mask " + bit);
-                MaskCleared |= bit;
+                Calls.Add("clear mask " + (uint)bit);
+                MaskCleared |= (uint)bit;
             },
             CloseIndicator = delay => Calls.Add("close indicator " + delay),
             PopupUpdateVersion = must => Calls.Add("update prompt " + must),
