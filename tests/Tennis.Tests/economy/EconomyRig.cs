@@ -141,5 +141,5 @@ internal sealed class EconomyRig : IDisposable
 
     private static string Id(EquipItem? item) => item?.ItemInfo.ItemId.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-";
 
-    public void Dispose() => Utils.ResetForTests();
+    public void Dispose() => ProcessState.ResetForTests();
 }

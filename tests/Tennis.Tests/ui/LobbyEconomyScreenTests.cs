@@ -14,8 +14,7 @@ public class LobbyEconomyScreenTests
     [DisplayFact]
     public void The_lobby_shows_coins_gems_trophies_the_bag_and_the_rack_live_as_a_chest_unlocks_and_opens()
     {
-        Log.ResetForTests();
-        App.ResetForTests();
+        ProcessState.ResetForTests();
         string data = Path.Combine(Path.GetTempPath(), "tennis-lobby-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         EngineEnv.PersistentDataPath = data;
@@ -60,8 +59,7 @@ public class LobbyEconomyScreenTests
         }
         finally
         {
-            App.ResetForTests();
-            Log.ResetForTests();
+            ProcessState.ResetForTests();
         }
     }
 
