@@ -17,7 +17,6 @@ public sealed class EconomyLoginTests
         App.GameServerPortOverride = server.Port;
         global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         using var log = new LogCapture();
-        var notes = new List<uint>();
         App.Start();
 
         Assert.True(game.PumpUntil(() => App.PlayerMgr!.EquipMan?.GetItemList().Count == 3 && App.PlayerMgr.BoxMan!.GetChestItemForId(1) != null, Limit), string.Join("\n", log.Lines));

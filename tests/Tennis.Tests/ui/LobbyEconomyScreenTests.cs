@@ -26,9 +26,8 @@ public class LobbyEconomyScreenTests
         {
             using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), Now = () => now });
             App.GameServerPortOverride = server.Port;
-            Orvane.HostPlugins.ClearForTests();
-            Orvane.HostPlugins.OSUtility.Add(new global::Host.Desktop.DesktopOSUtility(Path.Combine(data, "host")));
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby economy" });
+            global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
             App.Start();
             UIMainWindow? main = null;
             Assert.True(Pump(window, () => (main = App.UIWindowManager?.GetWindowByID(EWindowID.EWindowMain) as UIMainWindow) != null
