@@ -33,7 +33,7 @@ public class LobbyEconomyScreenTests
             Assert.True(Pump(window, () => (main = App.UIWindowManager?.GetWindowByID(EWindowID.EWindowMain) as UIMainWindow) != null
                 && App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.PlayerMgr!.EquipMan!.RacketItem != null));
             window.Host.RunFrames(60);
-            Assert.Equal(("1000", "50", "Locked", "Wooden chest"), (Text(main!, "Coins/Value"), Text(main!, "Gems/Value"), Text(main!, "Rack/Slot0/State"), Text(main!, "Rack/Slot0/Name")));
+            Assert.Equal(("1,000", "50", "Locked", "Wooden chest"), (Text(main!, "Coins/Value"), Text(main!, "Gems/Value"), Text(main!, "Rack/Slot0/State"), Text(main!, "Rack/Slot0/Name")));
             Assert.StartsWith("3 items", Text(main!, "Bag/Text"));
             Shot(window, Path.Combine(screens, "lobby-economy-login.png"));
 
@@ -52,7 +52,7 @@ public class LobbyEconomyScreenTests
             App.TcpMgr.OpenBox(1);
             Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/Name") == "Empty slot"));
             window.Host.RunFrames(10);
-            Assert.Equal("1040", Text(main!, "Coins/Value"));
+            Assert.Equal("1,040", Text(main!, "Coins/Value"));
             Assert.Contains("3 cards", Text(main!, "Bag/Text"));
             Shot(window, Path.Combine(screens, "lobby-economy-opened.png"));
         }
