@@ -156,6 +156,22 @@ public class MatchRoomTests
         new object[] { "syn from a stranger", new IPEndPoint(IPAddress.Parse("198.18.0.1"), 7000), "syn", false, false },
     };
 
+    [Fact]
+    public void While_punching_the_room_takes_only_the_punching_words_and_leaves_the_rest_to_the_link()
+    {
+        (MatchRoom room, SessionRig rig) = Punching();
+        byte[] package = { 0x08, 0x01, 0x10, 0x02 };
+        byte[] later = { 0x08, 0x03 };
+        rig.Socket.Incoming.Enqueue((package, OppPublic));
+        rig.Socket.Incoming.Enqueue((Encoding.ASCII.GetBytes("ack"), OppPublic));
+        rig.Socket.Incoming.Enqueue((later, OppPublic));
+        Frames(room, 2);
+        Assert.Equal(ERoomState.StartingMatch, room.RoomState);
+        // The opponent's first package went to the link; what came after the result is the link's to read.
+        Assert.Equal(package, Assert.Single(rig.HandedToLink).Data);
+        Assert.Equal(later, Assert.Single(rig.Socket.Incoming).Data);
+    }
+
     [Theory]
     [MemberData(nameof(Acks))]
     public void Only_an_ack_from_an_opponent_endpoint_opens_the_direct_path(string name, IPEndPoint from, string text, bool direct, bool isPublic)

@@ -46,6 +46,9 @@ internal sealed class SessionRig
     public readonly List<uint> Notes = new();
     public readonly Dictionary<EventId, List<IEventListener>> Listeners = new();
     public readonly RecordingSocket Socket = new();
+
+    /// <summary>Datagrams the room read while punching and passed on to the link.</summary>
+    public readonly List<(byte[] Data, IPEndPoint From)> HandedToLink = new();
     public readonly List<RoomStartPara> Started = new();
     public readonly List<System.Collections.IEnumerator> Routines = new();
     public readonly List<Action> MainThread = new();
@@ -99,6 +102,7 @@ internal sealed class SessionRig
             StartRoutine = Routines.Add,
             Now = () => Now,
             Udp = () => Socket,
+            ToLink = (datagram, from) => HandedToLink.Add((datagram, from)),
             UdpLocalPort = () => 40000,
             Player = () => Player,
             InitMatch = Started.Add,
