@@ -165,9 +165,9 @@ public class Character
             return;
         }
         var parts = new List<(string? Bundle, string? Asset)> { ("body", "body_1"), ("face", "face_1"), ("hair", "hair_1") };
-        string[]? shoesB = m_Equipment.GetBundleName(EquipmentType.Shoes), shoesA = m_Equipment.GetTemplateName(EquipmentType.Shoes);
-        string[]? clothB = m_Equipment.GetBundleName(EquipmentType.Clothing), clothA = m_Equipment.GetTemplateName(EquipmentType.Clothing);
-        string[]? racketB = m_Equipment.GetBundleName(EquipmentType.Racket), racketA = m_Equipment.GetTemplateName(EquipmentType.Racket);
+        (string[]? shoesB, string[]? shoesA) = WornNames(EquipmentType.Shoes);
+        (string[]? clothB, string[]? clothA) = WornNames(EquipmentType.Clothing);
+        (string[]? racketB, string[]? racketA) = WornNames(EquipmentType.Racket);
         parts.Add((shoesB?.ElementAtOrDefault(0), shoesA?.ElementAtOrDefault(0)));
         parts.Add((clothB?.ElementAtOrDefault(0), clothA?.ElementAtOrDefault(0)));
         parts.Add((clothB?.ElementAtOrDefault(1), clothA?.ElementAtOrDefault(1)));
@@ -180,6 +180,27 @@ public class Character
                 bundles.LoadAssetAsync(new LoadAssetTask(bundle, asset, typeof(GameObject), OnPartLoaded, null));
             }
         }
+    }
+
+    // A worn item the equipment table does not know (a record from an older table) is drawn as the
+    // default item of its kind, so the player is never shown without clothes or racket; only the look
+    // falls back, the attributes stay those of the record.
+    private (string[]? Bundles, string[]? Assets) WornNames(EquipmentType type)
+    {
+        string[]? bundles = m_Equipment.GetBundleName(type), assets = m_Equipment.GetTemplateName(type);
+        if (bundles != null && assets != null || App.GDSMgr is not { } gds || App.ResMgr is not { } res)
+        {
+            return (bundles, assets);
+        }
+        DefaultItemGDSData? d = gds.GetGDSObj<DefaultGDSData>().GetData();
+        int id = d == null ? 0 : type switch
+        {
+            EquipmentType.Racket => d.racket,
+            EquipmentType.Shoes => d.shoes,
+            _ => d.clothing,
+        };
+        EquipmentGDSItem? row = gds.GetGDSObj<EquipmentGDSData>().GetData((uint)id);
+        return (res.GetEquipBundleName(row), res.GetEquipTemplateName(row));
     }
 
     /// <summary>Dresses the model with one loaded part: its skinned renderers move onto the model's bones, found by name.</summary>

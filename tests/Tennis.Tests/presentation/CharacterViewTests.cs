@@ -193,6 +193,20 @@ public class CharacterViewTests
         Assert.Equal(headless, drawn);
     }
 
+    [Fact]
+    public void Worn_items_the_equipment_table_does_not_know_are_drawn_as_the_default_items()
+    {
+        using var rig = new MatchRig();
+        rig.Game.Host.RunFrames(60);
+        var record = new Player { Pid = 1, Racket = new Item { ItemId = 1101 }, Shoes = new Item { ItemId = 2101 }, Cloth = new Item { ItemId = 3101 } };
+        var c = new Character();
+        c.Init(new Character_Init_Data { z = -100000, serverID = 1, playerInfo = new MatchPlayerInfo(record) });
+        c.OnMatchStart();
+        rig.Game.Host.RunFrames(10);
+        var renderers = c.m_Model!.GetComponentsInChildren<SkinnedMeshRenderer>(true).Select(r => r.GameObject.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "body", "face", "hair", "kuzi", "racket", "shangyi", "xie" }, renderers);
+    }
+
     private static Transform Child(Transform parent, string name)
     {
         var g = new GameObject(name);
