@@ -1,13 +1,16 @@
-using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Engine.RaylibHost;
 
 /// <summary>Tells whether a window can be opened at all, before the native window layer is asked to.</summary>
 /// <remarks>
-/// Raylib crashes the process (a segmentation fault) when its window layer fails to start, so a missing display
-/// has to be caught before the window is opened. The probe connects to the X server's socket and holds that
-/// connection until the window has opened: an X server without other clients (Xvfb) resets when its last client
-/// leaves, and a reset between the probe and the window layer's own connection has crashed the process.
+/// Raylib crashes the process (a segmentation fault inside InitWindow) when its window layer fails to connect, so a
+/// missing display has to be caught before the window is opened. The probe opens a real client connection to the X
+/// server and keeps it for the rest of the process. An X server that has no other clients (Xvfb under xvfb-run)
+/// resets whenever its last client leaves, and drops the connections that arrive while it does: a process that
+/// closes one window and opens the next, or two processes taking turns on one display, would otherwise see the
+/// window layer's connection refused now and then, and crash. A bare socket does not keep the server up: only a
+/// client that finished the connection handshake counts.
 /// </remarks>
 public static class DisplayProbe
 {
@@ -15,58 +18,41 @@ public static class DisplayProbe
     public const string NoDisplayMessage =
         "Tennis needs a desktop to draw in: no display was found (on a machine without one, run it as `xvfb-run -a dotnet run --project src/Host.Desktop`).";
 
-    /// <summary>True when a window can be opened: always on Windows and macOS, with a reachable X display elsewhere.</summary>
-    public static bool IsDisplayAvailable()
-    {
-        using IDisposable? hold = Connect();
-        return hold != null;
-    }
+    private static readonly Lock s_lock = new();
+    private static IntPtr s_held;
 
-    /// <summary>A held connection to the display (dispose it once the window is open), or null when there is none.</summary>
-    public static IDisposable? Connect()
+    /// <summary>True when a window can be opened: always on Windows and macOS, with a reachable X display elsewhere.</summary>
+    /// <remarks>On X the first successful answer leaves its connection open until the process exits.</remarks>
+    public static bool IsDisplayAvailable()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            return new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            return true;
         }
         // The window layer speaks X11 only; a Wayland desktop offers it through XWayland, which sets DISPLAY.
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        return string.IsNullOrEmpty(display) ? null : ConnectTo(display);
+        if (string.IsNullOrEmpty(display))
+        {
+            return false;
+        }
+        lock (s_lock)
+        {
+            if (s_held == IntPtr.Zero)
+            {
+                try
+                {
+                    s_held = XOpenDisplay(display);
+                }
+                catch (DllNotFoundException)
+                {
+                    // The window layer loads the same library; without it no window opens either.
+                    return false;
+                }
+            }
+            return s_held != IntPtr.Zero;
+        }
     }
 
-    /// <summary>A local display ":N" (or "unix:N") answers on its socket; a display on another host is trusted.</summary>
-    internal static IDisposable? ConnectTo(string display)
-    {
-        int colon = display.LastIndexOf(':');
-        string host = colon >= 0 ? display[..colon] : display;
-        if (colon < 0 || (host.Length > 0 && host != "unix"))
-        {
-            return new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        }
-        string rest = display[(colon + 1)..];
-        int dot = rest.IndexOf('.');
-        string number = dot >= 0 ? rest[..dot] : rest;
-        if (number.Length == 0 || !number.All(char.IsAsciiDigit))
-        {
-            return null;
-        }
-        string path = "/tmp/.X11-unix/X" + number;
-        // Linux X servers listen on the file socket and on the same name in the abstract namespace.
-        return CanConnect(path) ?? CanConnect("\0" + path);
-    }
-
-    private static Socket? CanConnect(string path)
-    {
-        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            s.Connect(new UnixDomainSocketEndPoint(path));
-            return s;
-        }
-        catch (SocketException)
-        {
-            s.Dispose();
-            return null;
-        }
-    }
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 }

@@ -41,7 +41,10 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options)
     {
         Options = options;
-        using IDisposable display = DisplayProbe.Connect() ?? throw new NoDisplayException();
+        if (!DisplayProbe.IsDisplayAvailable())
+        {
+            throw new NoDisplayException();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.VerticalSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -43,21 +43,6 @@ public class ShortClickTests
         }
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(IntPtr display, bool discard);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
-
     [XTestFact]
     public void A_press_and_release_between_two_polls_of_the_window_make_a_tap()
     {
@@ -68,27 +53,53 @@ public class ShortClickTests
         {
             window.Host.Frame();
         }
-        IntPtr x = XOpenDisplay(IntPtr.Zero);
+        IntPtr x = X11.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
         try
         {
             System.Numerics.Vector2 at = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(x, -1, (int)at.X + 640, (int)at.Y + 360, 0);
-            XSync(x, false);
+            OnTop(x, () => X11.XTestFakeMotionEvent(x, -1, (int)at.X + 640, (int)at.Y + 360, 0));
             window.Host.Frame();
             // Both edges reach the window before its next poll.
-            XTestFakeButtonEvent(x, 1, true, 0);
-            XTestFakeButtonEvent(x, 1, false, 0);
-            XSync(x, false);
+            OnTop(x, () =>
+            {
+                X11.XTestFakeButtonEvent(x, 1, true, 0);
+                X11.XTestFakeButtonEvent(x, 1, false, 0);
+            });
         }
         finally
         {
-            XCloseDisplay(x);
+            X11.XCloseDisplay(x);
         }
         for (int i = 0; i < 4; i++)
         {
             window.Host.Frame();
         }
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Ended }, rec.Phases);
+    }
+
+    /// <summary>Fakes input into this process's window while no other client can put a window over it.</summary>
+    /// <remarks>
+    /// The display is shared with other test processes whose windows open at the same place; the server grab holds
+    /// their requests back from the raise until the events are in, so the events go to this window.
+    /// </remarks>
+    private static void OnTop(IntPtr x, Action fake)
+    {
+        X11.XGrabServer(x);
+        try
+        {
+            List<nuint> own = X11.OwnTopLevelWindows(x);
+            Assert.NotEmpty(own);
+            foreach (nuint w in own)
+            {
+                X11.XRaiseWindow(x, w);
+            }
+            fake();
+        }
+        finally
+        {
+            X11.XUngrabServer(x);
+            X11.XSync(x, false);
+        }
     }
 }
