@@ -26,22 +26,24 @@ public sealed class LobbyScreensTests
             App.GameServerPortOverride = server.Port;
             global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
             App.Start();
-            Assert.True(Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null, 20), "no lobby");
+            // The window's clock is the wall clock and frames run uncapped, so the test waits for the screens'
+            // transitions to end rather than counting frames: the back key is ignored while one runs.
+            Assert.True(Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
+                && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }, 20), "no lobby");
             window.Host.RunFrames(60);
             Shot(window, Path.Combine(screens, "lobby.png"));
 
             input.PressKey(KeyCode.Escape);
             window.Host.RunFrames(1);
             input.ReleaseKey(KeyCode.Escape);
-            window.Host.RunFrames(30);
+            Assert.True(Pump(window, () => PopupMan.Current is { WinPopupState: EWinPopupState.Opened }, 20), "no quit box opened");
             Assert.Equal(PopupMan.QuitText, PopupMan.Current?.Message);
             Shot(window, Path.Combine(screens, "quit-box.png"));
             // Escape again answers CANCEL: the game goes on.
             input.PressKey(KeyCode.Escape);
             window.Host.RunFrames(1);
             input.ReleaseKey(KeyCode.Escape);
-            window.Host.RunFrames(30);
-            Assert.Null(PopupMan.Current);
+            Assert.True(Pump(window, () => PopupMan.Current == null, 20), "the quit box stayed: " + PopupMan.Current?.WinPopupState);
             Assert.False(window.Host.QuitRequested);
 
             server.Dispose();
