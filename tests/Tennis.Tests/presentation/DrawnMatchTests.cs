@@ -129,7 +129,7 @@ public class DrawnMatchTests
         }
     }
 
-    private static void Shot(RaylibWindow window, string path)
+    internal static void Shot(RaylibWindow window, string path)
     {
         File.Delete(path);
         window.Renderer.RequestScreenshot(path);

@@ -35,26 +35,26 @@ public class LobbyEconomyScreenTests
             window.Host.RunFrames(60);
             Assert.Equal(("1,000", "50", "Locked", "Wooden chest"), (Text(main!, "Coins/Value"), Text(main!, "Gems/Value"), Text(main!, "Rack/Slot0/State"), Text(main!, "Rack/Slot0/Name")));
             Assert.StartsWith("3 items", Text(main!, "Bag/Text"));
-            Shot(window, Path.Combine(screens, "lobby-economy-login.png"));
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-login.png"));
 
             App.TcpMgr!.UnlockBox(1);
             Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/State") == "00:15:00"));
             now = now.AddSeconds(330);
             window.Host.RunFrames(2);
             Assert.Equal("00:09:30", Text(main!, "Rack/Slot0/State"));
-            Shot(window, Path.Combine(screens, "lobby-economy-unlocking.png"));
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-unlocking.png"));
 
             now = now.AddSeconds(570);
             window.Host.RunFrames(2);
             Assert.Equal("Ready!", Text(main!, "Rack/Slot0/State"));
-            Shot(window, Path.Combine(screens, "lobby-economy-ready.png"));
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-ready.png"));
 
             App.TcpMgr.OpenBox(1);
             Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/Name") == "Empty slot"));
             window.Host.RunFrames(10);
             Assert.Equal("1,040", Text(main!, "Coins/Value"));
             Assert.Contains("3 cards", Text(main!, "Bag/Text"));
-            Shot(window, Path.Combine(screens, "lobby-economy-opened.png"));
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-opened.png"));
         }
         finally
         {
@@ -76,13 +76,5 @@ public class LobbyEconomyScreenTests
             window.Host.RunFrames(1);
         }
         return true;
-    }
-
-    private static void Shot(RaylibWindow window, string path)
-    {
-        File.Delete(path);
-        window.Renderer.RequestScreenshot(path);
-        window.Host.RunFrames(1);
-        Assert.True(File.Exists(path), path);
     }
 }
