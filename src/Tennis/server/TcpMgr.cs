@@ -206,17 +206,18 @@ public class TcpMgr : Component
     public void DebugGM(CommandType type, string param) =>
         Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CDebug, CDebug = new CDebug { CommandType = (uint)type, CommandParam = param } });
 
-    /// <summary>Asks the server to verify and fulfil a store purchase (the purchase session's fields).</summary>
-    public void VAF(string productId, string purchaseInfo, string purchaseToken, string paymentId) =>
+    /// <summary>Asks the server to verify and fulfil a paid store purchase.</summary>
+    public void VAF(PurchaseSession session) =>
         Send(ServerRoutes.Logic, new Message
         {
             MessageType = MessageType.CVerifyAndFulfillPurchase,
             CVerifyAndFulfillPurchase = new CVerifyAndFulfillPurchase
             {
-                ProductId = productId,
-                Receipt = purchaseInfo,
-                Signature = purchaseToken,
-                TransactionId = paymentId,
+                ShopType = 0,
+                ProductId = session.ProductId,
+                Receipt = session.PurchaseInfo,
+                Signature = session.PurchaseToken,
+                TransactionId = session.PaymentId,
             },
         });
 

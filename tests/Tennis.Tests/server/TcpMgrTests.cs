@@ -47,7 +47,7 @@ public class TcpMgrTests
         { "LeaveRoom", t => t.LeaveRoom(), Room, new Message { MessageType = MessageType.CLeaveRoom } },
         { "ReMatch", t => t.ReMatch(), Room, new Message { MessageType = MessageType.CReMatch } },
         { "DebugGM", t => t.DebugGM(CommandType.ChangeMoney, "100"), Logic, new Message { MessageType = MessageType.CDebug, CDebug = new CDebug { CommandType = 3, CommandParam = "100" } } },
-        { "VAF", t => t.VAF("gems_1", "info", "token", "pay-1"), Logic, new Message { MessageType = MessageType.CVerifyAndFulfillPurchase,
+        { "VAF", t => t.VAF(new PurchaseSession(new StoreManager(), "gems_1", "") { PurchaseInfo = "info", PurchaseToken = "token", PaymentId = "pay-1" }), Logic, new Message { MessageType = MessageType.CVerifyAndFulfillPurchase,
             CVerifyAndFulfillPurchase = new CVerifyAndFulfillPurchase { ProductId = "gems_1", Receipt = "info", Signature = "token", TransactionId = "pay-1" } } },
         { "UpdateGuideStep", t => t.UpdateGuideStep(2), Logic, new Message { MessageType = MessageType.CUpdateGuideStatus, CUpdateGuideStatus = new CUpdateGuideStatus { GuideStep = 2 } } },
         { "BuyProduct", t => t.BuyProduct("chest_2"), Logic, new Message { MessageType = MessageType.CBuyProduct, CBuyProduct = new CBuyProduct { ProductId = "chest_2" } } },

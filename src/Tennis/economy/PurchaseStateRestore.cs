@@ -1,0 +1,4 @@
+/// <summary>A restore state without behaviour; nothing creates it.</summary>
+public class PurchaseStateRestore : PurchaseState
+{
+}
