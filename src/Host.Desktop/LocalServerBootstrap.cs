@@ -15,7 +15,8 @@ public static class LocalServerBootstrap
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Starts a server on 127.0.0.1 at the port unless something answers there already.</summary>
-    public static LocalGameServer? EnsureRunning(string host, int port, string dataFolder)
+    /// <param name="purchaseKeyPem">The store's public key for receipts; none refuses every payment.</param>
+    public static LocalGameServer? EnsureRunning(string host, int port, string dataFolder, string? purchaseKeyPem = null)
     {
         // A remote server is never replaced by a local one.
         if (!IsLoopback(host) || port <= 0 || IsListening(port))
@@ -24,7 +25,12 @@ public static class LocalServerBootstrap
         }
         try
         {
-            return LocalGameServer.Start(new GameServerOptions { Port = port, DataFolder = dataFolder });
+            return LocalGameServer.Start(new GameServerOptions
+            {
+                Port = port,
+                DataFolder = dataFolder,
+                PurchaseVerifyKeyPem = purchaseKeyPem,
+            });
         }
         catch (SocketException ex)
         {

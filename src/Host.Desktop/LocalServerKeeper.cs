@@ -12,13 +12,16 @@ public sealed class LocalServerKeeper : IDisposable
 {
     private readonly object _lock = new();
     private readonly string _dataFolder;
+    private readonly string? _purchaseKeyPem;
     private LocalGameServer? _server;
     private bool _disposed;
 
     /// <param name="dataFolder">The player files; the same for every instance, so a player stays who they were.</param>
-    public LocalServerKeeper(string dataFolder)
+    /// <param name="purchaseKeyPem">The stand-in store's public key, so the server can check its receipts.</param>
+    public LocalServerKeeper(string dataFolder, string? purchaseKeyPem = null)
     {
         _dataFolder = dataFolder;
+        _purchaseKeyPem = purchaseKeyPem;
     }
 
     /// <summary>The server this process hosts, or null.</summary>
@@ -43,7 +46,7 @@ public sealed class LocalServerKeeper : IDisposable
             {
                 return;
             }
-            _server = LocalServerBootstrap.EnsureRunning(host, port, _dataFolder);
+            _server = LocalServerBootstrap.EnsureRunning(host, port, _dataFolder, _purchaseKeyPem);
             if (_server != null)
             {
                 Log.Info("Nothing answered at " + host + ":" + port + "; this instance hosts the local game server now.");

@@ -50,7 +50,8 @@ public static class Program
         using var windowScope = window;
         // No game server at the configured loopback address: serve one from this process for local play, now and
         // on any retry after the instance that served it has gone.
-        using var localServer = new LocalServerKeeper(LocalServerBootstrap.DefaultDataFolder());
+        using var localServer = new LocalServerKeeper(LocalServerBootstrap.DefaultDataFolder(),
+            JavaSide.DesktopStoreKey.LoadOrCreate(JavaSide.DesktopStoreKey.DefaultPath(EngineEnv.PersistentDataPath)).PublicPem);
         App.BeforeGameServerConnect = localServer.EnsureRunning;
         JavaSide.DesktopJavaRuntime.Install(window.Host);
         new GameObject("Startup").AddComponent<Startup>();

@@ -373,9 +373,15 @@ public sealed class EconomyService
     private static uint SecondsLeft(BoxRecord b, long now) =>
         b.status == 1 && b.openEndTime > now ? (uint)(b.openEndTime - now) : 0;
 
-    private T? Load<T, TRow>(string name) where T : class
+    /// <summary>The chest row of a chest id, or null.</summary>
+    public ChestItemGDS? Chest(uint chestId) => _chests.GetData(chestId);
+
+    private T? Load<T, TRow>(string name) where T : class => LoadTable<T, TRow>(_options, name);
+
+    /// <summary>A game-data table of the server's table folder; null (with a warning) when it cannot be read.</summary>
+    internal static T? LoadTable<T, TRow>(GameServerOptions options, string name) where T : class
     {
-        string path = Path.Combine(_options.TableFolder, name + ".json");
+        string path = Path.Combine(options.TableFolder, name + ".json");
         try
         {
             return (T)GDSKit.GDSMgr.BuildArrayTable(typeof(T), typeof(TRow), File.ReadAllText(path));

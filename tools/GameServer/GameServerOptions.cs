@@ -42,6 +42,12 @@ public sealed class GameServerOptions
     /// <summary>Coins offered as the daily bonus, once per UTC day.</summary>
     public int DailyBonusGold { get; set; } = 100;
 
+    /// <summary>
+    /// The store's public key (PEM) that signs payment receipts; without one every payment verification is refused.
+    /// A setting, never built in: only the store's own key may make a receipt genuine.
+    /// </summary>
+    public string? PurchaseVerifyKeyPem { get; set; }
+
     /// <summary>Clock of the server's day and creation times.</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
 }

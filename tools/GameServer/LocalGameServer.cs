@@ -32,6 +32,7 @@ public sealed class LocalGameServer : IDisposable
     private readonly Dictionary<MessageType, Func<Message, JsonObject>> _rawScripts = new();
     private readonly MatchService _match;
     private readonly EconomyService _economy;
+    private readonly PurchaseService _purchases;
     private readonly RendezvousService _udp;
     private readonly UploadHttpServer _http;
 
@@ -50,6 +51,7 @@ public sealed class LocalGameServer : IDisposable
         };
         _match = new MatchService(options, _players);
         _economy = new EconomyService(options, _players);
+        _purchases = new PurchaseService(options, _players, _economy);
         _udp = Bind(options.UdpPort, port => new RendezvousService(port, OnRendezvous, _match.RelayTarget));
         _http = Bind(options.HttpPort, port => new UploadHttpServer(port, _match.OnUpload));
         _match.SinkPort = _udp.SinkPort;
@@ -392,7 +394,7 @@ public sealed class LocalGameServer : IDisposable
                 reply.SUpdateGuideStatus = new SUpdateGuideStatus();
                 break;
             default:
-                if (!_economy.Answer(player, request, reply))
+                if (!_economy.Answer(player, request, reply) && !_purchases.Answer(player, request, reply))
                 {
                     reply.Errno = ErrNotHandled;
                     reply.Errmsg = "not served by the local game server";

@@ -25,6 +25,9 @@ public sealed class PlayerRecord
     /// <summary>The last box id handed out to this player; box ids are unique per player.</summary>
     public uint lastBoxId;
 
+    /// <summary>Transaction ids of the store payments already granted to this player.</summary>
+    public List<string> purchases = new();
+
     /// <summary>UTC day number (days since 1970) of the last claimed daily bonus; -1 for never.</summary>
     public long bonusClaimedDay = -1;
 }

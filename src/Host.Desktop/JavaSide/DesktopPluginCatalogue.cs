@@ -10,13 +10,15 @@ public sealed class DesktopPluginCatalogue
 
     private readonly Dictionary<string, Factory> _factories = new(StringComparer.Ordinal);
 
-    /// <summary>The desktop's own plugins: device queries, statistics and error reports.</summary>
+    /// <summary>The desktop's own plugins: device queries, statistics, error reports and the stand-in store.</summary>
     public static DesktopPluginCatalogue Standard()
     {
         var c = new DesktopPluginCatalogue();
         c.Add(DesktopOSPlugin.ClassName, (id, s, ctx) => new DesktopOSPlugin(id, s, ctx));
         c.Add(DesktopStatisticsPlugin.ClassName, (id, s, ctx) => new DesktopStatisticsPlugin(id, s, ctx));
         c.Add(DesktopLogPlugin.ClassName, (id, s, ctx) => new DesktopLogPlugin(id, s, ctx));
+        c.Add(DesktopPayPlugin.ClassName, (id, s, ctx) => new DesktopPayPlugin(id, s, ctx, DesktopPayPlugin.GemShopCatalogue(),
+            new MessageBoxPaymentSheet(), () => DesktopStoreKey.LoadOrCreate(DesktopStoreKey.DefaultPath(Path.GetDirectoryName(ctx.HostDataDir)!))));
         return c;
     }
 

@@ -40,12 +40,14 @@ public sealed class SdkStartupTests
                 "initPlugin",
                 "getPluginList(3)", "getPluginList(1)", "getPluginList(2)", "getPluginList(6)", "getPluginList(5)", "getPluginList(4)",
                 "getGeneralCaller", "0:setTargetPlugins",
+                "getPayServiceCaller", "2:setTargetPlugins",
                 "getOSServiceCaller", "1:setTargetPlugins",
                 "getLogServiceCaller", "6:setTargetPlugins",
                 "getDataStatServiceCaller", "5:setTargetPlugins",
+                "2:Plugin_requestProductList",
                 "5:Plugin_trackEvent",
-            }, manager.CallLog!.Take(17));
-            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog!.Skip(17));
+            }, manager.CallLog!.Take(20));
+            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog!.Skip(20));
 
             string stored = File.ReadAllText(Path.Combine(game.DataDir, "host", "device-id")).Trim();
             Assert.Matches("^[0-9a-f]{32}$", stored);

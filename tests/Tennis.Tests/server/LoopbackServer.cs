@@ -27,7 +27,11 @@ internal sealed class LoopbackServer : IDisposable
         UdpPort = 0,
         HttpPort = 0,
         Now = () => Now(),
+        PurchaseVerifyKeyPem = PurchaseKeyPem,
     };
+
+    /// <summary>The store's public key the server checks receipts with; none refuses every payment.</summary>
+    public string? PurchaseKeyPem { get; set; }
 
     /// <summary>Stops the server and starts a new one on the same folder.</summary>
     public void Restart()
