@@ -18,5 +18,11 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIGalleryItem>();
         ComponentTypes.Register<ScrollHelper>();
         ComponentTypes.Register<SceneLogic>();
+        ComponentTypes.Register<UIScoreboardWindow>();
+        ComponentTypes.Register<UIGameNoticeWindow>();
+        ComponentTypes.Register<UIGameBottomScore>();
+        ComponentTypes.Register<UIOpponentOffline>();
+        ComponentTypes.Register<UIGameScoreItem>();
+        ComponentTypes.Register<CharacterServeTimer>();
     }
 }

@@ -172,10 +172,11 @@ public class Match : ILockStepObject
     {
         m_GameplayUI = new GameplayUI();
         m_GameplayUI.InitGameplayUI(m_MatchCamera);
-        m_GameplayUI.InitScoreboard();
+        m_GameplayUI.InitScoreboard(m_Referee);
         m_GameplayUI.InitGameNotice();
         m_GameplayUI.InitJoystick();
         m_GameplayUI.InitInputPanel();
+        m_GameplayUI.InitDebugUI();
         Character main = m_CharacterMgr!.MainPlayer!;
         int s = main.Sign;
         m_GameplayUI.AddEnergyBar(main, s);

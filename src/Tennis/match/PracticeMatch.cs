@@ -125,10 +125,11 @@ public class PracticeMatch : Match
     }
 
     // The panel templates lie outside the game; without one a bare object carries the component.
-    private static T Panel<T>(string resource, string name) where T : Component, new()
+    private T Panel<T>(string resource, string name) where T : Component, new()
     {
         GameObject go = App.ResMgr?.InstantiateResource(resource, name, typeof(GameObject)) ?? new GameObject(name);
         go.Name = name;
+        m_GameplayUI?.AddCustomUI(go.Transform);
         return go.GetComponent<T>() ?? go.AddComponent<T>();
     }
 

@@ -84,11 +84,13 @@ public class InputController : Component
         {
             return;
         }
-        m_JoyStick = FirstActive<JoyStickController>(root);
-        if (m_JoyStick == null)
+        // The HUD starts hidden; until its controls show, a joystick handed in from outside is kept.
+        JoyStickController? stick = FirstActive<JoyStickController>(root);
+        if (stick == null)
         {
             return;
         }
+        m_JoyStick = stick;
         m_InputPanel = FirstActive<InputPanel>(root);
         if (m_InputPanel != null)
         {

@@ -33,4 +33,8 @@ public class MatchAudioPlayer
     public void PlayHitBall(string clip) => Played.Add(clip);
 
     public void PlayGrunt(string clip) => Played.Add(clip);
+
+    public void PlayServeFault() => Played.Add("v_fault");
+
+    public void PlayBallOut() => Played.Add("v_out");
 }

@@ -11,8 +11,8 @@ namespace Tennis;
 /// </summary>
 public static class MatchControlsHud
 {
-    public static readonly Vector4 BaseColor = new(0.08f, 0.16f, 0.38f, 0.45f);
-    public static readonly Vector4 StickColor = new(0.35f, 0.7f, 1f, 0.85f);
+    public static readonly Vector4 BaseColor = new(0.08f, 0.16f, 0.38f, 0.55f);
+    public static readonly Vector4 StickColor = new(0.35f, 0.7f, 1f, 0.9f);
 
     /// <summary>The canvas with the joystick; the spin toggle goes on with <see cref="AddSpinToggle"/>.</summary>
     public static (GameObject Canvas, JoyStickController Joystick) BuildJoystick(Transform? parent)
@@ -30,8 +30,11 @@ public static class MatchControlsHud
         Image zoneImage = zone.GameObject.AddComponent<Image>();
         // The zone takes the pointer but is not drawn.
         zoneImage.Color = new Vector4(0f, 0f, 0f, 0f);
-        Image background = Image(zone.Transform, "Base", new(150f, 150f), BaseColor);
-        Image stick = Image(zone.Transform, "Stick", new(70f, 70f), StickColor);
+        Image background = Image(zone.Transform, "Base", new(150f, 150f), BaseColor, "ui_kit/circle");
+        // A light rim on the base, so the pad reads against both the court and the surrounds.
+        Image rim = Image(background.Transform, "Rim", new(150f, 150f), new Vector4(0.75f, 0.88f, 1f, 0.6f), "ui_kit/ring");
+        rim.RaycastTarget = false;
+        Image stick = Image(zone.Transform, "Stick", new(70f, 70f), StickColor, "ui_kit/circle");
         background.RaycastTarget = false;
         stick.RaycastTarget = false;
         JoyStickController joystick = zone.GameObject.AddComponent<JoyStickController>();
@@ -49,7 +52,9 @@ public static class MatchControlsHud
         RectTransform panelRect = Rect(canvas.Transform, "InputPanel", new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         RectTransform buttonRect = Rect(panelRect.Transform, "SwitchSpin", new(1f, 0f), new(1f, 0f), new(0.5f, 0.5f), new(150f, 64f), new(-110f, 70f));
         Image face = buttonRect.GameObject.AddComponent<Image>();
-        face.Color = new Vector4(0.1f, 0.2f, 0.45f, 0.8f);
+        face.Color = new Vector4(0.11f, 0.23f, 0.48f, 0.92f);
+        face.Sprite = UiTemplate.FindSprite("ui_kit/button");
+        face.Type = ImageType.Sliced;
         buttonRect.GameObject.AddComponent<Button>();
         SwitchSpinButton look = buttonRect.GameObject.AddComponent<SwitchSpinButton>();
         look.topSpin = Label(buttonRect.Transform, "TopSpin", "TOPSPIN", new Vector4(1f, 0.85f, 0.25f, 1f));
@@ -73,11 +78,15 @@ public static class MatchControlsHud
         return rt;
     }
 
-    private static Image Image(Transform parent, string name, Vector2 size, Vector4 color)
+    private static Image Image(Transform parent, string name, Vector2 size, Vector4 color, string? sprite = null)
     {
         RectTransform rt = Rect(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), size, Vector2.Zero);
         Image img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
+        if (sprite != null)
+        {
+            img.Sprite = UiTemplate.FindSprite(sprite);
+        }
         return img;
     }
 
@@ -86,12 +95,14 @@ public static class MatchControlsHud
     {
         RectTransform rt = Rect(parent, name, new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Image strip = rt.GameObject.AddComponent<Image>();
-        strip.Color = new Vector4(color.X, color.Y, color.Z, 0.25f);
+        strip.Color = new Vector4(color.X, color.Y, color.Z, 0.22f);
+        strip.Sprite = UiTemplate.FindSprite("ui_kit/button");
+        strip.Type = ImageType.Sliced;
         strip.RaycastTarget = false;
         RectTransform textRect = Rect(rt.Transform, "Text", new(0f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         UiText text = textRect.GameObject.AddComponent<UiText>();
         text.Text = word;
-        text.FontSize = 24;
+        text.FontSize = 26;
         text.Color = color;
         text.RaycastTarget = false;
         text.Alignment = TextAnchor.MiddleCenter;

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using EventKit;
+
+namespace Tennis;
+
+/// <summary>
+/// A player's stamina bar floating by the player's feet: follows the stamina through the event bus and
+/// blends its fill from red (empty) to green (full).
+/// </summary>
+public class CharacterEnergyView : Component, IEventListener
+{
+    public Character? m_Owner;
+    public Slider? m_EnergyBar;
+    public Image? m_FillImage;
+    public RectTransform? m_Transform;
+    public int m_Sign = 1;
+    private bool _registered;
+
+    public override void Awake()
+    {
+        m_Transform = GetComponent<RectTransform>();
+        m_FillImage = Transform.Find("Fill Area/Fill")?.GameObject.GetComponent<Image>();
+        App.EventMgr?.Register(EventId.EnergyConsumed, this);
+        _registered = App.EventMgr != null;
+    }
+
+    public void Init(Character owner, int sign)
+    {
+        m_Owner = owner;
+        m_Sign = sign;
+        m_EnergyBar = GetComponent<Slider>();
+        if (m_EnergyBar != null)
+        {
+            m_EnergyBar.MaxValue = owner.Property.MaxEnergy.ToFloat();
+            m_EnergyBar.Value = owner.Property.Energy.ToFloat();
+        }
+    }
+
+    /// <summary>Any player's stamina changed; the bar reads its own owner's.</summary>
+    public void OnEvent(EventId eventId, object? param)
+    {
+        if (m_Owner == null || m_EnergyBar == null || IsDestroyed)
+        {
+            return;
+        }
+        m_EnergyBar.Value = m_Owner.Property.Energy.ToFloat();
+        if (m_FillImage != null)
+        {
+            m_FillImage.Color = FillColor(m_EnergyBar.NormalizedValue);
+        }
+    }
+
+    /// <summary>Red to green at the normalised stamina, scaled to unit length so half stamina is a full yellow.</summary>
+    public static Vector4 FillColor(float normalized)
+    {
+        Vector3 c = Vector3.Lerp(new Vector3(1f, 0f, 0f), new Vector3(0f, 1f, 0f), Math.Clamp(normalized, 0f, 1f));
+        c = Vector3.Normalize(c);
+        return new Vector4(c, 1f);
+    }
+
+    public void DoGameTurnAction()
+    {
+    }
+
+    public override void LateUpdate()
+    {
+        Character? owner = m_Owner;
+        if (owner?.Transform == null || owner.Transform.GameObject.IsDestroyed)
+        {
+            return;
+        }
+        Transform.EulerAngles = new Vector3(0f, 90f - 90f * m_Sign, 0f);
+        Transform anchor = owner.ControlType == E_CharacterControlType.CCT_Animation ? owner.GetRootBone() ?? owner.Transform : owner.Transform;
+        Transform.Position = Place(anchor.Position, m_Sign);
+    }
+
+    /// <summary>Where the bar sits for an anchor: on the ground plane, half a metre towards the local player's baseline.</summary>
+    public static Vector3 Place(Vector3 anchor, int sign) => new Vector3(anchor.X, 0f, anchor.Z) + new Vector3(0f, 0.1f, -0.5f * sign);
+
+    public override void OnDestroy()
+    {
+        // The bus outlives the court; a destroyed bar must not be called by the next match's stamina changes.
+        if (_registered)
+        {
+            App.EventMgr?.Remove(EventId.EnergyConsumed, this);
+            _registered = false;
+        }
+    }
+}
