@@ -17,4 +17,9 @@ public sealed class ClientReport
     /// that were no package.</summary>
     public List<long> holePunchDatagrams = new();
     public List<long> invalidDatagrams = new();
+    /// <summary>The opponent-offline popup's countdown texts, each time it changed.</summary>
+    public List<string> countdowns = new();
+
+    /// <summary>True once an opponent-offline popup that was shown has gone again.</summary>
+    public bool offlinePopupClosed;
 }

@@ -17,6 +17,7 @@ public sealed class ClientScript : Component
     private bool _scriptActed;
     private float _loadedAt = -1;
     private float _doneAt = -1;
+    private bool _offlinePopupSeen;
 
     /// <summary>Set right after the component is added.</summary>
     public ClientOptions Options
@@ -58,11 +59,34 @@ public sealed class ClientScript : Component
                 App.TcpMgr?.Close();
             }
         }
+        WatchOfflinePopup();
         if (_doneAt >= 0 && Time.UnscaledTime - _doneAt > 2f)
         {
             // Time for the match-log upload to reach the server.
             Report.finished = true;
             Done = true;
+        }
+    }
+
+    private void WatchOfflinePopup()
+    {
+        UIBaseWindowManager? windows = App.UIWindowManager;
+        if (windows == null)
+        {
+            return;
+        }
+        if (windows.IsShown(EWindowID.EWindowOpponentOffline))
+        {
+            _offlinePopupSeen = true;
+            if (windows.GetWindowByID(EWindowID.EWindowOpponentOffline) is UIOpponentOffline { txtCountdown: { } text } && text.GameObject.ActiveSelf
+                && text.Text.Length > 0 && (Report.countdowns.Count == 0 || Report.countdowns[^1] != text.Text))
+            {
+                Report.countdowns.Add(text.Text);
+            }
+        }
+        else if (_offlinePopupSeen)
+        {
+            Report.offlinePopupClosed = true;
         }
     }
 
@@ -103,6 +127,16 @@ public sealed class ClientScript : Component
                 break;
             case MsgId.MSG_REMATCH_START:
                 _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchAnimPlayed));
+                break;
+            case MsgId.MSG_OPPONENT_OFFLINE:
+                // The match screen's part: the countdown popup while the opponent is away.
+                _nextFrame.Enqueue(() =>
+                {
+                    if (App.UIWindowManager is { } windows && !windows.IsShown(EWindowID.EWindowOpponentOffline))
+                    {
+                        windows.ShowWindow(EWindowID.EWindowOpponentOffline);
+                    }
+                });
                 break;
             case MsgId.MSG_GAME_END:
                 OnGameEnd(session);

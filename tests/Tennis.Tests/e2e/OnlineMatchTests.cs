@@ -20,6 +20,8 @@ public sealed class ClientReportCopy
     public int games;
     public List<long> holePunchDatagrams = new();
     public List<long> invalidDatagrams = new();
+    public List<string> countdowns = new();
+    public bool offlinePopupClosed;
 }
 
 /// <summary>
@@ -173,6 +175,13 @@ public sealed class OnlineMatchTests
         int offline = a.notes.IndexOf(MsgId.MSG_OPPONENT_OFFLINE), online = a.notes.IndexOf(MsgId.MSG_OPPONENT_ONLINE);
         Assert.True(offline >= 0 && online > offline, string.Join(",", a.notes));
         Assert.Contains(MsgId.MSG_SELF_OFFLINE, b.notes);
+        // The popup counted down in whole seconds, never below none, and went when the opponent was back.
+        Assert.NotEmpty(a.countdowns);
+        var seconds = a.countdowns.Select(t => int.Parse(t.TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(a.countdowns, t => Assert.EndsWith("s", t));
+        Assert.All(seconds, n => Assert.InRange(n, 0, 60));
+        Assert.Equal(seconds.OrderByDescending(n => n), seconds);
+        Assert.True(a.offlinePopupClosed, string.Join(",", a.countdowns));
         GameRoom room = Assert.Single(sc.Server.Match.Rooms);
         Assert.True(room.Finished);
         Assert.Equal(new[] { room.WinnerId }, a.winners);
