@@ -70,8 +70,9 @@ public sealed class DesktopSmokeTests
         Image img = Raylib.LoadImage(shot);
         try
         {
-            // The hard court's blue under the near baseline, not the lobby's or the loading window's deep blue.
-            Color c = Raylib.GetImageColor(img, 640, 400);
+            // The hard court's blue just inside the near baseline, not the lobby's or the loading window's deep blue;
+            // below the middle of the screen, where the match's notices and popups sit.
+            Color c = Raylib.GetImageColor(img, 640, 470);
             Assert.True(c.B > 150 && c.G > 70 && c.R < 120, "court pixel " + c.R + "," + c.G + "," + c.B);
         }
         finally
