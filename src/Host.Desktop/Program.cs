@@ -54,6 +54,7 @@ public static class Program
             JavaSide.DesktopStoreKey.LoadOrCreate(JavaSide.DesktopStoreKey.DefaultPath(EngineEnv.PersistentDataPath)).PublicPem);
         App.BeforeGameServerConnect = localServer.EnsureRunning;
         JavaSide.DesktopJavaRuntime.Install(window.Host);
+        Attribution.DesktopAttributionSdk.Install();
         new GameObject("Startup").AddComponent<Startup>();
         if (options.Start != null)
         {

@@ -10,7 +10,7 @@ public sealed class DesktopPluginCatalogue
 
     private readonly Dictionary<string, Factory> _factories = new(StringComparer.Ordinal);
 
-    /// <summary>The desktop's own plugins: device queries, statistics, error reports and the stand-in store.</summary>
+    /// <summary>The desktop's own plugins: device queries, statistics, error reports, the stand-in store and the ads stand-in.</summary>
     public static DesktopPluginCatalogue Standard()
     {
         var c = new DesktopPluginCatalogue();
@@ -19,6 +19,7 @@ public sealed class DesktopPluginCatalogue
         c.Add(DesktopLogPlugin.ClassName, (id, s, ctx) => new DesktopLogPlugin(id, s, ctx));
         c.Add(DesktopPayPlugin.ClassName, (id, s, ctx) => new DesktopPayPlugin(id, s, ctx, DesktopPayPlugin.GemShopCatalogue(),
             new MessageBoxPaymentSheet(), () => DesktopStoreKey.LoadOrCreate(DesktopStoreKey.DefaultPath(Path.GetDirectoryName(ctx.HostDataDir)!))));
+        c.Add(DesktopAdsPlugin.ClassName, (id, s, ctx) => new DesktopAdsPlugin(id, s, ctx));
         return c;
     }
 

@@ -35,6 +35,8 @@ internal static class ProcessState
                 ManagedPluginManager.ResetForTests();
             },
             "Orvane.SDK.s_Instance"),
+        new("AttributionSdk.ResetForTests (no service until a host installs one)", AttributionSdk.ResetForTests,
+            "Orvane.AttributionSdk.<Current>k__BackingField"),
         new("Singleton<T>.DestroyInstance of every singleton type made so far", DestroySingletons, "Singleton`1._Instance"),
         new("Utils.ResetForTests", Utils.ResetForTests,
             "Utils.UtcNow", "Utils.IsMainThread", "Utils.IsDebug", "Utils.MainThreadQueue", "Utils.EventBus", "Utils.tempContainers"),

@@ -49,7 +49,8 @@ public static class MiniJson
             case JsonValueKind.String:
                 return e.GetString();
             case JsonValueKind.Number:
-                return e.TryGetInt64(out long l) ? l : e.GetDouble();
+                // Boxed apart: a plain conditional of long and double would make every number a double.
+                return e.TryGetInt64(out long l) ? (object)l : e.GetDouble();
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:

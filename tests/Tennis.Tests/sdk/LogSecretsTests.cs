@@ -55,6 +55,7 @@ public sealed class LogSecretsTests
     {
         using var game = new TestGame();
         DesktopJavaRuntime.Install(game.Host);
+        global::Host.Desktop.Attribution.DesktopAttributionSdk.Install();
         using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, DataFolder = Path.Combine(game.DataDir, "server") });
         App.GameServerPortOverride = server.Port;
         using var log = new LogCapture();

@@ -122,7 +122,7 @@ public sealed class SdkCoreTests : IDisposable
     {
         OrvaneSetting shipped = OrvaneSetting.LoadPackageSetting(false)!;
         Assert.Equal("{}", shipped.adsSettinJson);
-        Assert.Contains("\"managed\":[]", shipped.settingJson);
+        Assert.Contains("\"managed\":[{\"className\":\"AdjustPlugin\",\"id\":\"adjust\",\"services\":[5]", shipped.settingJson);
         Assert.Contains("\"className\":\"com.duskfern.orvane.os.DeviceUtilPlugin\"", shipped.settingJson);
 
         string empty = Path.Combine(_game.DataDir, "no-assets");

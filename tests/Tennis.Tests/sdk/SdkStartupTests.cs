@@ -44,10 +44,11 @@ public sealed class SdkStartupTests
                 "getOSServiceCaller", "1:setTargetPlugins",
                 "getLogServiceCaller", "6:setTargetPlugins",
                 "getDataStatServiceCaller", "5:setTargetPlugins",
+                "getAdsServiceCaller", "4:setTargetPlugins",
                 "2:Plugin_requestProductList",
                 "5:Plugin_trackEvent",
-            }, manager.CallLog!.Take(20));
-            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog!.Skip(20));
+            }, manager.CallLog!.Take(22));
+            Assert.Contains("1:Plugin_getDeviceId", manager.CallLog!.Skip(22));
 
             string stored = File.ReadAllText(Path.Combine(game.DataDir, "host", "device-id")).Trim();
             Assert.Matches("^[0-9a-f]{32}$", stored);

@@ -16,6 +16,17 @@ public sealed class SdkUtilityTests
     }
 
     [Theory]
+    [InlineData("5", typeof(long))]
+    [InlineData("-9007199254740993", typeof(long))]
+    [InlineData("1.5", typeof(double))]
+    [InlineData("1e400", typeof(double))]
+    public void The_dictionary_reader_gives_whole_numbers_as_long_and_others_as_double(string number, Type expected)
+    {
+        var list = (List<object?>)MiniJson.Deserialize("[" + number + "]")!;
+        Assert.IsType(expected, list[0]);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

@@ -4,7 +4,7 @@ namespace Orvane;
 
 /// <summary>
 /// Registers the factories of the managed plugins when it is created, before the SDK initialises. The game's
-/// only managed plugin, the attribution plugin, registers here under its type name when it exists.
+/// only managed plugin is the attribution plugin, under its type name.
 /// </summary>
 public class __ManagedPluginInitializer : Component
 {
@@ -13,5 +13,9 @@ public class __ManagedPluginInitializer : Component
     /// <summary>Registers every known factory once; safe to call again.</summary>
     public static void RegisterAll()
     {
+        if (!ManagedPluginManager.HasFactory(AdjustPlugin.TypeName))
+        {
+            ManagedPluginManager.RegisterFactory(AdjustPlugin.TypeName, new ManagedPluginFactory<AdjustPlugin>());
+        }
     }
 }
