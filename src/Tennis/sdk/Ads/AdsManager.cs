@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Engine;
-using Engine.Json;
 using Orvane.PluginStructs;
 
 namespace Orvane;
@@ -31,7 +30,7 @@ public class AdsManager : Component
 
     public void Initialize(string json)
     {
-        AdsStrategyConfigBase<AdsUnitDefine>? config = ReadConfig<AdsStrategyConfigBase<AdsUnitDefine>>(json);
+        AdsStrategyConfigBase<AdsUnitDefine>? config = PluginJson.TryFromJson<AdsStrategyConfigBase<AdsUnitDefine>>(json);
         // Initialising again starts over: without this the handlers would run twice for every answer.
         Clear();
         m_Strategy = null;
@@ -103,23 +102,6 @@ public class AdsManager : Component
     public override void Update() => m_Strategy?.Update(Time.UnscaledDeltaTime);
 
     public override void OnDestroy() => Clear();
-
-    /// <summary>The configuration record, or null when the text is not one.</summary>
-    internal static T? ReadConfig<T>(string? json) where T : class
-    {
-        if (string.IsNullOrEmpty(json))
-        {
-            return null;
-        }
-        try
-        {
-            return JsonRecords.FromJson<T>(json);
-        }
-        catch (JsonRecordException)
-        {
-            return null;
-        }
-    }
 
     private void OnAdsLoadFinish(AdsUnitDefine? unit, SDKError? error)
     {

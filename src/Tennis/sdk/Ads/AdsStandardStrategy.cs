@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Engine.Json;
 using Orvane.PluginStructs;
 
 namespace Orvane;
@@ -54,7 +53,7 @@ public class AdsStandardStrategy : IAdsStrategy
             SDK.FormatDebug("AdsStandardStrategy.MergeConfigure ----> remove all adsunit config");
             m_AllAdsUnitOrdered.Clear();
         }
-        if (AdsManager.ReadConfig<AdsStandardStrategyConfig>(json)?.allUnits is not { } units)
+        if (PluginJson.TryFromJson<AdsStandardStrategyConfig>(json)?.allUnits is not { } units)
         {
             return;
         }
