@@ -66,6 +66,7 @@ public sealed class StorePurchaseTests : IDisposable
         DesktopPluginCatalogue catalogue = DesktopPluginCatalogue.Standard()
             .Add(DesktopPayPlugin.ClassName, (id, s, ctx) => new DesktopPayPlugin(id, s, ctx, DesktopPayPlugin.GemShopCatalogue(), _sheet, () => _key));
         DesktopJavaRuntime.Install(_host, catalogue);
+        global::Host.Desktop.Attribution.DesktopAttributionSdk.Install();
         App.Start();
         Assert.True(Pump(() => StoreServices.FromApp().IsInLobby() && Singleton<OrvaneGame>.Instance.iap?.initialized == true), "no lobby: " + App.GameMgr?.GameState + " " + App.SceneMgr?.CurrentSceneType);
     }
@@ -100,6 +101,33 @@ public sealed class StorePurchaseTests : IDisposable
     }
 
     private int ServerGems() => _server.Players.GetOrCreate(App.GameMgr!.DevId, DateTimeOffset.UtcNow).diamond;
+
+    [Fact]
+    public void The_attribution_file_holds_the_launch_and_the_purchase_with_its_revenue_and_no_receipt()
+    {
+        StartClient();
+        int start = Gems;
+        Buy("skerry.tennis.gems1");
+        Assert.True(Pump(() => Gems == start + 60 && LedgerCount() == 0), "gems " + Gems + " ledger " + LedgerCount());
+
+        string host = Path.Combine(_dir, "client", "host");
+        string[] lines = File.ReadAllLines(Path.Combine(host, global::Host.Desktop.Attribution.DesktopAttributionSdk.FileName));
+        Assert.Equal("desktop-launch", JsonDocument.Parse(lines[0]).RootElement.GetProperty("token").GetString());
+        string purchaseLine = Assert.Single(lines, l => l.Contains("desktop-inAppPurchase", StringComparison.Ordinal));
+        JsonElement purchase = JsonDocument.Parse(purchaseLine).RootElement;
+        // The revenue the store sent in cents, as dollars in single precision.
+        string stat = Assert.Single(File.ReadAllLines(Path.Combine(host, DesktopStatisticsPlugin.FileName)), l => l.Contains("inAppPurchase", StringComparison.Ordinal));
+        JsonElement info = JsonDocument.Parse(stat).RootElement.GetProperty("info");
+        int cents = info.GetProperty("revenue").GetInt32();
+        Assert.True(cents > 0);
+        Assert.Equal((double)(cents / 100f), purchase.GetProperty("revenue").GetDouble());
+        Assert.Equal("USD", purchase.GetProperty("currency").GetString());
+        Assert.Equal(info.GetProperty("paymentId").GetString(), purchase.GetProperty("transactionId").GetString());
+        Assert.False(string.IsNullOrEmpty(purchase.GetProperty("transactionId").GetString()));
+        Assert.DoesNotContain("purchaseReceipt", purchaseLine);
+        Assert.DoesNotContain("purchaseSignature", purchaseLine);
+        Assert.DoesNotContain("orderId", purchaseLine);
+    }
 
     [Fact]
     public void A_purchase_grants_once_and_one_interrupted_before_its_verification_is_granted_once_after_the_restart()
