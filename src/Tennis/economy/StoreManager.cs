@@ -181,11 +181,10 @@ public class StoreManager : Singleton<StoreManager>, IEventListener
     public void BeginVerification(PurchaseSession session, PurchaseStateVAF state)
     {
         m_Verifications.Add((session, state));
-        if (!m_Listening)
-        {
-            m_Listening = true;
-            Services.Register(EventId.PomeloMsg, this);
-        }
+        // Every time, not once: a restart replaces the bus while the queue is still waiting. The bus ignores a
+        // listener it already has.
+        m_Listening = true;
+        Services.Register(EventId.PomeloMsg, this);
         SendNext();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using EventKit;
 using Tennis.Tests.core;
 using Orvane;
 using Orvane.PluginStructs;
@@ -134,6 +135,31 @@ public sealed class StoreManagerTests : IDisposable
         Assert.Equal(new[] { "pay-b" }, _rig.Consumed);
         Assert.Equal("gems2", ((SBuyProduct)_rig.Notes.Single().Body!).ProductId);
         Assert.Equal(IAPSession.State.UserPurchased, a.state);
+    }
+
+    [Fact]
+    public void A_restart_while_a_verification_is_queued_leaves_the_store_hearing_its_replies_on_the_new_bus()
+    {
+        // Real buses, replaced as a restart does; the replies arrive only through the current one.
+        var bus = new EventMgr();
+        _rig.Store.Services.Register = (id, l) => bus.Register(id, l);
+        _rig.Store.Services.Unregister = (id, l) => bus.Remove(id, l);
+        IAPSession a = _rig.Buy("gems1");
+        _rig.Paid(a, "pay-a");
+
+        bus = new EventMgr();
+        IAPSession b = _rig.Buy("gems2");
+        _rig.Paid(b, "pay-b");
+        Assert.Equal(1, bus.ListenerCount(EventId.PomeloMsg));
+
+        bus.Post(EventId.PomeloMsg, new Message { MessageType = MessageType.SVerifyAndFulfillPurchase, Errno = 0, SVerifyAndFulfillPurchase = new SVerifyAndFulfillPurchase { Rewards = { Gems(60) } } });
+        Assert.Equal(new[] { "pay-a" }, _rig.Consumed);
+        Assert.Equal(new[] { "pay-a", "pay-b" }, _rig.Verified.Select(v => v.PaymentId));
+
+        bus.Post(EventId.PomeloMsg, new Message { MessageType = MessageType.SVerifyAndFulfillPurchase, Errno = 0, SVerifyAndFulfillPurchase = new SVerifyAndFulfillPurchase { Rewards = { Gems(330) } } });
+        Assert.Equal(new[] { 60, 330 }, _rig.Granted.Select(g => g.Amount));
+        Assert.Equal(new[] { "pay-a", "pay-b" }, _rig.Consumed);
+        Assert.Equal(0, bus.ListenerCount(EventId.PomeloMsg));
     }
 
     [Fact]
