@@ -2,6 +2,8 @@ using Engine;
 using Engine.RaylibHost;
 using Engine.UI;
 using GameServer;
+using Host.Desktop.JavaSide;
+using Orvane.PluginStructs;
 using Tennis.Tests.presentation;
 
 namespace Tennis.Tests.ui;
@@ -62,9 +64,9 @@ public class LobbyEconomyScreenTests
         }
     }
 
-    private static string Text(UIMainWindow main, string path) => main.Transform.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "<none>";
+    internal static string Text(UIMainWindow main, string path) => main.Transform.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "<none>";
 
-    private static bool Pump(RaylibWindow window, Func<bool> condition)
+    internal static bool Pump(RaylibWindow window, Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
