@@ -58,7 +58,7 @@ public static class Program
         var main = new List<Tile>
         {
             new("box_no_more", 128, 128), new("box_background", 128, 128),
-            new("equip_property_green", 96, 24, 8), new("equip_property_yellow", 96, 24, 8),
+            new("equip_property_green", 96, 24, 11), new("equip_property_yellow", 96, 24, 11),
             new("common_red_btn", 160, 64, 20), new("btn_chest", 128, 64), new("btn_coin", 128, 64), new("btn_gems", 128, 64),
         };
         foreach (string k in new[] { "chest", "coin", "gems", "bat", "shoes", "clothes" })
@@ -122,8 +122,8 @@ public static class Program
 
         yield return ("ui_atlas_equip", new List<Tile>
         {
-            new("equip_item_white_bg", 112, 136, 12), new("equip_item_blue_bg", 112, 136, 12),
-            new("equip_item_purple_bg", 112, 136, 12), new("equip_item_yellow_bg", 112, 136, 12),
+            new("equip_item_white_bg", 112, 136, 18), new("equip_item_blue_bg", 112, 136, 18),
+            new("equip_item_purple_bg", 112, 136, 18), new("equip_item_yellow_bg", 112, 136, 18),
         });
 
         yield return ("ui_atlas_fte", new List<Tile> { new("finger", 96, 96), new("guide_arrow", 96, 96), new("tip_box", 192, 96, 20) });
@@ -193,6 +193,11 @@ public static class Program
 
     private static void Draw(byte[] px, int stride, Tile t, int ox, int oy)
     {
+        if (GameArt.Painter(t.Name) is { } paint)
+        {
+            Paint(px, stride, t, ox, oy, paint);
+            return;
+        }
         (byte r, byte g, byte b) = Colour(t.Name, t.Plain);
         for (int y = 0; y < t.H; y++)
         {
@@ -282,6 +287,19 @@ public static class Program
                         }
                     }
                 }
+            }
+        }
+    }
+
+    private static void Paint(byte[] px, int stride, Tile t, int ox, int oy, Func<System.Numerics.Vector2, System.Numerics.Vector2, System.Numerics.Vector4> paint)
+    {
+        var size = new System.Numerics.Vector2(t.W, t.H);
+        for (int y = 0; y < t.H; y++)
+        {
+            for (int x = 0; x < t.W; x++)
+            {
+                System.Numerics.Vector4 c = System.Numerics.Vector4.Clamp(paint(new System.Numerics.Vector2(x + 0.5f, y + 0.5f), size), System.Numerics.Vector4.Zero, System.Numerics.Vector4.One);
+                Set(px, stride, ox + x, oy + y, (byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f), (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
             }
         }
     }

@@ -209,7 +209,7 @@ public static class UiKit
     }
 
     // Signed distance to a rounded box inset from the tile's edges (negative inside).
-    private static float RoundBox(Vector2 p, Vector2 s, float inset, float radius, float top = -1f)
+    internal static float RoundBox(Vector2 p, Vector2 s, float inset, float radius, float top = -1f)
     {
         float topEdge = top < 0f ? inset : top;
         Vector2 min = new(inset, topEdge), max = new(s.X - inset, s.Y - inset);
@@ -218,9 +218,9 @@ public static class UiKit
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    internal static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
-    private static float Soft(float d, float spread) => Math.Clamp(1f - (d + spread * 0.35f) / spread, 0f, 1f) is float t ? t * t * (3f - 2f * t) : 0f;
+    internal static float Soft(float d, float spread) => Math.Clamp(1f - (d + spread * 0.35f) / spread, 0f, 1f) is float t ? t * t * (3f - 2f * t) : 0f;
 
-    private static Vector4 Rgb(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
+    internal static Vector4 Rgb(int rgb) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, 1f);
 }

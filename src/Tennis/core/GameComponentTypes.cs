@@ -24,5 +24,6 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIOpponentOffline>();
         ComponentTypes.Register<UIGameScoreItem>();
         ComponentTypes.Register<CharacterServeTimer>();
+        ComponentTypes.Register<UIEquipItem>();
     }
 }

@@ -206,9 +206,13 @@ public class ResourceManager
         }
     }
 
-    /// <summary>A sprite of an atlas bundle ("ui/atlas/" + atlas name); null when the atlas or sprite is missing.</summary>
+    /// <summary>
+    /// A sprite of an atlas bundle ("ui/atlas/" + atlas name), else of the built-in atlas the templates draw from;
+    /// null when neither has it.
+    /// </summary>
     public Sprite? GetSpriteFromAtlas(string atlasPath, string spriteName) =>
-        LoadResource<SpriteAtlas>(atlasPath, BundleConst.BUNDLE_ATLAS + atlasPath)?.GetSprite(spriteName);
+        LoadResource<SpriteAtlas>(atlasPath, BundleConst.BUNDLE_ATLAS + atlasPath)?.GetSprite(spriteName)
+        ?? LoadResource<SpriteAtlas>("UI/Atlases/" + atlasPath, null)?.GetSprite(spriteName);
 
     public Sprite? GetBoxSpriteIcon(int quality_id) =>
         GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_BOX, string.Format(CultureInfo.InvariantCulture, UISpriteConst.SPRITE_BOX_ICON, quality_id));
