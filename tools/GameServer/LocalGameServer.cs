@@ -388,6 +388,10 @@ public sealed class LocalGameServer : IDisposable
                 reply.SClaimDailyBonus = new SClaimDailyBonus();
                 reply.SClaimDailyBonus.Rewards.Add(DailyBonus());
                 break;
+            case MessageType.CSendComplainMessage:
+                StoreComplaint(player, request.CSendComplainMessage?.Message);
+                reply.SSendComplainMessage = new SSendComplainMessage();
+                break;
             case MessageType.CUpdateGuideStatus:
                 player.guideStep = request.CUpdateGuideStatus?.GuideStep ?? player.guideStep;
                 _players.Save(player);
@@ -463,6 +467,29 @@ public sealed class LocalGameServer : IDisposable
     }
 
     private static Item ToItem(ItemRecord i) => new() { ItemId = i.itemId, Level = i.level, Amount = i.amount, IsNew = i.isNew };
+
+    /// <summary>Longest complaint kept, in characters; the rest is cut.</summary>
+    public const int ComplaintMaxLength = 2000;
+
+    /// <summary>Complaints kept per player; the oldest go first.</summary>
+    public const int ComplaintsKept = 50;
+
+    // Only the length is logged: the text is the player's own.
+    private void StoreComplaint(PlayerRecord player, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+        string kept = text.Length > ComplaintMaxLength ? text[..ComplaintMaxLength] : text;
+        player.complaints.Add(new ComplaintRecord { time = _options.Now().ToUnixTimeSeconds(), message = kept });
+        if (player.complaints.Count > ComplaintsKept)
+        {
+            player.complaints.RemoveRange(0, player.complaints.Count - ComplaintsKept);
+        }
+        _players.Save(player);
+        Log.Info("GameServer: complaint of " + kept.Length + " characters stored for player " + player.pid);
+    }
 
     private bool BonusAvailable(PlayerRecord player) => _options.DailyBonusGold > 0 && player.bonusClaimedDay != Today();
 

@@ -30,6 +30,17 @@ public sealed class PlayerRecord
 
     /// <summary>UTC day number (days since 1970) of the last claimed daily bonus; -1 for never.</summary>
     public long bonusClaimedDay = -1;
+
+    /// <summary>The player's complaints from the contact form, oldest first.</summary>
+    public List<ComplaintRecord> complaints = new();
+}
+
+/// <summary>One complaint: the player's own text, kept with the player and never written to a log.</summary>
+public sealed class ComplaintRecord
+{
+    /// <summary>Seconds since 1970 UTC when it arrived.</summary>
+    public long time;
+    public string message = "";
 }
 
 /// <summary>One owned equipment item.</summary>

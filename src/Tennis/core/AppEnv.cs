@@ -8,6 +8,9 @@ public static class AppEnv
 
     public static Thread? mainThread;
 
+    /// <summary>"V" and the client version number.</summary>
+    public static string GetAppVersion() => "V" + Tennis.Config.GetAppVersion().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static bool IsInMainThread() => mainThread == null || Thread.CurrentThread == mainThread;
 
     /// <summary>Back to the state before the first start: development flag on, no main thread recorded.</summary>

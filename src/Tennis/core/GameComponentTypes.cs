@@ -25,5 +25,14 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIGameScoreItem>();
         ComponentTypes.Register<CharacterServeTimer>();
         ComponentTypes.Register<UIEquipItem>();
+        ComponentTypes.Register<UIShopWindow>();
+        ComponentTypes.Register<UIShopChest>();
+        ComponentTypes.Register<UIShopGold>();
+        ComponentTypes.Register<UIShopDiamond>();
+        ComponentTypes.Register<UIShopItem>();
+        ComponentTypes.Register<UIPopupShopBuyWindow>();
+        ComponentTypes.Register<UIPopupSettingWindow>();
+        ComponentTypes.Register<UIPopupContactUs>();
+        ComponentTypes.Register<UIPopupDailyBonusWindow>();
     }
 }

@@ -31,6 +31,7 @@ public sealed class EconomyServices
     public Func<EquipLevelUpGDSData> LevelUp { get; set; } = () => new EquipLevelUpGDSData();
     public Func<EquipPropertyGDSData> EquipProperty { get; set; } = () => new EquipPropertyGDSData();
     public Func<DefaultGDSData> Defaults { get; set; } = () => new DefaultGDSData();
+    public Func<ShopTables> Shop { get; set; } = () => new ShopTables();
 
     // Screens and the loading window.
     /// <summary>Clears one bit of the loading window's progress mask and lets it re-check.</summary>
@@ -62,6 +63,7 @@ public sealed class EconomyServices
         LevelUp = () => App.GDSMgr?.GetGDSObj<EquipLevelUpGDSData>() ?? new EquipLevelUpGDSData(),
         EquipProperty = () => App.GDSMgr?.GetGDSObj<EquipPropertyGDSData>() ?? new EquipPropertyGDSData(),
         Defaults = () => App.GDSMgr?.GetGDSObj<DefaultGDSData>() ?? new DefaultGDSData(),
+        Shop = ShopTables.FromApp,
         ClearProgressMask = bits => App.SceneMgr?.CheckProgressMask(bits),
         CloseIndicator = PopupMan.CloseIndicator,
         PopupUpdateVersion = PopupMan.PopupUpdateVersion,

@@ -206,6 +206,40 @@ public class PlayerManager : Component, IEventListener
         return Changed(type, before, after, notify);
     }
 
+    /// <summary>
+    /// A shop purchase as the server answered it, applied where it arrives: the shop may have been closed meanwhile,
+    /// and the shop only shows a purchase. A chest row takes its gems and opens the chest bought (when the player has
+    /// a chest of that group); a coin row takes its gems and adds the coins; a gem row adds the gems. Unknown products
+    /// change nothing.
+    /// </summary>
+    public void ApplyShopPurchase(SBuyProduct record)
+    {
+        if (PlayerInfo == null)
+        {
+            return;
+        }
+        int cost = (int)System.Math.Min(record.Cost, int.MaxValue);
+        switch (Services.Shop().GetGDSData(record.ProductId))
+        {
+            case ShopChestItemGDSData chest:
+                AddProduct(EProductType.DIAMOND, -cost, true);
+                if (GetChestItemGDSForChestGroupId(chest.chest_group_id) is { } gds)
+                {
+                    BoxMan?.UpdateBoxReward(gds, record.Rewards);
+                }
+                break;
+            case ShopCoinItemGDSData:
+                AddProduct(EProductType.DIAMOND, -cost, true);
+                AddProduct(EProductType.GOLD, ShopTables.SumRewards(record.Rewards, EReward.GOLD), true);
+                break;
+            case ShopGemsItemGDSData:
+                int gems = ShopTables.SumRewards(record.Rewards, EReward.DIAMOND);
+                Log.Warning("rewardNum = " + gems);
+                AddProduct(EProductType.DIAMOND, gems, true);
+                break;
+        }
+    }
+
     /// <summary>Spends coins (negative delta); the balance never shows below 0 (the session refuses a fee the player cannot pay).</summary>
     public ProductChangedData? SpendGold(int delta, bool notify)
     {
@@ -269,8 +303,9 @@ public class PlayerManager : Component, IEventListener
                 }
                 break;
             case MessageType.SBuyProduct:
-                if (msg.Errno == 0)
+                if (msg.Errno == 0 && msg.SBuyProduct != null)
                 {
+                    ApplyShopPurchase(msg.SBuyProduct);
                     Services.Notify(MsgId.MSG_SHOP_PRODUCT_BUY, msg.SBuyProduct);
                 }
                 break;

@@ -28,6 +28,7 @@ public class StoreManager : Singleton<StoreManager>, IEventListener
     private int m_Sent;
     private int m_StaleReplies;
     private bool m_Listening;
+    private bool m_Replaying;
 
     public StoreServices Services { get; set; } = StoreServices.FromApp();
 
@@ -115,6 +116,33 @@ public class StoreManager : Singleton<StoreManager>, IEventListener
     /// the centre is absent or cannot initialise, so routines never pile up behind a centre that will not start.
     /// </summary>
     public IEnumerator DealUnfinishedSession()
+    {
+        // One replay at a time: the start-up, every opening of the shop and closing its popup each start one, and
+        // two running together would hand the same unfinished payment to two verifications.
+        if (m_Replaying)
+        {
+            Debug("StoreManager: a replay is running already");
+            yield break;
+        }
+        m_Replaying = true;
+        try
+        {
+            IEnumerator replay = ReplayOne();
+            while (replay.MoveNext())
+            {
+                yield return replay.Current;
+            }
+        }
+        finally
+        {
+            m_Replaying = false;
+        }
+    }
+
+    /// <summary>True while a replay runs.</summary>
+    public bool IsReplaying => m_Replaying;
+
+    private IEnumerator ReplayOne()
     {
         IAPCenter? iap = Services.Iap();
         if (iap == null)

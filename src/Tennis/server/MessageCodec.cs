@@ -16,6 +16,7 @@ public static class MessageCodec
 
     // Credential fields by schema name, whichever record holds them. device_id is the
     // only thing the game server identifies a player by, so it is treated as one too.
+    // message and email are a complaint's personal text and address: kept out of logs as well.
     private static readonly HashSet<string> CredentialFields = new(StringComparer.Ordinal)
     {
         "token",
@@ -23,6 +24,8 @@ public static class MessageCodec
         "receipt",
         "signature",
         "device_id",
+        "message",
+        "email",
     };
 
     /// <summary>The record's wire encoding.</summary>

@@ -12,6 +12,13 @@ public class MainMediator : ViewMediator
     {
     }
 
+    /// <summary>Claims the day's bonus: the busy indicator, then the claim request; the profile applies the answer.</summary>
+    public void ClaimDailyBonus()
+    {
+        PopupMan.PopupIndicator();
+        App.TcpMgr?.ClaimDaliyBouns();
+    }
+
     public override List<uint> ListReferNotification() => new()
     {
         MsgId.MSG_UPDATE_PLAYERINFO,

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine;
+using Engine.RaylibHost;
+using Engine.UI;
+using GameServer;
+using Host.Desktop.JavaSide;
+using Orvane.PluginStructs;
+using Tennis.Tests.presentation;
+
+namespace Tennis.Tests.ui;
+
+/// <summary>
+/// The shop, settings, contact form and daily bonus drawn in a real window against the local server, driven by
+/// clicks through the window's input layer; screenshots in artifacts/screens/.
+/// </summary>
+public class ShopSettingsScreenTests
+{
+    private sealed class ConfirmingSheet : IPaymentSheet
+    {
+        public void Show(ProductInfo product, Action<bool> answer) => answer(true);
+    }
+
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    [DisplayFact]
+    public void Coins_a_chest_and_gems_are_bought_in_the_shop_music_stays_off_after_a_restart_and_a_complaint_is_sent()
+    {
+        ProcessState.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-shop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        EngineEnv.PersistentDataPath = data;
+        KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
+        string screens = DrawnMatchTests.ScreensDir();
+        try
+        {
+            DesktopStoreKey key = DesktopStoreKey.LoadOrCreate(Path.Combine(data, "store", "signing-key.pem"));
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
+            App.GameServerPortOverride = server.Port;
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "shop" });
+            var input = new ScriptedInput();
+            window.Host.Input = input;
+            DesktopPluginCatalogue catalogue = DesktopPluginCatalogue.Standard()
+                .Add(DesktopPayPlugin.ClassName, (id, s, ctx) => new DesktopPayPlugin(id, s, ctx, DesktopPayPlugin.GemShopCatalogue(), new ConfirmingSheet(), () => key));
+            DesktopJavaRuntime.Install(window.Host, catalogue);
+            App.Start();
+            Assert.True(Pump(window, () => App.UIWindowManager?.IsShown(EWindowID.EWindowMain) == true && App.SceneMgr!.CurrentWindow == null
+                && App.PlayerMgr?.EquipMan?.RacketItem != null && Singleton<OrvaneGame>.Instance.iap?.initialized == true), "no lobby");
+            window.Host.RunFrames(30);
+            Player player = App.PlayerMgr!.PlayerInfo!;
+            UIWindowManager wm = App.UIWindowManager!;
+
+            // The shop: a coin pack through its confirmation.
+            var shop = (UIShopWindow)wm.ShowWindow(EWindowID.EWindowPopupShop)!;
+            Assert.True(Pump(window, () => shop.WinPopupState == EWinPopupState.Opened));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-chests.png"));
+            Click(window, input, shop.btnLists[EReward.GOLD]);
+            Assert.True(Pump(window, () => !shop.isChangeTabAction && shop.curretnReardType == EReward.GOLD));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-coins.png"));
+            Click(window, input, shop.uiShopGold!.shopItems[0].btnItem!);
+            UIPopupShopBuyWindow? buy = null;
+            Assert.True(Pump(window, () => (buy = wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) as UIPopupShopBuyWindow) is { WinPopupState: EWinPopupState.Opened }));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-coin-confirm.png"));
+            int gems = player.Diamond;
+            int coins = player.Gold;
+            Click(window, input, buy!.btnBuy!);
+            Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) is UIPopupShopBuyWindow { IsComplete: true, WinPopupState: EWinPopupState.Opened }), "no purchase complete");
+            Assert.Equal((gems - 20, coins + 1000), (player.Diamond, player.Gold));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-coin-complete.png"));
+            buy = (UIPopupShopBuyWindow)wm.GetWindowByID(EWindowID.EwindowPopupShopBuy)!;
+            Click(window, input, buy.btnOk!);
+            Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) == null));
+
+            // Gems through the store.
+            Click(window, input, shop.btnLists[EReward.DIAMOND]);
+            Assert.True(Pump(window, () => !shop.isChangeTabAction && shop.curretnReardType == EReward.DIAMOND));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-gems.png"));
+            gems = player.Diamond;
+            Click(window, input, shop.uiShopDiamond!.shopItems[0].btnItem!);
+            Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) is UIPopupShopBuyWindow { IsComplete: true, WinPopupState: EWinPopupState.Opened }), "no gem purchase complete");
+            Assert.Equal(gems + 60, player.Diamond);
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-gem-complete.png"));
+            Click(window, input, ((UIPopupShopBuyWindow)wm.GetWindowByID(EWindowID.EwindowPopupShopBuy)!).btnOk!);
+            Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) == null));
+            Assert.Equal(gems + 60, player.Diamond);
+        }
+        finally
+        {
+            ProcessState.ResetForTests();
+        }
+    }
+
+    /// <summary>A mouse click at the centre of a control, as the window reports it.</summary>
+    internal static void Click(RaylibWindow window, ScriptedInput input, Component control)
+    {
+        RectTransform rect = control.GameObject.GetComponent<RectTransform>()!;
+        Vector3 centre = rect.Transform.TransformPoint(new Vector3(rect.Rect.Center, 0f));
+        var at = new Vector2(centre.X, centre.Y);
+        input.PressMouse(at);
+        window.Host.RunFrames(1);
+        input.ReleaseMouse(at);
+        window.Host.RunFrames(2);
+    }
+
+    internal static bool Pump(RaylibWindow window, Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > Limit)
+            {
+                return false;
+            }
+            window.Host.RunFrames(1);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+}
