@@ -243,3 +243,58 @@ public class PlayerManagerTests
         Assert.Null(rig.Player.GetChestItemGDSForChestGroupId(9));
     }
 }
+
+public class ShopPurchaseTests
+{
+    private static ShopTables Tables() => new(
+        new ShopChestGDSData([new ShopChestItemGDSData { productId = "chest_a", chest_group_id = 1, price = 60 }, new ShopChestItemGDSData { productId = "chest_none", chest_group_id = 5, price = 90 }]),
+        new ShopCoinGDSData([new ShopCoinItemGDSData { productId = "10001", price = 50, quantity = 1200 }]),
+        new ShopGemsGDSData([new ShopGemsItemGDSData { productId = "gems1", price = 99, quantity = 500 }]));
+
+    private static Message Answer(string productId, uint cost, params (EReward Kind, int Amount)[] rewards)
+    {
+        var record = new SBuyProduct { ProductId = productId, Cost = cost };
+        foreach ((EReward kind, int amount) in rewards)
+        {
+            record.Rewards.Add(new Reward { Type = (uint)kind, Amount = amount, ItemId = kind == EReward.EQUIP ? 1005u : 0u });
+        }
+        return new Message { MessageType = MessageType.SBuyProduct, SBuyProduct = record };
+    }
+
+    public static TheoryData<string, Message, int, int, int> Rows => new()
+    {
+        // product, server answer, gems after, coins after (from 500 coins, 200 gems), chests revealed
+        { "coin pack: cost taken, every gold reward added", Answer("10001", 50, (EReward.GOLD, 1000), (EReward.GOLD, 200), (EReward.DIAMOND, 7)), 150, 1700, 0 },
+        { "chest: cost taken, contents granted and revealed", Answer("chest_a", 60, (EReward.GOLD, 40), (EReward.EQUIP, 3)), 140, 540, 1 },
+        { "chest of a group the player has no chest of: cost taken, nothing shown", Answer("chest_none", 90, (EReward.GOLD, 40)), 110, 500, 0 },
+        { "gem pack answered by the server: gems added, no cost", Answer("gems1", 0, (EReward.DIAMOND, 500)), 700, 500, 0 },
+        { "unknown product: nothing changes", Answer("nothing", 30, (EReward.GOLD, 10)), 200, 500, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_server_purchase_answer_is_applied_by_the_profile_whichever_window_is_open(string name, Message answer, int gems, int coins, int revealed)
+    {
+        using var rig = new EconomyRig();
+        rig.Player.Services.Shop = Tables;
+        rig.Player.OnLogin(EconomyRig.Login(gold: 500, gems: 200));
+        rig.Notes.Clear();
+        rig.Deliver(answer);
+        Assert.True((gems, coins, revealed) == (rig.Player.PlayerInfo!.Diamond, rig.Player.PlayerInfo.Gold, rig.Opened.Count), name);
+        Assert.Equal(MsgId.MSG_SHOP_PRODUCT_BUY, rig.NoteIds[^1]);
+    }
+
+    [Fact]
+    public void A_refused_purchase_changes_nothing_and_tells_nobody()
+    {
+        using var rig = new EconomyRig();
+        rig.Player.Services.Shop = Tables;
+        rig.Player.OnLogin(EconomyRig.Login(gold: 500, gems: 200));
+        rig.Notes.Clear();
+        Message refused = Answer("10001", 50, (EReward.GOLD, 1000));
+        refused.Errno = 11;
+        rig.Deliver(refused);
+        Assert.Equal((200, 500), (rig.Player.PlayerInfo!.Diamond, rig.Player.PlayerInfo.Gold));
+        Assert.Empty(rig.Notes);
+    }
+}

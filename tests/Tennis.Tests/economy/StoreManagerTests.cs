@@ -237,6 +237,29 @@ public sealed class StoreManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_replay_started_while_one_runs_ends_at_once_and_the_payment_is_verified_once()
+    {
+        // The shop's opening and its popup's closing both start a replay; only one may run.
+        Routine first = _rig.Run(_rig.Store.DealUnfinishedSession());
+        _rig.Frames(1);
+        Routine second = _rig.Run(_rig.Store.DealUnfinishedSession());
+        _rig.Frames(1);
+        Assert.True(second.IsDone);
+        Assert.False(first.IsDone);
+        Assert.Equal(new[] { "unfinished" }, _rig.Pay.Ops);
+        AnswerUnfinished(StoreRig.Payment("gems1", "u1"));
+        _rig.Frames(2);
+        Assert.True(first.IsDone);
+        Assert.False(_rig.Store.IsReplaying);
+        Assert.Equal(new[] { "u1" }, _rig.Verified.Select(v => v.PaymentId));
+
+        // Once it has ended, the next one runs.
+        _rig.Run(_rig.Store.DealUnfinishedSession());
+        _rig.Frames(1);
+        Assert.Equal(new[] { "unfinished", "unfinished" }, _rig.Pay.Ops);
+    }
+
+    [Fact]
     public void A_replay_waits_for_the_login_and_the_lobby_before_it_asks()
     {
         _rig.LoggedIn = false;

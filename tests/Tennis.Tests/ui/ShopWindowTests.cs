@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 
 namespace Tennis.Tests.ui;
@@ -67,5 +68,87 @@ public sealed class ShopWindowTests
         Assert.True(lobby.Until(() => !shop.isChangeTabAction));
         Assert.Equal(EReward.GOLD, shop.curretnReardType);
         Assert.Equal(shop.tabPts[EReward.GOLD], shop.scrollRect!.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_store_grant_shows_the_purchase_complete_popup_and_adds_nothing_more()
+    {
+        using var lobby = new HeadlessLobby();
+        UIShopWindow shop = lobby.Open<UIShopWindow>(EWindowID.EWindowPopupShop);
+        // The store has added the gems already when it sends the grant (cost 0).
+        int gems = lobby.Player.Diamond;
+        var grant = new SBuyProduct { ProductId = "skerry.tennis.gems2", Cost = 0 };
+        grant.Rewards.Add(new Reward { Type = (uint)EReward.DIAMOND, Amount = 500 });
+        App.GateManager.SendNotification(MsgId.MSG_SHOP_PRODUCT_BUY, grant);
+        var popup = (UIPopupShopBuyWindow)lobby.Windows.GetWindowByID(EWindowID.EwindowPopupShopBuy)!;
+        Assert.True(popup.IsComplete);
+        Assert.Equal(UIPopupShopBuyWindow.CompleteText, popup.Message);
+        Assert.Equal(("330", true, false), (popup.textGetDiamond!.Text, popup.textGetDiamond.GameObject.ActiveSelf, popup.textGetGold!.GameObject.ActiveSelf));
+        Assert.Equal(gems, lobby.Player.Diamond);
+        Assert.NotNull(shop.Mediator);
+    }
+
+    [Fact]
+    public void A_coin_pack_the_player_cannot_pay_shows_its_gem_price_red_and_buying_turns_to_the_gems_without_a_request()
+    {
+        using var lobby = new HeadlessLobby();
+        UIShopWindow shop = lobby.Open<UIShopWindow>(EWindowID.EWindowPopupShop);
+        lobby.Player.Diamond = 10;
+        shop.Mediator!.OnClickShopGoldItem("10002");
+        var popup = lobby.Open<UIPopupShopBuyWindow>(EWindowID.EwindowPopupShopBuy);
+        Assert.False(popup.IsComplete);
+        Assert.Equal(("90", "Bag of coins", "5500"), (popup.textDiamondMoney!.Text, popup.Message, popup.textGetGold!.Text));
+        Assert.Equal(UIPopupShopBuyWindow.ShortColor, popup.textDiamondMoney.Color);
+        popup.OnClickBuy();
+        lobby.WaitClosed(popup);
+        Assert.True(lobby.Until(() => !shop.isChangeTabAction && shop.curretnReardType == EReward.DIAMOND));
+        lobby.Game.Host.RunFrames(10);
+        Assert.Empty(lobby.Sent(MessageType.CBuyProduct));
+        Assert.Equal(10, lobby.Player.Diamond);
+
+        // With the gems the same button sends the purchase; the coins come with the answer (the server holds 50 gems).
+        lobby.Player.Diamond = 50;
+        int coins = lobby.Player.Gold;
+        shop.Mediator.OnClickShopGoldItem("10001");
+        popup = lobby.Open<UIPopupShopBuyWindow>(EWindowID.EwindowPopupShopBuy);
+        Assert.NotEqual(UIPopupShopBuyWindow.ShortColor, popup.textDiamondMoney!.Color);
+        popup.OnClickBuy();
+        Assert.True(lobby.Until(() => lobby.Player.Gold == coins + 1000));
+        Assert.Single(lobby.Sent(MessageType.CBuyProduct));
+        Assert.Equal(30, lobby.Player.Diamond);
+    }
+
+    [Theory]
+    [InlineData("ok", 1)]
+    [InlineData("close", 1)]
+    [InlineData("back key", 1)]
+    [InlineData("buy", 0)]
+    public void Closing_the_buy_popup_starts_a_purchase_replay_unless_it_buys(string how, int replays)
+    {
+        using var lobby = new HeadlessLobby();
+        UIShopWindow shop = lobby.Open<UIShopWindow>(EWindowID.EWindowPopupShop);
+        lobby.Game.Host.RunFrames(10);
+        shop.Mediator!.OnClickShopGoldItem("10001");
+        var popup = lobby.Open<UIPopupShopBuyWindow>(EWindowID.EwindowPopupShopBuy);
+        int before = Log.RecentLines().Count(l => l.Contains("----- GetUnfinishedSession -----", StringComparison.Ordinal));
+        switch (how)
+        {
+            case "ok":
+                popup.UpdateBuyComplete(EReward.GOLD, null);
+                popup.OnClickClose();
+                break;
+            case "close":
+                popup.OnClickClose();
+                break;
+            case "back key":
+                lobby.PressBack();
+                break;
+            default:
+                popup.OnClickBuy();
+                break;
+        }
+        lobby.WaitClosed(popup);
+        lobby.Game.Host.RunFrames(10);
+        Assert.Equal(replays, Log.RecentLines().Count(l => l.Contains("----- GetUnfinishedSession -----", StringComparison.Ordinal)) - before);
     }
 }
