@@ -15,12 +15,16 @@ public sealed class HostOptions
     /// <summary>A court to enter straight after the login: "local" (the computer opponent) or "practice" (the ball machine).</summary>
     public string? Start { get; private set; }
 
+    /// <summary>Record the game's sound here as one WAV (nothing is heard), with its cue list beside it.</summary>
+    public string? RecordAudioPath { get; private set; }
+
     public const string Usage = """
-        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice]
+        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice] [--record-audio FILE.wav]
           --profile NAME         a player profile of its own (1 to 32 letters, digits, '-' or '_'), so two instances are two devices
           --frames N             stop after N frames
           --screenshot FILE.png  save the last frame
           --start local|practice after the login, enter a court against the computer opponent or the ball machine
+          --record-audio FILE.wav  play no sound; at exit write what would have been heard, and FILE.wav.txt listing each clip's start
         """;
 
     /// <summary>Only the usage was asked for.</summary>
@@ -65,8 +69,11 @@ public sealed class HostOptions
                     }
                     o.Start = start;
                     break;
+                case "--record-audio":
+                    o.RecordAudioPath = Value();
+                    break;
                 default:
-                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice");
+                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice, --record-audio FILE.wav");
             }
         }
         return o;

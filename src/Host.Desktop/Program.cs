@@ -48,6 +48,12 @@ public static class Program
             return 1;
         }
         using var windowScope = window;
+        RecordingAudioDevice? recorder = null;
+        if (options.RecordAudioPath != null)
+        {
+            recorder = new RecordingAudioDevice();
+            window.Host.Audio = recorder;
+        }
         // No game server at the configured loopback address: serve one from this process for local play, now and
         // on any retry after the instance that served it has gone.
         using var localServer = new LocalServerKeeper(LocalServerBootstrap.DefaultDataFolder(),
@@ -61,6 +67,19 @@ public static class Program
             StartCourt.Add(options.Start);
         }
         window.Run();
+        if (recorder != null)
+        {
+            WriteRecording(recorder, options.RecordAudioPath!);
+        }
         return 0;
+    }
+
+    // The mix and, beside it, one line per clip start: seconds from the first sound, clip name.
+    private static void WriteRecording(RecordingAudioDevice recorder, string path)
+    {
+        recorder.WriteWav(path);
+        double origin = recorder.Events.Count > 0 ? recorder.Events[0].At : 0;
+        File.WriteAllLines(path + ".txt", recorder.Events.Where(e => e.Kind == AudioEventKind.Started)
+            .Select(e => (e.At - origin).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " " + e.ClipName));
     }
 }

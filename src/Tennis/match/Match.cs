@@ -424,6 +424,7 @@ public class Match : ILockStepObject
         m_Referee?.OnMatchEnd();
         m_GameplayUI?.OnMatchEnd();
         m_nextSnap?.OnMatchEnd();
+        m_AudioPlayer?.OnMatchEnd();
         if (ReferenceEquals(m_Instance, this))
         {
             m_Instance = null;
