@@ -34,5 +34,12 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIPopupSettingWindow>();
         ComponentTypes.Register<UIPopupContactUs>();
         ComponentTypes.Register<UIPopupDailyBonusWindow>();
+        ComponentTypes.Register<UIEquipWindow>();
+        ComponentTypes.Register<UIEquipPlayerProperty>();
+        ComponentTypes.Register<UIEquipItemProperty>();
+        ComponentTypes.Register<UIEquipInfo>();
+        ComponentTypes.Register<UIPopupEquipInfoWindow>();
+        ComponentTypes.Register<UIPopupEquipCompWindow>();
+        ComponentTypes.Register<UIPopupEquipUpgradeWindow>();
     }
 }

@@ -11,7 +11,10 @@ internal sealed class HeadlessLobby : IDisposable
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
-    public HeadlessLobby(Action<GameServerOptions>? options = null)
+    /// <summary>The device id every lobby logs in with, so a test can prepare the player's record before the login.</summary>
+    public const string DeviceId = "0123456789abcdef0123456789abcdef";
+
+    public HeadlessLobby(Action<GameServerOptions>? options = null, Action<PlayerRecord>? player = null)
     {
         Game = new TestGame();
         Input = new ScriptedInput();
@@ -21,6 +24,15 @@ internal sealed class HeadlessLobby : IDisposable
         var o = new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(Game.DataDir, "server") };
         options?.Invoke(o);
         Server = LocalGameServer.Start(o);
+        string hostDir = Path.Combine(Game.DataDir, "host");
+        Directory.CreateDirectory(hostDir);
+        File.WriteAllText(Path.Combine(hostDir, "device-id"), DeviceId);
+        if (player != null)
+        {
+            PlayerRecord record = Server.Players.GetOrCreate(DeviceId, DateTimeOffset.UtcNow);
+            player(record);
+            Server.Players.Save(record);
+        }
         App.GameServerPortOverride = Server.Port;
         global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(Game.Host);
         App.Start();

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.RaylibHost;
+using GameServer;
+using Tennis.Tests.presentation;
+
+namespace Tennis.Tests.ui;
+
+/// <summary>The equipment screen and its popups drawn in a real window against the local server, driven by clicks; screenshots in artifacts/screens/.</summary>
+public class EquipScreenTests
+{
+    [DisplayFact]
+    public void A_different_racket_is_worn_and_an_item_levelled_up_from_the_equipment_screen()
+    {
+        ProcessState.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-equip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, "host"));
+        EngineEnv.PersistentDataPath = data;
+        KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
+        string screens = DrawnMatchTests.ScreensDir();
+        try
+        {
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server") });
+            File.WriteAllText(Path.Combine(data, "host", "device-id"), HeadlessLobby.DeviceId);
+            PlayerRecord record = server.Players.GetOrCreate(HeadlessLobby.DeviceId, DateTimeOffset.UtcNow);
+            record.items.Find(i => i.itemId == 2001)!.amount = 2;
+            foreach (uint id in new uint[] { 1003, 1005, 1007, 2004, 3006 })
+            {
+                record.items.Add(new ItemRecord { itemId = id, level = 1, amount = 1, isNew = true });
+            }
+            server.Players.Save(record);
+            App.GameServerPortOverride = server.Port;
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "equipment" });
+            var input = new ScriptedInput();
+            window.Host.Input = input;
+            global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
+            App.Start();
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => App.UIWindowManager?.IsShown(EWindowID.EWindowMain) == true && App.SceneMgr!.CurrentWindow == null
+                && App.PlayerMgr?.EquipMan?.RacketItem != null), "no lobby");
+            window.Host.RunFrames(30);
+            UIWindowManager wm = App.UIWindowManager!;
+            EquipManager bag = App.PlayerMgr!.EquipMan!;
+
+            var equip = (UIEquipWindow)wm.ShowWindow(EWindowID.EWindowGameEquip)!;
+            equip.UpdateNormalPlayerProperty(bag.PlayerItemProp!);
+            equip.InitEquipUIData(bag.GetItemList());
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => equip.WinPopupState == EWinPopupState.Opened));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-rackets.png"));
+
+            ShopSettingsScreenTests.Click(window, input, equip.GetEquipItem(1007)!.imageItemBg!);
+            Assert.Equal(1007u, equip.EquipItemBtnShowTypeId);
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-preview.png"));
+            ShopSettingsScreenTests.Click(window, input, equip.GetEquipItem(1007)!.btnInfo!);
+            UIPopupEquipCompWindow? comp = null;
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => (comp = wm.GetWindowByID(EWindowID.EWindowPopupEquipComp) as UIPopupEquipCompWindow) is { WinPopupState: EWinPopupState.Opened }));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-compare.png"));
+            ShopSettingsScreenTests.Click(window, input, comp!.btnSelect!);
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => bag.RacketItem?.ItemInfo.ItemId == 1007 && wm.GetWindowByID(EWindowID.EWindowPopupEquipComp) == null));
+            window.Host.RunFrames(20);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-worn.png"));
+
+            // Shoes: the worn pair has the cards for a level-up.
+            ShopSettingsScreenTests.Click(window, input, equip.btnLists[EEquipType.SHOES]);
+            Assert.Equal(EEquipType.SHOES, equip.currentType);
+            ShopSettingsScreenTests.Click(window, input, equip.GetEquipItem(2001)!.imageItemBg!);
+            ShopSettingsScreenTests.Click(window, input, equip.GetEquipItem(2001)!.btnInfo!);
+            UIPopupEquipInfoWindow? info = null;
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => (info = wm.GetWindowByID(EWindowID.EWindowPopupEquipInfo) as UIPopupEquipInfoWindow) is { WinPopupState: EWinPopupState.Opened }));
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-info.png"));
+            ShopSettingsScreenTests.Click(window, input, info!.uiEquipItem!.btnUpgrade!);
+            UIPopupEquipUpgradeWindow? up = null;
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => (up = wm.GetWindowByID(EWindowID.EWindowPopupEquipUpgrade) as UIPopupEquipUpgradeWindow) is { WinPopupState: EWinPopupState.Opened }));
+            Assert.Equal(2u, bag.ShoesItem!.ItemInfo.Level);
+            window.Host.RunFrames(60);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-upgraded.png"));
+        }
+        finally
+        {
+            ProcessState.ResetForTests();
+        }
+    }
+}
