@@ -41,5 +41,13 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIPopupEquipInfoWindow>();
         ComponentTypes.Register<UIPopupEquipCompWindow>();
         ComponentTypes.Register<UIPopupEquipUpgradeWindow>();
+        ComponentTypes.Register<UIGameCupSelectWindow>();
+        ComponentTypes.Register<UIGameCupSelectItem>();
+        ComponentTypes.Register<UIGameModeSelectWindow>();
+        ComponentTypes.Register<UIGameModeMatchWindow>();
+        ComponentTypes.Register<UIPlayerItemBase>();
+        ComponentTypes.Register<UIPlayerItemMatching>();
+        ComponentTypes.Register<UIGameModeResultWindow>();
+        ComponentTypes.Register<UIPlayerItemResult>();
     }
 }

@@ -6,8 +6,8 @@ namespace Tennis;
 
 /// <summary>
 /// The lobby's main window. For now a stand-in of the lobby: the player's name, coins, gems and trophies, the chest
-/// rack and the bag as text kept live by its mediator, and a play button that starts a match against the computer
-/// opponent of the first tournament; the lobby's own work replaces it.
+/// rack and the bag as text kept live by its mediator, and a play button that opens the cup picker; the lobby's own
+/// work replaces it.
 /// </summary>
 public class UIMainWindow : UIBaseWindow
 {
@@ -143,17 +143,15 @@ public class UIMainWindow : UIBaseWindow
         }
     }
 
-    /// <summary>Starts a match against the computer opponent of the first tournament.</summary>
+    /// <summary>Opens the cup picker, where the player chooses the tournament of an online match.</summary>
     public void OnClickPlay()
     {
-        if (IsPlayGame || App.GameMgr is not { } game)
+        if (App.UIWindowManager is not { } windows || windows.IsShown(EWindowID.EWindowGameCupSelect))
         {
             return;
         }
         IsPlayGame = true;
         App.AudioMgr?.PlaySound(PlaySound);
-        game.TournamentId = 1;
-        int ai = App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.GetData(1)?.AI_ID ?? 1;
-        game.InitLocalInfo(ai);
+        windows.ShowWindow(EWindowID.EWindowGameCupSelect, null);
     }
 }
