@@ -18,13 +18,24 @@ public sealed class HostOptions
     /// <summary>Record the game's sound here as one WAV (nothing is heard), with its cue list beside it.</summary>
     public string? RecordAudioPath { get; private set; }
 
+    /// <summary>TCP port of the game server on 127.0.0.1 in place of the configured one (0: the configured one).</summary>
+    public int ServerPort { get; private set; }
+
+    /// <summary>Take input commands from standard input and report the shown windows on standard output.</summary>
+    public bool Control { get; private set; }
+
     public const string Usage = """
-        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice] [--record-audio FILE.wav]
+        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice] [--record-audio FILE.wav] [--server-port N] [--control]
           --profile NAME         a player profile of its own (1 to 32 letters, digits, '-' or '_'), so two instances are two devices
           --frames N             stop after N frames
           --screenshot FILE.png  save the last frame
           --start local|practice after the login, enter a court against the computer opponent or the ball machine
           --record-audio FILE.wav  play no sound; at exit write what would have been heard, and FILE.wav.txt listing each clip's start
+          --server-port N        look for (or start) the game server at 127.0.0.1:N instead of the configured port
+          --control              read input from standard input, one command a line, played as the mouse and keys would:
+                                 click X Y, swipe X1 Y1 X2 Y2 FRAMES, key NAME, shot FILE.png, wait FRAMES, quit
+                                 (pixels from the top left); standard output reports the shown windows ("@windows ...")
+                                 and the session's state ("@state ...")
         """;
 
     /// <summary>Only the usage was asked for.</summary>
@@ -61,6 +72,16 @@ public sealed class HostOptions
                     }
                     o.Profile = name;
                     break;
+                case "--server-port":
+                    if (!int.TryParse(Value(), out int port) || port is < 1 or > 65535)
+                    {
+                        throw new ArgumentException("--server-port needs a port of 1 to 65535.");
+                    }
+                    o.ServerPort = port;
+                    break;
+                case "--control":
+                    o.Control = true;
+                    break;
                 case "--start":
                     string start = Value();
                     if (start is not ("local" or "practice"))
@@ -73,7 +94,7 @@ public sealed class HostOptions
                     o.RecordAudioPath = Value();
                     break;
                 default:
-                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice, --record-audio FILE.wav");
+                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice, --record-audio FILE.wav, --server-port N, --control");
             }
         }
         return o;

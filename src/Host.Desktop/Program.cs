@@ -59,12 +59,22 @@ public static class Program
         using var localServer = new LocalServerKeeper(LocalServerBootstrap.DefaultDataFolder(),
             JavaSide.DesktopStoreKey.LoadOrCreate(JavaSide.DesktopStoreKey.DefaultPath(EngineEnv.PersistentDataPath)).PublicPem);
         App.BeforeGameServerConnect = localServer.EnsureRunning;
+        if (options.ServerPort > 0)
+        {
+            App.GameServerPortOverride = options.ServerPort;
+        }
         JavaSide.DesktopJavaRuntime.Install(window.Host);
         Attribution.DesktopAttributionSdk.Install();
         new GameObject("Startup").AddComponent<Startup>();
         if (options.Start != null)
         {
             StartCourt.Add(options.Start);
+        }
+        if (options.Control)
+        {
+            var input = new ControlInput(window.Input);
+            window.Host.Input = input;
+            HostControl.Add(input, window.Renderer.RequestScreenshot, Console.In);
         }
         window.Run();
         if (recorder != null)

@@ -419,6 +419,7 @@ public sealed class LocalGameServer : IDisposable
             return reply;
         }
         PlayerRecord player = _players.GetOrCreate(deviceId, _options.Now());
+        _match.RaiseMaxTournament(player);
         session.Tag = player;
         reply.SLogin = new SLogin
         {

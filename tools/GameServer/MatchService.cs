@@ -454,6 +454,21 @@ public sealed class MatchService : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens every tournament whose trophy mark the player has reached (the first one's mark is 0, so a new player
+    /// may enter it); a tournament once open stays open.
+    /// </summary>
+    public void RaiseMaxTournament(PlayerRecord record)
+    {
+        foreach (TournamentGDSITtem row in _tournaments.Values)
+        {
+            if (row.levelup_point <= record.trophies && row.tour_id > record.maxTournament)
+            {
+                record.maxTournament = row.tour_id;
+            }
+        }
+    }
+
     private void Settle(GameRoom room, uint winner, List<Delivery> out_)
     {
         room.Finished = true;
@@ -490,6 +505,7 @@ public sealed class MatchService : IDisposable
                     record.trophies += r.Amount;
                 }
             }
+            RaiseMaxTournament(record);
             _store.Save(record);
             var reward = new PGameReward { WinnerId = winner };
             reward.Self.AddRange(self);

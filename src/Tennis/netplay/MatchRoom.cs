@@ -216,7 +216,8 @@ public class MatchRoom : IEventListener
         selfInfo = new MatchPlayerInfo(own);
         selfInfo.InitPeerInfo(ownPid, "", 0, "", 0);
         AISettingGDSItem? row = _s.AiRow(aiProfileId);
-        var robot = new Player();
+        // Named as the server's robot is, so the scoreboard has a name to show.
+        var robot = new Player { Name = RobotName(ownPid + 1) };
         ApplyAiEquipment(robot, row);
         opponentInfo = new MatchPlayerInfo(robot) { isRobot = true, robotInfo = row, m_AISettingId = aiProfileId };
         opponentInfo.InitPeerInfo(ownPid + 1, "", 0, "", 0);
@@ -259,6 +260,9 @@ public class MatchRoom : IEventListener
         _matchStarted = true;
     }
 
+    /// <summary>A computer opponent's name: "player" and its pid.</summary>
+    public static string RobotName(uint pid) => "player" + pid.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A robot pid from the shared source.</summary>
     public uint GetRobotId() => (uint)(_s.Random()?.Next(100000, 999999, true) ?? 100000);
 
@@ -283,7 +287,7 @@ public class MatchRoom : IEventListener
         AISettingGDSItem? row = _s.AiRow(robotId);
         TournamentGDSITtem? tournament = _s.TournamentRow(m_TournamentId);
         uint robotPid = GetRobotId();
-        var robot = new Player { Name = "player" + robotPid.ToString(CultureInfo.InvariantCulture) };
+        var robot = new Player { Name = RobotName(robotPid) };
         robot.Trophies = GetRobotTrophy(tournament);
         uint robotMax = 0;
         PlayerManager.GetPlayerTrophies(robot.Trophies, 0, ref robotMax);

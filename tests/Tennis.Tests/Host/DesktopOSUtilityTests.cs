@@ -71,4 +71,22 @@ public sealed class DesktopOSUtilityTests : IDisposable
             Assert.Equal(taken, HostOptions.Parse(new[] { "--start", value }).Start);
         }
     }
+
+    [Theory]
+    [InlineData("19310", 19310)]
+    [InlineData("0", null)]
+    [InlineData("65536", null)]
+    [InlineData("port", null)]
+    public void The_server_port_option_takes_a_port(string value, int? taken)
+    {
+        if (taken == null)
+        {
+            Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--server-port", value }));
+        }
+        else
+        {
+            HostOptions o = HostOptions.Parse(new[] { "--server-port", value, "--control" });
+            Assert.Equal((taken.Value, true), (o.ServerPort, o.Control));
+        }
+    }
 }

@@ -254,6 +254,17 @@ public class MatchRoomTests
         Assert.Equal(new RoomStartPara(true, 100, robotPid, "0,0,0,0", 0, 10, 0, false), room.StartGamePara);
     }
 
+    [Fact]
+    public void A_local_match_names_its_computer_opponent_as_the_servers_robot_is_named()
+    {
+        var rig = new SessionRig();
+        GameMgr s = rig.Session();
+        rig.Push(SessionRig.Login(100));
+        s.InitLocalInfo(1);
+        MatchRoom room = s.Room!;
+        Assert.Equal((101u, "player101", true), (room.OpponentInfo!.pid, room.OpponentInfo.GetName(), room.OpponentInfo.isRobot));
+    }
+
     [Theory]
     [InlineData("most sets wins even when listed first", new uint[] { 200, 100 }, new[] { 2, 1 }, false, 200u, "finish 200:2,100:1")]
     [InlineData("own win", new uint[] { 100, 200 }, new[] { 1, 0 }, false, 100u, "finish 100:1,200:0")]

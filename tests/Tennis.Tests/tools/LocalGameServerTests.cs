@@ -86,6 +86,8 @@ public class LocalGameServerTests : IDisposable
         Assert.Equal(PlayerStore.StartGold, p.Gold);
         Assert.Equal(PlayerStore.StartDiamond, p.Diamond);
         Assert.Equal(0, p.Trophies);
+        // The first cup asks for no trophies, so a new player may enter it.
+        Assert.Equal(1u, p.MaxTournament);
         Assert.Equal(0u, p.GuideStep);
         // The starter items are the "default" table's, so the client finds a row for each.
         Assert.Equal(new uint[] { 1001, 2001, 3001 }, new[] { p.Racket.ItemId, p.Shoes.ItemId, p.Cloth.ItemId });

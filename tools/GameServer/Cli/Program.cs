@@ -2,16 +2,17 @@ using System.Globalization;
 using Engine;
 using GameServer;
 
-// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE]
+// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot]
 var options = new GameServerOptions();
 const string Usage = """
-    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE]
+    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot]
       Runs the local game server on 127.0.0.1 until Ctrl+C.
       port           TCP port of the game connection (default 9010)
       data folder    folder of the player files (default gameserver-data beside the server)
       --udp-port N   UDP port of the rendezvous and relay (default 9011; 0 or a taken port picks a free one)
       --http-port N  HTTP port of the match-log upload (default 9012; 0 or a taken port picks a free one)
       --purchase-key FILE  the store's public key (PEM) that signs payment receipts; without it payments are refused
+      --robot        answer every match request at once with a game against the server's robot
     """;
 if (args.Length > 0 && args[0] is "--help" or "-h")
 {
@@ -45,6 +46,10 @@ for (int i = 0; i < args.Length; i++)
         }
         options.PurchaseVerifyKeyPem = File.ReadAllText(args[i + 1]);
         i++;
+    }
+    else if (args[i] == "--robot")
+    {
+        options.RobotMatch = true;
     }
     else if (args[i].StartsWith("--", StringComparison.Ordinal))
     {

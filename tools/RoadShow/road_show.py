@@ -1,0 +1,197 @@
+#!/usr/bin/env python3
+"""The road from the lobby to a match and back, played as a player would, with screenshots of every screen.
+
+Two instances under Xvfb with two profiles share the embedded game server (the first instance starts it, on a
+port of the run's own): each
+opens the cup picker from the lobby, picks the first cup, both are matched, see the versus card, play the match to
+its end, see the result and return to the lobby. With --robot one instance plays the server's robot instead (a
+local game server is started with --robot for it). The instances are driven only by input commands of the host's
+--control option (taps through the window's input layer); their '@' report lines tell which windows show.
+
+Build first (dotnet build Tennis.slnx), then: python3 tools/RoadShow/road_show.py [--robot] [--out DIR]
+Screenshots go to artifacts/screens/road/ by default; each instance's output goes beside them as NAME.log.
+"""
+import argparse, os, shutil, socket, subprocess, sys, tempfile, threading, time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+HOST = os.path.join(ROOT, "src/Host.Desktop/bin/Debug/net10.0/Host.Desktop.dll")
+SERVER = os.path.join(ROOT, "tools/GameServer/Cli/bin/Debug/net10.0/GameServer.Cli.dll")
+MAIN, MATCH, RESULT, SCOREBOARD, CUPS = "1", "2", "3", "5", "10"
+# Where the buttons are in a 1280x720 window (pixels from the top left).
+PLAY = (640, 618)
+FIRST_CUP = (193, 400)
+EXIT = (790, 666)
+
+
+class Instance:
+    def __init__(self, name, env, out, port):
+        self.name, self.out = name, out
+        self.windows, self.state, self.shots = set(), "", set()
+        self.log = open(os.path.join(out, name + ".log"), "w")
+        cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", HOST, "--profile", name, "--server-port", str(port), "--control"]
+        self.proc = subprocess.Popen(cmd, env=env, cwd=ROOT, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
+                                     stderr=subprocess.STDOUT, text=True, bufsize=1)
+        threading.Thread(target=self._read, daemon=True).start()
+
+    def _read(self):
+        for line in self.proc.stdout:
+            self.log.write(line)
+            if line.startswith("@windows"):
+                self.windows = set(line.split()[1:])
+            elif line.startswith("@state"):
+                self.state = line.split()[1] if len(line.split()) > 1 else ""
+            elif line.startswith("@shot"):
+                self.shots.add(line[6:].strip())
+
+    def send(self, command):
+        self.proc.stdin.write(command + "\n")
+        self.proc.stdin.flush()
+
+    def click(self, at):
+        self.send("click %d %d" % at)
+
+    def wait(self, what, pred, timeout=60):
+        end = time.time() + timeout
+        while time.time() < end:
+            if self.proc.poll() is not None:
+                raise SystemExit("%s exited while waiting for %s" % (self.name, what))
+            if pred():
+                return
+            time.sleep(0.05)
+        raise SystemExit("%s: no %s after %d s (windows %s, state %s)" % (self.name, what, timeout, sorted(self.windows), self.state))
+
+    def shot(self, label):
+        path = os.path.join(self.out, "%s-%s.png" % (self.name, label))
+        if os.path.exists(path):
+            os.remove(path)
+        self.send("shot " + path)
+        self.wait("screenshot " + label, lambda: path in self.shots and os.path.exists(path), 20)
+        print("  " + os.path.relpath(path, ROOT), flush=True)
+
+    def shown(self, window):
+        return window in self.windows
+
+    def close(self):
+        if self.proc.poll() is None:
+            self.send("quit")
+            try:
+                self.proc.wait(20)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+        self.log.close()
+
+
+def to_lobby(p):
+    p.wait("lobby", lambda: p.shown(MAIN) and p.state == "Login", 120)
+    time.sleep(2)
+    p.shot("1-lobby")
+
+
+def pick_first_cup(p):
+    p.click(PLAY)
+    p.wait("cup picker", lambda: p.shown(CUPS))
+    time.sleep(0.6)
+    p.shot("2-cup-picker")
+    p.click(FIRST_CUP)
+    p.wait("matchmaking screen", lambda: p.shown(MATCH))
+    time.sleep(0.4)
+    p.shot("3-matchmaking")
+
+
+def versus(p):
+    p.wait("game start", lambda: p.state == "InMatch", 60)
+    # The roll slows down and stops on the opponent, then the stakes and the versus sign play.
+    for k in range(6):
+        if not p.shown(MATCH):
+            break
+        time.sleep(0.45)
+        p.shot("4-versus-%d" % k)
+
+
+def play_to_the_end(p, timeout=400):
+    p.wait("court", lambda: p.shown(SCOREBOARD), 90)
+    time.sleep(3)
+    p.shot("5-match")
+    end, k = time.time() + timeout, 0
+    while not p.shown(RESULT):
+        if time.time() > end:
+            raise SystemExit(p.name + ": the match did not end")
+        time.sleep(0.5)
+        k += 1
+        if k % 40 == 0:
+            p.shot("6-match-%d" % (k // 40))
+
+
+def result_and_back(p):
+    p.wait("result", lambda: p.shown(RESULT), 60)
+    time.sleep(1.6)
+    p.shot("7-result")
+    time.sleep(3.6)
+    p.shot("8-result-buttons")
+    p.click(EXIT)
+    p.wait("lobby again", lambda: p.shown(MAIN) and not p.shown(RESULT), 30)
+    time.sleep(1.5)
+    p.shot("9-lobby-after")
+
+
+def both(players, step):
+    errors = []
+
+    def run(p):
+        try:
+            step(p)
+        except BaseException as ex:  # reported after both have finished
+            errors.append(ex)
+    threads = [threading.Thread(target=run, args=(p,)) for p in players]
+    for t in threads:
+        t.start()
+    for t in threads:
+        t.join()
+    if errors:
+        raise errors[0]
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("--robot", action="store_true", help="one instance against the server's robot")
+    ap.add_argument("--out", default=os.path.join(ROOT, "artifacts", "screens", "road"))
+    args = ap.parse_args()
+    out = os.path.abspath(args.out)
+    os.makedirs(out, exist_ok=True)
+    data = tempfile.mkdtemp(prefix="road-show-")
+    # Fresh players: the game's data folder (profiles and the embedded server's player files) lives in a temporary home.
+    env = dict(os.environ, XDG_DATA_HOME=data)
+    # A game server port of this run's own, so no other server on the machine answers these instances.
+    with socket.socket() as probe:
+        probe.bind(("127.0.0.1", 0))
+        port = probe.getsockname()[1]
+    players, server = [], None
+    try:
+        if args.robot:
+            server = subprocess.Popen(["dotnet", SERVER, str(port), os.path.join(data, "robot-server"), "--robot", "--udp-port", "0", "--http-port", "0"], cwd=ROOT,
+                                      stdout=open(os.path.join(out, "robot-server.log"), "w"), stderr=subprocess.STDOUT)
+            time.sleep(3)
+            players = [Instance("robot", env, out, port)]
+        else:
+            players = [Instance("showA", env, out, port)]
+            # The first instance starts the embedded server; the second finds it.
+            players[0].wait("lobby", lambda: players[0].shown(MAIN), 120)
+            players.append(Instance("showB", env, out, port))
+        both(players, to_lobby)
+        for p in players:
+            pick_first_cup(p)
+        both(players, versus)
+        both(players, play_to_the_end)
+        both(players, result_and_back)
+        print("done: screenshots in " + os.path.relpath(out, ROOT))
+    finally:
+        for p in players:
+            p.close()
+        if server is not None:
+            server.terminate()
+            server.wait(10)
+        shutil.rmtree(data, ignore_errors=True)
+
+
+if __name__ == "__main__":
+    main()
