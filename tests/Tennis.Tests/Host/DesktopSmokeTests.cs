@@ -19,6 +19,15 @@ public sealed class DesktopSmokeTests
     /// <summary>Runs the desktop host as its own process, as a player would start it.</summary>
     internal static (int ExitCode, string Output) RunHost(params string[] args) => RunHost(null, args);
 
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     /// <summary>Runs the desktop host with changes to its environment (a null value removes the variable).</summary>
     internal static (int ExitCode, string Output) RunHost(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
@@ -44,6 +53,12 @@ public sealed class DesktopSmokeTests
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        if (!args.Contains("--server-port"))
+        {
+            // A game server port of its own: other runs on this machine serve (and stop serving) the default one.
+            psi.ArgumentList.Add("--server-port");
+            psi.ArgumentList.Add(FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
