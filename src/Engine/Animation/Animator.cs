@@ -36,6 +36,12 @@ public sealed class Animator : Component, IAnimator
     /// <summary>Playback speed of every state; 1 normal, 0 frozen.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// When set, a state being cross-faded to keeps the time it was started at until the fade ends,
+    /// so a caller that drives the time itself finds the state where it left it.
+    /// </summary>
+    public bool HoldDuringFade { get; set; }
+
     /// <summary>The states this animator plays; setting it restarts in the controller's default state.</summary>
     public AnimatorController? RuntimeAnimatorController
     {
@@ -250,7 +256,10 @@ public sealed class Animator : Component, IAnimator
         Playback cur = _current!;
         float rate = Speed * cur.State.Speed;
         float from = cur.Time;
-        cur.Time += dt * rate;
+        if (!(HoldDuringFade && _previous != null))
+        {
+            cur.Time += dt * rate;
+        }
         if (_previous != null)
         {
             _previous.Time += dt * Speed * _previous.State.Speed;

@@ -26,8 +26,8 @@ public class Character
     public CharacterFSM m_FSM = null!;
     public CharacterViewRef? m_ViewRef;
     public LookAtIK? m_LookAtIK;
-    public CharacterAnimEngine? m_AnimEngine;
-    public TurnSmoother? m_Smoother;
+    public CharacterAnimEngine m_AnimEngine = new(null);
+    public CharacterSmoother? m_Smoother;
     public E_CharacterControlType m_ControlType = E_CharacterControlType.CCT_Input;
 
     /// <summary>Where the model stands, metres: the position the last lockstep snap gave it (y stays 0).</summary>
@@ -58,10 +58,6 @@ public class Character
     };
 
     private uint _peerId;
-    private Vector3 _turnStart;
-    private Vector3 _viewPos;
-    private bool _running;
-    private float _yaw;
 
     public bool ModelShown { get; private set; }
 
@@ -99,13 +95,11 @@ public class Character
         m_Model?.SetActive(false);
         Transform = m_Model?.Transform;
         m_Sign = initData.dir == 0 ? 1 : -1;
-        _yaw = FacingNetYaw;
         m_Position = new Vector3((float)initData.x / LockStepAction.MOVE_SCALE, 0f, (float)initData.z / LockStepAction.MOVE_SCALE);
         if (Transform != null)
         {
             Transform.Position = m_Position;
             Transform.LocalEulerAngles = new Vector3(0f, initData.dir, 0f);
-            m_Smoother = m_Model!.AddComponent<TurnSmoother>();
         }
         m_ControlType = E_CharacterControlType.CCT_Input;
         m_ViewRef = m_Model?.GetComponent<CharacterViewRef>();
@@ -124,15 +118,77 @@ public class Character
             m_Property.AddAIExtraProperty(ai);
         }
         InitAnimation();
-        m_FSM = new CharacterFSM();
+        if (m_Model != null)
+        {
+            m_Smoother = m_Model.AddComponent<CharacterSmoother>();
+            m_Smoother.Offset = Transform!.Find("Root");
+            m_Smoother.AnimEngine = m_AnimEngine;
+        }
+        m_FSM = new CharacterFSM(this, m_AnimEngine);
+        m_FSM.Initialize();
         m_nextSnap = new CharacterSnap(this);
         m_nextSnap.Init(initData);
         LerpToSnap();
-        _turnStart = _viewPos = m_Position;
         if (m_Model != null)
         {
             RequestParts();
         }
+    }
+
+    /// <summary>The animator state of a shot animation; 0 (no such state) for Invalid or an unknown value.</summary>
+    public int ShotStateId(E_CharacterShotAnim anim) =>
+        ShotStateName(anim) is { } name && m_ShotStateIds.TryGetValue(name, out int id) ? id : 0;
+
+    /// <summary>The shot state's name for each shot animation.</summary>
+    public static string? ShotStateName(E_CharacterShotAnim anim) => anim switch
+    {
+        E_CharacterShotAnim.NormalHitRight => "HitRight",
+        E_CharacterShotAnim.NormalHitRightLow => "HitRightLow",
+        E_CharacterShotAnim.NormalHitRightHigh => "HitRightHigh",
+        E_CharacterShotAnim.NormalHitLeft => "HitLeft",
+        E_CharacterShotAnim.NormalHitLeftLow => "HitLeftLow",
+        E_CharacterShotAnim.NormalHitLeftHigh => "HitLeftHigh",
+        E_CharacterShotAnim.ChopRight => "ChopRight",
+        E_CharacterShotAnim.ChopLeft => "ChopLeft",
+        E_CharacterShotAnim.DeferssiveLabRight => "LobRight",
+        E_CharacterShotAnim.DeferssiveLabRightLow => "LobRightLow",
+        E_CharacterShotAnim.DeferssiveLabLeft => "LobLeft",
+        E_CharacterShotAnim.DeferssiveLabLeftLow => "LobLeftLow",
+        E_CharacterShotAnim.ForcedShotRight => "ForcedShotRight",
+        E_CharacterShotAnim.ForcedShotLeft => "ForcedShotLeft",
+        E_CharacterShotAnim.OverHeadSmash => "OverheadSmash",
+        E_CharacterShotAnim.OverHeadSmashLeft => "OverheadSmashLeft",
+        E_CharacterShotAnim.VolleyRight => "VolleyRight",
+        E_CharacterShotAnim.VolleyRightLow => "VolleyRightLow",
+        E_CharacterShotAnim.VolleyRightHigh => "VolleyRightHigh",
+        E_CharacterShotAnim.VolleyLeft => "VolleyLeft",
+        E_CharacterShotAnim.VolleyLeftLow => "VolleyLeftLow",
+        E_CharacterShotAnim.VolleyLeftHigh => "VolleyLeftHigh",
+        E_CharacterShotAnim.BodyShot => "VolleyForward",
+        E_CharacterShotAnim.NormalHitRightClose => "HitRightClose",
+        E_CharacterShotAnim.NormalHitLeftClose => "HitLeftClose",
+        E_CharacterShotAnim.NormalHitRightBackward => "HitRightBackward",
+        E_CharacterShotAnim.NormalHitLeftBackward => "HitLeftBackward",
+        E_CharacterShotAnim.ForcedStrokeForward => "HitForward",
+        E_CharacterShotAnim.FailedShotRight => "FailedShotRight",
+        E_CharacterShotAnim.FailedShotLeft => "FailedShotLeft",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Queues a close-up pose by its state name ("CloseupHappy", "CloseupSad", "CloseupWin", "ServePrepare",
+    /// ...) for lengthMs of game turns; the view machine plays it at the game turn that feeds it. With isServe
+    /// the ball goes to the hand and bounces; with isMatchOver the pose holds for the rest of the match.
+    /// </summary>
+    public CharacterActionCloseup QueueCloseup(string stateName, float lengthMs, bool isServe = false, bool isMatchOver = false)
+    {
+        var a = CharacterActionFactory.Create<CharacterActionCloseup>(CharacterAction.E_TYPE.E_CLOSEUP);
+        a.ActionHashId = Animator.StringToHash(stateName);
+        a.CloseupLength = lengthMs;
+        a.IsServe = isServe;
+        a.IsMatchOver = isMatchOver;
+        AddGameTurnAction(a);
+        return a;
     }
 
     /// <summary>Wraps the model's animator and hashes the state names once, so every play passes an int.</summary>
@@ -305,7 +361,6 @@ public class Character
             m_FSM.DoGameTurnAction(m_ActionList[(int)gameFrameTurn]);
         }
         m_FSM.UpdateStates();
-        StepView(gameFrameTurn);
     }
 
     /// <summary>Puts the model on the logic's position (unless an animation moves it); no blending.</summary>
@@ -317,63 +372,9 @@ public class Character
         }
         m_Position.X = (float)m_nextSnap.x / LockStepAction.MOVE_SCALE;
         m_Position.Z = (float)m_nextSnap.z / LockStepAction.MOVE_SCALE;
-        bool jumped = Vector3.DistanceSquared(m_Position, _viewPos) > 0.25f;
-        _turnStart = _viewPos = m_Position;
-        if (GameObject.IsAlive(m_Model))
+        if (GameObject.IsAlive(m_Model) && Transform != null)
         {
-            Place(jumped);
-        }
-    }
-
-    // Yaw that faces the net from this side.
-    private float FacingNetYaw => 90f - 90f * m_Sign;
-
-    // Between snaps the model walks a share of the way to the logic's end-of-turn position per game turn,
-    // and runs when it moves; only floats of the view change, from values the logic has already fixed.
-    private void StepView(uint gameFrameTurn)
-    {
-        if (!GameObject.IsAlive(m_Model) || m_ControlType == E_CharacterControlType.CCT_Animation)
-        {
-            return;
-        }
-        LockStepMgr? clock = App.LockStepMgr;
-        uint count = Math.Max(1u, clock?.gameTurnCountPerLockStepTurn ?? 4u);
-        var end = new Vector3((float)m_nextSnap.x / LockStepAction.MOVE_SCALE, 0f, (float)m_nextSnap.z / LockStepAction.MOVE_SCALE);
-        float f = Math.Min(1f, (gameFrameTurn + 1) / (float)count);
-        Vector3 next = Vector3.Lerp(_turnStart, end, f);
-        Vector3 step = next - _viewPos;
-        float seconds = (clock?.GameTurnInterval ?? 25u) / 1000f;
-        float speed = step.Length() / MathF.Max(seconds, 1e-3f);
-        bool run = speed > (_running ? 0.6f : 1.0f);
-        if (run)
-        {
-            _yaw = MathF.Atan2(step.X, step.Z) * 180f / MathF.PI;
-        }
-        else if (!_running || speed < 0.6f)
-        {
-            _yaw = FacingNetYaw;
-        }
-        if (run != _running)
-        {
-            _running = run;
-            m_AnimEngine?.CrossFade(run ? m_RunForwardStateId : m_StandStateId, 0.15f, 0, 0f);
-        }
-        _viewPos = next;
-        Place(false);
-    }
-
-    private void Place(bool jump)
-    {
-        float seconds = (App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f;
-        Quaternion rot = EulerMath.FromEuler(new Vector3(0f, _yaw, 0f));
-        if (m_Smoother != null)
-        {
-            m_Smoother.Place(_viewPos, rot, seconds, jump);
-        }
-        else if (Transform != null)
-        {
-            Transform.Position = _viewPos;
-            Transform.Rotation = rot;
+            Transform.Position = m_Position;
         }
     }
 
@@ -383,7 +384,7 @@ public class Character
 
     public void OnPointBegin() => m_Property.OnPointBegin();
 
-    public void OnPointEnd() => m_AnimEngine?.Play(m_StandStateId, 0, 0f);
+    public void OnPointEnd() => m_AnimEngine.Play(m_StandStateId, 0, 0f);
 
     public void OnMatchStart()
     {
@@ -391,7 +392,7 @@ public class Character
         if (GameObject.IsAlive(m_Model))
         {
             m_Model!.SetActive(true);
-            m_AnimEngine?.Play(m_StandStateId, 0, 0f);
+            m_AnimEngine.Play(m_StandStateId, 0, 0f);
         }
     }
 
@@ -405,9 +406,9 @@ public class Character
         }
     }
 
-    public void OnMatchPause() => m_AnimEngine?.Pause();
+    public void OnMatchPause() => m_AnimEngine.Pause();
 
-    public void OnMatchResume() => m_AnimEngine?.Resume();
+    public void OnMatchResume() => m_AnimEngine.Resume();
 
     /// <summary>Puts the ball in the left hand; without the hand the ball stays where it is.</summary>
     public void AttachBall(Ball ball)

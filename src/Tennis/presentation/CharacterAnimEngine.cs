@@ -2,30 +2,86 @@ using Engine;
 
 namespace Tennis;
 
-/// <summary>The character's animator wrapper: plays and cross-fades states by hash on layer 0, pauses and resumes.</summary>
+/// <summary>
+/// The character's animator wrapper: plays and cross-fades states by hash on layer 0, pauses and resumes.
+/// A state played again at a new time, with nothing else played in between, is being driven by the
+/// view states once per game turn; between those game turns the animator would otherwise run on by
+/// itself and be pulled back at the next one. While driven, the animator is held still and every frame
+/// shows the step from the time shown when the newest sample came to that sample, by how much of a game
+/// turn has passed: the pose moves as evenly as the drawn position (one game turn behind, like it) and
+/// never runs ahead to be pulled back.
+/// </summary>
 public class CharacterAnimEngine
 {
     public Animator? m_Animator;
     public float m_PauseSpeed = 1f;
 
-    public CharacterAnimEngine(Animator? animator) => m_Animator = animator;
+    private float _speed = 1f;
+    private int _lastPlayHash;
+    private bool _lastWasPlay;
+    private bool _driving;
+    private float _fromTime, _toTime, _stamp, _span = 0.025f;
 
-    public float speed
+    public CharacterAnimEngine(Animator? animator)
     {
-        get => m_Animator?.Speed ?? 0f;
-        set
+        m_Animator = animator;
+        if (animator != null)
         {
-            if (m_Animator != null)
-            {
-                m_Animator.Speed = value;
-            }
+            // The shot and serve states are driven from the state they were faded into; a fade that
+            // ran the state on would be undone by the first driven time.
+            animator.HoldDuringFade = true;
+            _speed = animator.Speed;
         }
     }
 
-    public void Play(int stateNameHash, int layer, float normalizedTime) => m_Animator?.Play(stateNameHash, layer, normalizedTime);
+    /// <summary>True while the shown time follows the samples of a driven state.</summary>
+    public bool IsDriven => _driving;
 
-    public void CrossFade(int stateNameHash, float transitionDuration, int layer, float normalizedTime) =>
+    /// <summary>The playback speed the view states set (the animator itself is held while driven).</summary>
+    public virtual float speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            Apply();
+        }
+    }
+
+    public virtual void Play(int stateNameHash, int layer, float normalizedTime)
+    {
+        Animator? a = m_Animator;
+        bool again = _lastWasPlay && stateNameHash == _lastPlayHash && float.IsFinite(normalizedTime)
+            && a != null && a.GetCurrentAnimatorStateInfo(0).ShortNameHash == stateNameHash && !a.IsInTransition(0);
+        _lastPlayHash = stateNameHash;
+        _lastWasPlay = true;
+        if (a == null)
+        {
+            return;
+        }
+        if (again)
+        {
+            _fromTime = Shown();
+            _toTime = normalizedTime;
+            _stamp = Time.GameTime;
+            _span = MathF.Max((App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f, 1e-3f);
+            _driving = true;
+            Apply();
+            a.Play(stateNameHash, layer, _fromTime);
+            return;
+        }
+        _driving = false;
+        Apply();
+        a.Play(stateNameHash, layer, normalizedTime);
+    }
+
+    public virtual void CrossFade(int stateNameHash, float transitionDuration, int layer, float normalizedTime)
+    {
+        _lastWasPlay = false;
+        _driving = false;
+        Apply();
         m_Animator?.CrossFade(stateNameHash, transitionDuration, layer, normalizedTime);
+    }
 
     public void Pause()
     {
@@ -34,4 +90,31 @@ public class CharacterAnimEngine
     }
 
     public void Resume() => speed = m_PauseSpeed;
+
+    /// <summary>Once per frame before the pose is applied: shows the driven state's time for this frame.</summary>
+    public void Tick()
+    {
+        if (_driving && m_Animator != null)
+        {
+            m_Animator.Play(_lastPlayHash, 0, Shown());
+        }
+    }
+
+    private float Shown()
+    {
+        if (!_driving)
+        {
+            return m_Animator?.GetCurrentAnimatorStateInfo(0).NormalizedTime ?? 0f;
+        }
+        float f = Math.Clamp((Time.GameTime - _stamp) / _span, 0f, 1f);
+        return _fromTime + (_toTime - _fromTime) * f;
+    }
+
+    private void Apply()
+    {
+        if (m_Animator != null)
+        {
+            m_Animator.Speed = _driving ? 0f : _speed;
+        }
+    }
 }

@@ -1,11 +1,13 @@
+using Engine;
+
 namespace Tennis;
 
-/// <summary>Ids of the model's animation states that close-up records name.</summary>
+/// <summary>Hashes of the model's animation states that close-up records name.</summary>
 public static class CharacterAnimIds
 {
-    public const int ServePrepare = 1;
-    public const int CloseupHappy = 2;
-    public const int CloseupSad = 3;
-    public const int CloseupWin = 4;
-    public const int Stand = 5;
+    public static readonly int ServePrepare = Animator.StringToHash("ServePrepare");
+    public static readonly int CloseupHappy = Animator.StringToHash("CloseupHappy");
+    public static readonly int CloseupSad = Animator.StringToHash("CloseupSad");
+    public static readonly int CloseupWin = Animator.StringToHash("CloseupWin");
+    public static readonly int Stand = Animator.StringToHash("Stand");
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+
+namespace Tennis;
+
+/// <summary>
+/// Draws a character evenly between game turns. The view states place the model's own transform once per
+/// game turn (the match runs 40 to 67 of them a second while frames run up to 300); each frame this shows
+/// the step from the pose drawn when the newest placement came to that placement, by how much of a game
+/// turn has passed, by offsetting the skeleton's unanimated top bone. The model's transform keeps exactly
+/// what the states wrote, so nothing they read back is touched; the cost is one game turn of lag. It also
+/// advances the animator wrapper's driven time before the pose is applied.
+/// </summary>
+public class CharacterSmoother : Component
+{
+    /// <summary>A placement farther than this from the drawn pose is a jump (a snap, a serve placement).</summary>
+    public const float JumpMetres = 0.5f;
+
+    public Transform? Offset;
+    public CharacterAnimEngine? AnimEngine;
+
+    private Vector3 _fromPos, _toPos, _drawPos;
+    private Quaternion _fromRot = Quaternion.Identity, _toRot = Quaternion.Identity, _drawRot = Quaternion.Identity;
+    private float _stamp;
+    private bool _placed;
+
+    public override void Update() => AnimEngine?.Tick();
+
+    public override void LateUpdate()
+    {
+        Vector3 pos = Transform.Position;
+        Quaternion rot = Transform.Rotation;
+        if (!_placed || Vector3.DistanceSquared(pos, _drawPos) > JumpMetres * JumpMetres)
+        {
+            _fromPos = _toPos = _drawPos = pos;
+            _fromRot = _toRot = _drawRot = rot;
+            _stamp = Time.GameTime;
+            _placed = true;
+        }
+        else if (pos != _toPos || rot != _toRot)
+        {
+            _fromPos = _drawPos;
+            _fromRot = _drawRot;
+            _toPos = pos;
+            _toRot = rot;
+            _stamp = Time.GameTime;
+        }
+        float span = MathF.Max((App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f, 1e-3f);
+        float t = Math.Clamp((Time.GameTime - _stamp) / span, 0f, 1f);
+        _drawPos = Vector3.Lerp(_fromPos, _toPos, t);
+        _drawRot = Quaternion.Slerp(_fromRot, _toRot, t);
+        if (Offset != null)
+        {
+            Quaternion inv = Quaternion.Inverse(rot);
+            Offset.LocalPosition = Vector3.Transform(_drawPos - pos, inv);
+            Offset.LocalRotation = Quaternion.Normalize(inv * _drawRot);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Tennis;
+
+/// <summary>
+/// Running about: re-runs the logic's movement integration on the view's side in game-turn steps, from the
+/// start-of-turn values of each move action, turning the model with the run and choosing the run clips.
+/// The next lockstep snap puts x and z back on the logic's result, so no drift carries over.
+/// </summary>
+public class CharacterStateMove : CharacterState
+{
+    public CharacterAttributeGDSData m_GdsData;
+    public E_MoveState m_MoveState = E_MoveState.Stand;
+    public int m_Timer;
+    public FixedVector2 m_MovingDir = FixedVector2.Zero;
+    public FixedVector2 m_TargetDir = FixedVector2.Zero;
+
+    /// <summary>The integrator's speed factor; the view's own, never taken from an action.</summary>
+    public FixedPoint m_SpeedFactor = FixedPoint.Zero;
+
+    public FixedPoint m_Speed = FixedPoint.Zero;
+    public Vector3 m_Position;
+
+    public CharacterStateMove(Character owner, CharacterAnimEngine animEngine) : base(owner, animEngine, E_CharacterState.STATE_MOVE)
+    {
+        m_GdsData = Table<CharacterAttributeGDSData>();
+    }
+
+    public override void OnActivate(IGameTurnAction? action)
+    {
+        m_MoveState = E_MoveState.Stand;
+        m_Timer = 0;
+        m_MovingDir = FixedVector2.Zero;
+        m_TargetDir = FixedVector2.Zero;
+        base.OnActivate(action);
+    }
+
+    public override void Initialize(IGameTurnAction? action) => AnimEngine.Play(Owner.m_StandStateId, 0, 0f);
+
+    public override bool HandleGameTurnAction(IGameTurnAction? action)
+    {
+        if (action is not CharacterActionMove move)
+        {
+            return false;
+        }
+        m_Speed = move.Speed;
+        m_Timer = move.CurrentTime;
+        m_MovingDir = move.MoveDir;
+        m_TargetDir = move.TargetDir;
+        if (move.MoveState != m_MoveState)
+        {
+            E_MoveState old = m_MoveState;
+            m_MoveState = move.MoveState;
+            PlayRunAnimation(old, m_MoveState, m_Timer, m_GdsData);
+        }
+        SetFinished(false);
+        return true;
+    }
+
+    public override void Update()
+    {
+        if (m_MoveState == E_MoveState.Stand)
+        {
+            TurnTowards(FacingNetYaw, 3f);
+            return;
+        }
+        int dt = (int)GameTurnMs;
+        E_MoveState before = m_MoveState;
+        FixedVector2 d = MoveCharacterCalculator.CalculateCharacterMove(ref m_MoveState, ref m_MovingDir, ref m_SpeedFactor,
+            m_TargetDir, m_Speed, ref m_Timer, dt, m_GdsData);
+        PlayRunAnimation(before, m_MoveState, m_Timer, m_GdsData);
+        float vx = d.x.ToFloat() / LockStepAction.MOVE_SCALE;
+        float vy = d.y.ToFloat() / LockStepAction.MOVE_SCALE;
+        float a = MathF.Atan2(vx, vy) * RadToDeg;
+        int sign = Owner.Sign;
+        Vector3 current = Transform?.Position ?? Owner.m_Position;
+        m_Position = new Vector3(current.X + sign * vx, current.Y, current.Z + sign * vy);
+
+        float target = sign == -1 ? a + 180f : a;
+        float maxTurn;
+        switch (m_MoveState)
+        {
+            case E_MoveState.Accelerating:
+                maxTurn = m_Timer <= 49 ? 0f : 3f;
+                break;
+            case E_MoveState.Turnback:
+                target = MathF.Atan2(m_TargetDir.x.ToFloat(), m_TargetDir.y.ToFloat()) * RadToDeg;
+                maxTurn = dt * FixedVector2.Angle(ForwardXZ, m_TargetDir).ToFloat() / m_GdsData.turnback_brake_time;
+                break;
+            case E_MoveState.Braking:
+                target = FacingNetYaw;
+                maxTurn = dt * FixedVector2.Angle(ForwardXZ, new FixedVector2(FixedPoint.Zero, FixedPoint.One)).ToFloat() / m_GdsData.run_brake_time;
+                break;
+            case E_MoveState.Running:
+                maxTurn = 5f;
+                break;
+            default:
+                // Braked to a stop within this step: the next step turns towards the net.
+                maxTurn = 0f;
+                break;
+        }
+        TurnTowards(target, maxTurn);
+
+        CourtSettingGDSData court = Table<CourtSettingGDSData>();
+        MatchReferee? referee = Match.Current?.MatchReferee;
+        if (referee != null && referee.State == E_RefereeState.WAITING_FOR_SERVE)
+        {
+            int dir = referee.GetServeDirection();
+            m_Position.X = BoundaryChecker.CheckCharacterReturnServeXGame(sign, dir, m_Position.X, court);
+            m_Position.Z = BoundaryChecker.CheckCharacterReturnServeZGame(sign, dir, m_Position.Z, court);
+        }
+        else
+        {
+            m_Position.X = BoundaryChecker.CheckCharacterXGame(sign, m_Position.X, court);
+            m_Position.Z = BoundaryChecker.CheckCharacterZGame(sign, m_Position.Z, court);
+        }
+        if (Transform != null)
+        {
+            Transform.Position = m_Position;
+        }
+    }
+}
