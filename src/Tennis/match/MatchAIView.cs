@@ -23,5 +23,5 @@ public class MatchAIView : IAIMatchView
 
     public int Sign(uint peerId) => _match.CharacterMgr?.GetPlayerById(peerId)?.Sign ?? 1;
 
-    public Vector3 ModelPosition(uint peerId) => _match.CharacterMgr?.GetPlayerById(peerId)?.m_Position ?? Vector3.Zero;
+    public Vector3 ModelPosition(uint peerId) => _match.CharacterMgr?.GetPlayerById(peerId)?.m_SnapPosition ?? Vector3.Zero;
 }

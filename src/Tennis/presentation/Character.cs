@@ -33,6 +33,12 @@ public class Character
     /// <summary>Where the model stands, metres: the position the last lockstep snap gave it (y stays 0).</summary>
     public Vector3 m_Position;
 
+    /// <summary>
+    /// Where the last lockstep snap would have put the model, animation or not: the computer opponent reads
+    /// this as the player's shown position, so what it decides never depends on when a view state holds the model.
+    /// </summary>
+    public Vector3 m_SnapPosition;
+
     public int m_StandStateId;
     public int m_RunForwardStateId;
     public int m_StartForwardStateId;
@@ -58,6 +64,9 @@ public class Character
     };
 
     private uint _peerId;
+
+    /// <summary>The grunts' own draws (see <see cref="PlayShotGrunt"/>).</summary>
+    public SeededRandom m_GruntRandom = new(1);
 
     public bool ModelShown { get; private set; }
 
@@ -91,6 +100,7 @@ public class Character
     public void Init(Character_Init_Data initData)
     {
         _peerId = initData.serverID;
+        m_GruntRandom = new SeededRandom(unchecked((int)initData.serverID) ^ 0x5EED);
         m_Model = App.ResMgr?.InstantiateResource(SkeletonResource, "Character", typeof(GameObject));
         m_Model?.SetActive(false);
         Transform = m_Model?.Transform;
@@ -366,6 +376,7 @@ public class Character
     /// <summary>Puts the model on the logic's position (unless an animation moves it); no blending.</summary>
     public void LerpToSnap()
     {
+        m_SnapPosition = new Vector3((float)m_nextSnap.x / LockStepAction.MOVE_SCALE, 0f, (float)m_nextSnap.z / LockStepAction.MOVE_SCALE);
         if (m_ControlType == E_CharacterControlType.CCT_Animation)
         {
             return;
@@ -475,7 +486,11 @@ public class Character
         Match.Current?.AudioPlayer?.PlayHitBall(row.hit_voice);
     }
 
-    /// <summary>A grunt from the free random stream only, so the shared stream stays the same on both devices.</summary>
+    /// <summary>
+    /// A grunt with the row's chance. The draws come from a generator of the view's own, not from the shared
+    /// free stream: the computer opponent draws its choices from that stream, and what it decides must not
+    /// depend on how many grunts the view has played.
+    /// </summary>
     public void PlayShotGrunt(E_CharacterShotType shotType)
     {
         if (Match.Current?.IsPlayback == true)
@@ -483,15 +498,18 @@ public class Character
             return;
         }
         CharacterShotGDSItem? row = App.GDSMgr?.GetGDSObj<CharacterShotGDSData>().GetData(shotType);
-        if (row == null || string.IsNullOrEmpty(row.grunt_voice) || App.LockStepRandom is not { } random)
+        if (row == null || string.IsNullOrEmpty(row.grunt_voice))
         {
             return;
         }
-        if (row.grunt_per < random.NextFree(0, 100))
+        if (!GruntSounds(row.grunt_per, m_GruntRandom.Next(0, 100)))
         {
             return;
         }
         string[] clips = row.grunt_voice.Split(';');
-        Match.Current?.AudioPlayer?.PlayGrunt(clips[random.NextFree(0, clips.Length)]);
+        Match.Current?.AudioPlayer?.PlayGrunt(clips[m_GruntRandom.Next(0, clips.Length)]);
     }
+
+    /// <summary>A draw of 0 to 99 grunts when the row's percentage is not below it.</summary>
+    public static bool GruntSounds(int gruntPer, int draw) => gruntPer >= draw;
 }

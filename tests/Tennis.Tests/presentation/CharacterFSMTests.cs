@@ -376,4 +376,27 @@ public class CharacterFSMTests
         rig.Fsm.UpdateStates();
         Assert.Equal(E_CharacterState.STATE_MOVE, rig.Fsm.Current);
     }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(99, 99, true)]
+    [InlineData(150, 99, true)]
+    [InlineData(-1, 0, false)]
+    public void A_grunt_sounds_when_the_rows_percentage_is_not_below_the_draw(int gruntPer, int draw, bool sounds) =>
+        Assert.Equal(sounds, Character.GruntSounds(gruntPer, draw));
+
+    [Fact]
+    public void Grunts_leave_the_free_stream_that_the_computer_opponent_draws_from_untouched()
+    {
+        using var rig = new Rig(15);
+        App.SetRandomSeed(77);
+        int before = new RandomMgr(77).NextFree(1, 101);
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Character.PlayShotGrunt(E_CharacterShotType.Flat);
+            rig.Character.PlayShotGrunt(E_CharacterShotType.Serve);
+        }
+        Assert.Equal(before, App.LockStepRandom!.NextFree(1, 101));
+    }
 }
