@@ -30,6 +30,8 @@ public static class LocalServerBootstrap
                 Port = port,
                 DataFolder = dataFolder,
                 PurchaseVerifyKeyPem = purchaseKeyPem,
+                // Only a development build's own server takes the console's game-master commands.
+                DevelopmentMode = EngineEnv.IsDevelopmentBuild,
             });
         }
         catch (SocketException ex)

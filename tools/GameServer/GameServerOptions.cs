@@ -48,6 +48,12 @@ public sealed class GameServerOptions
     /// </summary>
     public string? PurchaseVerifyKeyPem { get; set; }
 
+    /// <summary>
+    /// Carries out the developer console's game-master commands; off, they are refused. Only a server for development
+    /// builds turns it on: the commands hand out coins, gems, items and chests unchecked.
+    /// </summary>
+    public bool DevelopmentMode { get; set; }
+
     /// <summary>Clock of the server's day and creation times.</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
 }

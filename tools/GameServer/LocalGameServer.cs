@@ -32,6 +32,7 @@ public sealed class LocalGameServer : IDisposable
     private readonly Dictionary<MessageType, Func<Message, JsonObject>> _rawScripts = new();
     private readonly MatchService _match;
     private readonly EconomyService _economy;
+    private readonly GameMasterService _gameMaster;
     private readonly PurchaseService _purchases;
     private readonly RendezvousService _udp;
     private readonly UploadHttpServer _http;
@@ -51,6 +52,7 @@ public sealed class LocalGameServer : IDisposable
         };
         _match = new MatchService(options, _players);
         _economy = new EconomyService(options, _players);
+        _gameMaster = new GameMasterService(options, _players);
         _purchases = new PurchaseService(options, _players, _economy);
         _udp = Bind(options.UdpPort, port => new RendezvousService(port, OnRendezvous, _match.RelayTarget));
         _http = Bind(options.HttpPort, port => new UploadHttpServer(port, _match.OnUpload));
@@ -391,6 +393,16 @@ public sealed class LocalGameServer : IDisposable
             case MessageType.CSendComplainMessage:
                 StoreComplaint(player, request.CSendComplainMessage?.Message);
                 reply.SSendComplainMessage = new SSendComplainMessage();
+                break;
+            case MessageType.CDebug:
+                var changes = new List<Reward>();
+                _gameMaster.Answer(player, request.CDebug, reply, changes);
+                if (changes.Count > 0)
+                {
+                    var push = new Message { MessageType = MessageType.PPlayrChange, PPlayerChange = new PPlayerChange() };
+                    push.PPlayerChange.Rewards.AddRange(changes);
+                    deliveries.Add(new Delivery(session, push));
+                }
                 break;
             case MessageType.CUpdateGuideStatus:
                 player.guideStep = request.CUpdateGuideStatus?.GuideStep ?? player.guideStep;

@@ -12,6 +12,11 @@ public static class GameComponentTypes
         ComponentTypes.Register<CharacterViewRef>();
         ComponentTypes.Register<LookAtIK>();
         ComponentTypes.Register<UIMainWindow>();
+#if DEBUG
+        ComponentTypes.Register<UIPopupDebugWindow>();
+        ComponentTypes.Register<UIGameDebugWindow>();
+        ComponentTypes.Register<DebugShowFPS>();
+#endif
         ComponentTypes.Register<UILoadingWindow>();
         ComponentTypes.Register<UILoadingProgressIndicator>();
         ComponentTypes.Register<CanvasScale>();

@@ -234,12 +234,16 @@ public class LogMgr : Component
         PostLogInfo(dmpInfo, logStringBuilder.ToString());
     }
 
-    /// <summary>Development builds: posts the match's text log under its own name.</summary>
+    /// <summary>Development builds: posts the match's text log under its own name; every build then sends the lockstep log to the game server.</summary>
     public void UploadLog()
     {
         if (AppEnv.IsDebug)
         {
             PostLogInfo(logName, logStringBuilder.ToString());
+        }
+        if (pbLog != null)
+        {
+            App.TcpMgr?.SendPBLog(pbLog);
         }
     }
 

@@ -57,6 +57,14 @@ internal static class ProcessState
                 MatchHooks.AfterInit = null;
             },
             "Tennis.Match.m_Instance", "Tennis.Match.m_MatchType", "Tennis.SceneLogic.sceneLogic", "Tennis.MatchHooks.<AfterInit>k__BackingField"),
+#if DEBUG
+        new("UIPopupDebugWindow.ResetTestClient (the console's test client not connected)", UIPopupDebugWindow.ResetTestClient,
+            "Tennis.UIPopupDebugWindow.pc", "Tennis.UIPopupDebugWindow.isLogin", "Tennis.UIPopupDebugWindow.m_SelfId",
+            "Tennis.UIPopupDebugWindow.isMatching", "Tennis.UIPopupDebugWindow.s_roomId", "Tennis.UIPopupDebugWindow.s_peerInfo",
+            "Tennis.UIPopupDebugWindow.m_RendezvousData", "Tennis.UIPopupDebugWindow.m_RendezvousIp",
+            "Tennis.UIPopupDebugWindow.m_RendezvousPort", "Tennis.UIPopupDebugWindow.m_Rendezvousing",
+            "Tennis.UIPopupDebugWindow.s_token", "Tennis.UIPopupDebugWindow.CreateClient"),
+#endif
         new("empty shot registry and action pool (a match start rebuilds the registry)", () =>
             {
                 ShotFactory.m_Shots = new Dictionary<E_CharacterShotType, BaseShot>();

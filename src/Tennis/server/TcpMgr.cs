@@ -203,6 +203,10 @@ public class TcpMgr : Component
 
     public void ReMatch() => Send(ServerRoutes.Room, new Message { MessageType = MessageType.CReMatch });
 
+    /// <summary>Sends a match's lockstep log to the game server; the reply goes to the general handler.</summary>
+    public void SendPBLog(CUploadLockstepLog log) =>
+        Send(ServerRoutes.Room, new Message { MessageType = MessageType.CUploadLockstepLog, CUploadLockstepLog = log });
+
     public void DebugGM(CommandType type, string param) =>
         Send(ServerRoutes.Logic, new Message { MessageType = MessageType.CDebug, CDebug = new CDebug { CommandType = (uint)type, CommandParam = param } });
 

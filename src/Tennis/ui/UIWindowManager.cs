@@ -117,7 +117,12 @@ public class UIWindowManager : UIBaseWindowManager
     {
         var rows = new UIWindowRow[]
         {
+#if DEBUG
+            // The developer tools exist in development builds only.
+            new(EWindowID.EWindowPopupDebug, UIResourceConst.UIDebug, typeof(UIPopupDebugWindow)),
+#else
             new(EWindowID.EWindowPopupDebug, UIResourceConst.UIDebug, null),
+#endif
             new(EWindowID.EWindowMain, UIResourceConst.UIMain, typeof(UIMainWindow)),
             new(EWindowID.EWindowGameMatch, UIResourceConst.UIGameMatch, typeof(UIGameModeMatchWindow)),
             new(EWindowID.EWindowGameResult, UIResourceConst.UIGameResult, typeof(UIGameModeResultWindow)),
@@ -145,7 +150,11 @@ public class UIWindowManager : UIBaseWindowManager
             new(EWindowID.EWindowPopupEquipUpgrade, UIResourceConst.UIGameEquipUpgrade, typeof(UIPopupEquipUpgradeWindow)),
             new(EWindowID.EWindowPopupShop, UIResourceConst.UIShop, typeof(UIShopWindow)),
             new(EWindowID.EWindowCommonTitle, UIResourceConst.UICommonTitle, null),
+#if DEBUG
+            new(EWindowID.EWindowGameDebug, UIResourceConst.UIGameDebug, typeof(UIGameDebugWindow)),
+#else
             new(EWindowID.EWindowGameDebug, UIResourceConst.UIGameDebug, null),
+#endif
             new(EWindowID.EWindowMessageBox, UIResourceConst.UIMessageBox, typeof(UIMessageBox)),
             new(EWindowID.EWindowPopupBoxBuy, UIResourceConst.UIBoxCheckBuy, null),
             new(EWindowID.EwindowPopupShopBuy, UIResourceConst.UIShopBuy, typeof(UIPopupShopBuyWindow)),

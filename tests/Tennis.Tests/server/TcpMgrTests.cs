@@ -56,6 +56,7 @@ public class TcpMgrTests
         { "SendComplainMessage", t => t.SendComplainMessage("slow"), Logic, new Message { MessageType = MessageType.CSendComplainMessage, CSendComplainMessage = new CSendComplainMessage { Message = "slow" } } },
         { "ClearNewTag", t => t.ClearNewTag(3101), Logic, new Message { MessageType = MessageType.CClearNewTag, CClearNewTag = new CClearNewTag { ItemId = 3101 } } },
         { "GiveUpGame", t => t.GiveUpGame(), Room, new Message { MessageType = MessageType.CGiveUp, CGiveUp = new CGiveUp() } },
+        { "SendPBLog", t => t.SendPBLog(new CUploadLockstepLog { RoomId = 42 }), Room, new Message { MessageType = MessageType.CUploadLockstepLog, CUploadLockstepLog = new CUploadLockstepLog { RoomId = 42 } } },
     };
 
     [Theory]

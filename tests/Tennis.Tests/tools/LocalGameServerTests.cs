@@ -98,7 +98,7 @@ public class LocalGameServerTests : IDisposable
     [Theory]
     [InlineData("logic request before login", MessageType.CGetBagInfo, "device-x", false)]
     [InlineData("login without a device id", MessageType.CLogin, "", false)]
-    [InlineData("a request the server does not serve", MessageType.CDebug, "device-x", true)]
+    [InlineData("a request the server does not serve", MessageType.CRendeResult, "device-x", true)]
     public void Refused_requests_answer_with_an_error(string name, MessageType type, string deviceId, bool loginFirst)
     {
         using var probe = new Probe(_server.Server.Port);

@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine;
 using GameServer;
 
-// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot]
+// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development]
 var options = new GameServerOptions();
 const string Usage = """
-    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot]
+    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development]
       Runs the local game server on 127.0.0.1 until Ctrl+C.
       port           TCP port of the game connection (default 9010)
       data folder    folder of the player files (default gameserver-data beside the server)
@@ -13,6 +13,7 @@ const string Usage = """
       --http-port N  HTTP port of the match-log upload (default 9012; 0 or a taken port picks a free one)
       --purchase-key FILE  the store's public key (PEM) that signs payment receipts; without it payments are refused
       --robot        answer every match request at once with a game against the server's robot
+      --development  carry out the developer console's game-master commands (refused without it)
     """;
 if (args.Length > 0 && args[0] is "--help" or "-h")
 {
@@ -37,6 +38,10 @@ for (int i = 0; i < args.Length; i++)
             options.HttpPort = value;
         }
         i++;
+    }
+    else if (args[i] == "--development")
+    {
+        options.DevelopmentMode = true;
     }
     else if (args[i] == "--purchase-key")
     {
