@@ -12,7 +12,10 @@ public sealed class HostOptions
     /// <summary>Name of the player profile: its own data folder, so two instances are two devices.</summary>
     public string? Profile { get; private set; }
 
-    /// <summary>A court to enter straight after the login: "local" (the computer opponent) or "practice" (the ball machine).</summary>
+    /// <summary>
+    /// What to enter straight after the login: "local" (a court against the computer opponent), "practice" (the ball
+    /// machine) or, in development builds, "closeup" (the close-up editor).
+    /// </summary>
     public string? Start { get; private set; }
 
     /// <summary>Record the game's sound here as one WAV (nothing is heard), with its cue list beside it.</summary>
@@ -25,11 +28,12 @@ public sealed class HostOptions
     public bool Control { get; private set; }
 
     public const string Usage = """
-        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice] [--record-audio FILE.wav] [--server-port N] [--control]
+        Usage: dotnet run --project src/Host.Desktop -- [--profile NAME] [--frames N] [--screenshot FILE.png] [--start local|practice|closeup] [--record-audio FILE.wav] [--server-port N] [--control]
           --profile NAME         a player profile of its own (1 to 32 letters, digits, '-' or '_'), so two instances are two devices
           --frames N             stop after N frames
           --screenshot FILE.png  save the last frame
-          --start local|practice after the login, enter a court against the computer opponent or the ball machine
+          --start local|practice|closeup  after the login, enter a court against the computer opponent or the ball
+                                 machine, or (development builds) the close-up editor
           --record-audio FILE.wav  play no sound; at exit write what would have been heard, and FILE.wav.txt listing each clip's start
           --server-port N        look for (or start) the game server at 127.0.0.1:N instead of the configured port
           --control              read input from standard input, one command a line, played as the mouse and keys would:
@@ -84,9 +88,13 @@ public sealed class HostOptions
                     break;
                 case "--start":
                     string start = Value();
-                    if (start is not ("local" or "practice"))
+                    if (start is not ("local" or "practice" or "closeup"))
                     {
-                        throw new ArgumentException("--start needs local or practice.");
+                        throw new ArgumentException("--start needs local, practice or closeup.");
+                    }
+                    if (start == "closeup" && !Engine.EngineEnv.IsDevelopmentBuild)
+                    {
+                        throw new ArgumentException("--start closeup needs a development build.");
                     }
                     o.Start = start;
                     break;
@@ -94,7 +102,7 @@ public sealed class HostOptions
                     o.RecordAudioPath = Value();
                     break;
                 default:
-                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice, --record-audio FILE.wav, --server-port N, --control");
+                    throw new ArgumentException("Unknown option '" + a + "'. Options: --profile NAME, --frames N, --screenshot FILE.png, --start local|practice|closeup, --record-audio FILE.wav, --server-port N, --control");
             }
         }
         return o;

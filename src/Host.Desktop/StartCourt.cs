@@ -6,13 +6,14 @@ namespace Host.Desktop;
 /// <summary>
 /// The host's --start option: once the login has brought up the lobby, enters a court against the computer
 /// opponent of the first tournament ("local") or the ball machine ("practice"), as the lobby's play button and the
-/// developer console would. A host option for screenshots and tests; the game reads no command line.
+/// developer console would, or (development builds) the close-up editor ("closeup"). A host option for screenshots
+/// and tests; the game reads no command line.
 /// </summary>
 public sealed class StartCourt : Component
 {
     public const uint Tournament = 1;
 
-    /// <summary>"local" or "practice".</summary>
+    /// <summary>"local", "practice" or "closeup".</summary>
     public string Mode = "local";
 
     public bool Started { get; private set; }
@@ -40,6 +41,14 @@ public sealed class StartCourt : Component
             return;
         }
         Started = true;
+#if DEBUG
+        if (Mode == "closeup")
+        {
+            CloseupEditor.Open();
+            Log.Warning("--start closeup: the close-up editor");
+            return;
+        }
+#endif
         game.TournamentId = Tournament;
         if (Mode == "practice")
         {

@@ -16,6 +16,9 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIPopupDebugWindow>();
         ComponentTypes.Register<UIGameDebugWindow>();
         ComponentTypes.Register<DebugShowFPS>();
+        ComponentTypes.Register<CloseupEditScene>();
+        ComponentTypes.Register<CloseupEditUI>();
+        ComponentTypes.Register<CloseupCamera>();
 #endif
         ComponentTypes.Register<UILoadingWindow>();
         ComponentTypes.Register<UILoadingProgressIndicator>();

@@ -58,9 +58,10 @@ public sealed class DesktopOSUtilityTests : IDisposable
     [Theory]
     [InlineData("local", "local")]
     [InlineData("practice", "practice")]
+    [InlineData("closeup", "closeup")]
     [InlineData("online", null)]
     [InlineData("", null)]
-    public void The_start_option_takes_local_or_practice_only(string value, string? taken)
+    public void The_start_option_takes_local_practice_or_the_close_up_editor_only(string value, string? taken)
     {
         if (taken == null)
         {
