@@ -32,6 +32,9 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIOpponentOffline>();
         ComponentTypes.Register<UIGameScoreItem>();
         ComponentTypes.Register<CharacterServeTimer>();
+        ComponentTypes.Register<PracticePropertyEditor>();
+        ComponentTypes.Register<CameraMoveEditor>();
+        ComponentTypes.Register<PracticeInputController>();
         ComponentTypes.Register<UIEquipItem>();
         ComponentTypes.Register<UIShopWindow>();
         ComponentTypes.Register<UIShopChest>();

@@ -14,6 +14,8 @@ public class PracticeInputController : Component
 
     public override void Start()
     {
+        configButton ??= Utils.GetComponentOfParentFromName<Button>(Transform, nameof(configButton));
+        serveButton ??= Utils.GetComponentOfParentFromName<Button>(Transform, nameof(serveButton));
         configButton?.OnClick.AddListener(OnConfigClicked);
         serveButton?.OnClick.AddListener(OnServeClicked);
     }

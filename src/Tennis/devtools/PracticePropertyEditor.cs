@@ -4,21 +4,69 @@ using Tennis;
 /// <summary>The ball machine's parameter panel: one text input per value and the aim direction's drop-down index.</summary>
 public class PracticePropertyEditor : Component
 {
-    public string offsetXInput = "";
-    public string minZInput = "";
-    public string maxZInput = "";
-    public string heightInput = "";
-    public string speedInput = "";
-    public string acclHorizontalInput = "";
-    public string minAngleInput = "";
-    public string maxAngleInput = "";
-    public string acclVerticalLimitInput = "";
-    public string posX = "";
-    public string posZ = "";
-    public string bounceAngle = "";
-    public string bounceAtten = "";
-    public int direction;
+    public string offsetXInput { get => _offsetXInput.Text; set => _offsetXInput.Text = value; }
+    public string minZInput { get => _minZInput.Text; set => _minZInput.Text = value; }
+    public string maxZInput { get => _maxZInput.Text; set => _maxZInput.Text = value; }
+    public string heightInput { get => _heightInput.Text; set => _heightInput.Text = value; }
+    public string speedInput { get => _speedInput.Text; set => _speedInput.Text = value; }
+    public string acclHorizontalInput { get => _acclHorizontalInput.Text; set => _acclHorizontalInput.Text = value; }
+    public string minAngleInput { get => _minAngleInput.Text; set => _minAngleInput.Text = value; }
+    public string maxAngleInput { get => _maxAngleInput.Text; set => _maxAngleInput.Text = value; }
+    public string acclVerticalLimitInput { get => _acclVerticalLimitInput.Text; set => _acclVerticalLimitInput.Text = value; }
+    public string posX { get => _posX.Text; set => _posX.Text = value; }
+    public string posZ { get => _posZ.Text; set => _posZ.Text = value; }
+    public string bounceAngle { get => _bounceAngle.Text; set => _bounceAngle.Text = value; }
+    public string bounceAtten { get => _bounceAtten.Text; set => _bounceAtten.Text = value; }
     public BallMoveParam? m_BallParam;
+    private readonly EditorInput _offsetXInput;
+    private readonly EditorInput _minZInput;
+    private readonly EditorInput _maxZInput;
+    private readonly EditorInput _heightInput;
+    private readonly EditorInput _speedInput;
+    private readonly EditorInput _acclHorizontalInput;
+    private readonly EditorInput _minAngleInput;
+    private readonly EditorInput _maxAngleInput;
+    private readonly EditorInput _acclVerticalLimitInput;
+    private readonly EditorInput _posX;
+    private readonly EditorInput _posZ;
+    private readonly EditorInput _bounceAngle;
+    private readonly EditorInput _bounceAtten;
+    private Engine.UI.Dropdown? _direction;
+    private int _directionValue;
+
+    public PracticePropertyEditor()
+    {
+        _offsetXInput = new EditorInput(this, nameof(offsetXInput));
+        _minZInput = new EditorInput(this, nameof(minZInput));
+        _maxZInput = new EditorInput(this, nameof(maxZInput));
+        _heightInput = new EditorInput(this, nameof(heightInput));
+        _speedInput = new EditorInput(this, nameof(speedInput));
+        _acclHorizontalInput = new EditorInput(this, nameof(acclHorizontalInput));
+        _minAngleInput = new EditorInput(this, nameof(minAngleInput));
+        _maxAngleInput = new EditorInput(this, nameof(maxAngleInput));
+        _acclVerticalLimitInput = new EditorInput(this, nameof(acclVerticalLimitInput));
+        _posX = new EditorInput(this, nameof(posX));
+        _posZ = new EditorInput(this, nameof(posZ));
+        _bounceAngle = new EditorInput(this, nameof(bounceAngle));
+        _bounceAtten = new EditorInput(this, nameof(bounceAtten));
+    }
+
+    /// <summary>The aim's index in the panel's drop-down, or kept as a number while the panel has none.</summary>
+    public int direction
+    {
+        get => Direction()?.Value ?? _directionValue;
+        set
+        {
+            _directionValue = value;
+            if (Direction() is { } d)
+            {
+                d.Value = value;
+            }
+        }
+    }
+
+    private Engine.UI.Dropdown? Direction() =>
+        _direction ??= GameObject == null ? null : Utils.GetComponentOfParentFromName<Engine.UI.Dropdown>(Transform, nameof(direction));
 
     /// <summary>Binds the record and shows its values.</summary>
     public void SetParam(BallMoveParam param)

@@ -16,6 +16,9 @@ public partial class UIPopupDebugWindow : UIPopupWindow
     /// <summary>The computer opponent of a local match when the typed id names none.</summary>
     public const int DefaultAiId = 29;
 
+    /// <summary>The cup whose court a local match uses when none has been picked.</summary>
+    public const uint FallbackTournament = 1;
+
     public Button? connect;
     public Button? match;
     public Button? local;
@@ -263,6 +266,11 @@ public partial class UIPopupDebugWindow : UIPopupWindow
     {
         AISettingGDSData? ai = App.GDSMgr?.GetGDSObj<AISettingGDSData>();
         int id = AiProfileId(inputFiledAIid?.Text, i => ai?.GetData(i) != null);
+        if (App.GameMgr is { } game && App.GDSMgr?.GetGDSObj<TournamentGDSData>() is { } cups && cups.GetData(game.TournamentId) == null)
+        {
+            // No cup picked yet (the lobby's play sets one): without a court the match's scene would never load.
+            game.TournamentId = FallbackTournament;
+        }
         App.GameMgr?.InitLocalInfo(id);
         if (ChosenCourt(courtToggles) is { } court)
         {

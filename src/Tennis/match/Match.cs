@@ -27,6 +27,9 @@ public class Match : ILockStepObject
     public bool m_IsInputAvailable;
     public uint m_CurLockStepTurn;
     public E_CourtType m_CourtType = E_CourtType.Hard;
+
+    // A surface chosen before the match starts (the developer console's court) wins over the tournament's.
+    private E_CourtType? m_ChosenCourtType;
     public GameplayUI? m_GameplayUI;
     public CloseupPlayer? m_Closeup;
     public bool m_MatchPaused;
@@ -94,7 +97,11 @@ public class Match : ILockStepObject
 
     public virtual bool IsPlayback => m_Closeup?.IsPlayback() ?? false;
 
-    public void SetCourtType(E_CourtType courtType) => m_CourtType = courtType;
+    public void SetCourtType(E_CourtType courtType)
+    {
+        m_CourtType = courtType;
+        m_ChosenCourtType = courtType;
+    }
 
     public void SetUIVisible(bool visible) => m_GameplayUI?.SetVisible(visible);
 
@@ -136,7 +143,7 @@ public class Match : ILockStepObject
 
         TournamentGDSData tournaments = gds.GetGDSObj<TournamentGDSData>();
         uint tournamentId = App.GameMgr?.TournamentId ?? 0;
-        m_CourtType = (E_CourtType)tournaments.GetCourtTypeById(tournamentId);
+        m_CourtType = m_ChosenCourtType ?? (E_CourtType)tournaments.GetCourtTypeById(tournamentId);
         TournamentGDSITtem? row = tournaments.GetData(tournamentId);
 
         m_Referee = new MatchReferee { Owner = this };
