@@ -71,8 +71,12 @@ public sealed class DevToolsScreenTests
                 var main = (UIMainWindow)App.UIWindowManager!.GetWindowByID(EWindowID.EWindowMain)!;
                 int gold = App.PlayerMgr!.PlayerInfo!.Gold;
 
-                // Standing in for the lobby's settings popup, whose close hands over to the console.
-                DevConsoleHook.OnSettingsClosed();
+                // The lobby has no way to its settings yet; closing them by their button opens the console.
+                App.UIWindowManager.ShowWindow(EWindowID.EWindowPopupSetting);
+                UIPopupWindow? settings = null;
+                Assert.True(LobbyEconomyScreenTests.Pump(window, () => (settings = App.UIWindowManager.GetPopupWindowByID(EWindowID.EWindowPopupSetting)) is { WinPopupState: EWinPopupState.Opened }), "no settings");
+                window.Host.RunFrames(5);
+                Tap(window, input, settings!.Transform, "btnClose");
                 UIPopupDebugWindow? console = null;
                 Assert.True(LobbyEconomyScreenTests.Pump(window, () => (console = App.UIWindowManager.GetWindowByID(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow)
                     is { WinPopupState: EWinPopupState.Opened }), "no console");
