@@ -38,75 +38,27 @@ public sealed class DevToolsScreenTests
         Assert.Equal(text, Utils.GetComponentOfParentFromName<InputField>(root, field)!.Text);
     }
 
-    private static (LocalGameServer Server, RaylibWindow Window, ScriptedInput Input) StartToLobby(string data, string title)
+    /// <summary>Runs the body in a window showing the lobby of a development-mode local server, then cleans up.</summary>
+    private static void InLobby(string title, Action<RaylibWindow, ScriptedInput, string> body)
     {
+        ProcessState.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-devtools-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         EngineEnv.PersistentDataPath = data;
         KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
-        LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true });
-        App.GameServerPortOverride = server.Port;
-        var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title });
-        var input = new ScriptedInput();
-        window.Host.Input = input;
-        global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
-        App.Start();
-        Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
-            && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }), "no lobby");
-        window.Host.RunFrames(30);
-        return (server, window, input);
-    }
-
-    [DisplayFact]
-    public void The_console_over_the_lobby_gives_coins_and_starts_a_local_match_with_the_frame_rate_overlay()
-    {
-        ProcessState.ResetForTests();
-        string data = Path.Combine(Path.GetTempPath(), "tennis-devtools-" + Guid.NewGuid().ToString("N"));
-        string screens = DrawnMatchTests.ScreensDir();
         try
         {
-            (LocalGameServer server, RaylibWindow window, ScriptedInput input) = StartToLobby(data, "developer console");
-            using (server)
-            using (window)
-            {
-                var main = (UIMainWindow)App.UIWindowManager!.GetWindowByID(EWindowID.EWindowMain)!;
-                int gold = App.PlayerMgr!.PlayerInfo!.Gold;
-
-                // The lobby has no way to its settings yet; closing them by their button opens the console.
-                App.UIWindowManager.ShowWindow(EWindowID.EWindowPopupSetting);
-                UIPopupWindow? settings = null;
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => (settings = App.UIWindowManager.GetPopupWindowByID(EWindowID.EWindowPopupSetting)) is { WinPopupState: EWinPopupState.Opened }), "no settings");
-                window.Host.RunFrames(5);
-                Tap(window, input, settings!.Transform, "btnClose");
-                UIPopupDebugWindow? console = null;
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => (console = App.UIWindowManager.GetWindowByID(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow)
-                    is { WinPopupState: EWinPopupState.Opened }), "no console");
-                window.Host.RunFrames(10);
-                DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-over-lobby.png"));
-
-                TypeInto(window, input, console!.Transform, "inputMoneyType", "0");
-                TypeInto(window, input, console.Transform, "inputMoneyAmount", "2500");
-                Tap(window, input, console.Transform, "btnChangeMoney");
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.PlayerMgr.PlayerInfo!.Gold == gold + 2500), "coins " + App.PlayerMgr.PlayerInfo!.Gold);
-                window.Host.RunFrames(20);
-                Assert.Equal((gold + 2500).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), LobbyEconomyScreenTests.Text(main, "Coins/Value"));
-                DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-gm-coins.png"));
-
-                // Neither the tournament's court (hard) nor the default (clay): the console's choice must carry.
-                Tap(window, input, console.Transform, "court1");
-                Assert.True(console.courtToggles[1]!.IsOn);
-                // No cup has been picked in the lobby: the console's match still finds a court.
-                Assert.Equal(0u, App.GameMgr!.TournamentId);
-                Tap(window, input, console.Transform, "local");
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug) is UIGameDebugWindow { IsShown: true }
-                    && Match.Current is { } m && m.MatchReferee != null), "no local match with the overlay");
-                Assert.Equal(E_CourtType.Grass, Match.Instance.CourtType);
-                window.Host.RunFrames(240);
-                var overlay = (UIGameDebugWindow)App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug)!;
-                Assert.Matches(@"^\d+\.\d\d FPS$", overlay.fpsText!.Text);
-                Assert.StartsWith("Turn : ", overlay.statusText!.Text);
-                Assert.Equal(29, App.GameMgr!.Room!.m_RobotId);
-                DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-local-match-fps.png"));
-            }
+            using LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true });
+            App.GameServerPortOverride = server.Port;
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title });
+            var input = new ScriptedInput();
+            window.Host.Input = input;
+            global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
+            App.Start();
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
+                && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }), "no lobby");
+            window.Host.RunFrames(30);
+            body(window, input, DrawnMatchTests.ScreensDir());
         }
         finally
         {
@@ -115,39 +67,69 @@ public sealed class DevToolsScreenTests
     }
 
     [DisplayFact]
-    public void The_close_up_editor_previews_the_win_close_up_picked_from_its_list()
-    {
-        ProcessState.ResetForTests();
-        string data = Path.Combine(Path.GetTempPath(), "tennis-devtools-" + Guid.NewGuid().ToString("N"));
-        string screens = DrawnMatchTests.ScreensDir();
-        try
+    public void The_console_over_the_lobby_gives_coins_and_starts_a_local_match_with_the_frame_rate_overlay() =>
+        InLobby("developer console", (window, input, screens) =>
         {
-            (LocalGameServer server, RaylibWindow window, ScriptedInput input) = StartToLobby(data, "close-up editor");
-            using (server)
-            using (window)
-            {
-                CloseupEditor.Open();
-                CloseupEditUI? panel = null;
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => (panel = window.Host.Scenes.ActiveScene.RootObjects
-                    .Select(o => o.GetComponentInChildren<CloseupEditUI>()).FirstOrDefault(p => p != null)) is { AnimList: not null }), "no editor");
-                window.Host.RunFrames(60);
-                Tap(window, input, panel!.Transform, "AnimList");
-                Assert.True(panel.AnimList!.IsExpanded);
-                // The open list shows one row per close-up below the drop-down.
-                Tap(window, input, panel.Transform, "Item 2: Win");
-                Assert.Equal("Win", panel.anims[panel.m_SelectedIndex]);
-                Tap(window, input, panel.Transform, "PlayButton");
-                CloseupEditScene scene = panel.EditScene!;
-                Assert.True(scene.m_IsPlaying);
-                Vector3 start = scene.CloseupCamera!.Transform.Position;
-                Assert.True(LobbyEconomyScreenTests.Pump(window, () => scene.m_Timer > 1.5f));
-                Assert.NotEqual(start, scene.CloseupCamera.Transform.Position);
-                DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-closeup-editor-win.png"));
-            }
-        }
-        finally
+            var main = (UIMainWindow)App.UIWindowManager!.GetWindowByID(EWindowID.EWindowMain)!;
+            int gold = App.PlayerMgr!.PlayerInfo!.Gold;
+
+            // The lobby has no way to its settings yet; closing them by their button opens the console.
+            App.UIWindowManager.ShowWindow(EWindowID.EWindowPopupSetting);
+            UIPopupWindow? settings = null;
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (settings = App.UIWindowManager.GetPopupWindowByID(EWindowID.EWindowPopupSetting)) is { WinPopupState: EWinPopupState.Opened }), "no settings");
+            window.Host.RunFrames(5);
+            Tap(window, input, settings!.Transform, "btnClose");
+            UIPopupDebugWindow? console = null;
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (console = App.UIWindowManager.GetWindowByID(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow)
+                is { WinPopupState: EWinPopupState.Opened }), "no console");
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-over-lobby.png"));
+
+            TypeInto(window, input, console!.Transform, "inputMoneyType", "0");
+            TypeInto(window, input, console.Transform, "inputMoneyAmount", "2500");
+            Tap(window, input, console.Transform, "btnChangeMoney");
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.PlayerMgr.PlayerInfo!.Gold == gold + 2500), "coins " + App.PlayerMgr.PlayerInfo!.Gold);
+            window.Host.RunFrames(20);
+            Assert.Equal((gold + 2500).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), LobbyEconomyScreenTests.Text(main, "Coins/Value"));
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-gm-coins.png"));
+
+            // Neither the tournament's court (hard) nor the default (clay): the console's choice must carry.
+            Tap(window, input, console.Transform, "court1");
+            Assert.True(console.courtToggles[1]!.IsOn);
+            // No cup has been picked in the lobby: the console's match still finds a court.
+            Assert.Equal(0u, App.GameMgr!.TournamentId);
+            Tap(window, input, console.Transform, "local");
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug) is UIGameDebugWindow { IsShown: true }
+                && Match.Current is { } m && m.MatchReferee != null), "no local match with the overlay");
+            Assert.Equal(E_CourtType.Grass, Match.Instance.CourtType);
+            window.Host.RunFrames(240);
+            var overlay = (UIGameDebugWindow)App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug)!;
+            Assert.Matches(@"^\d+\.\d\d FPS$", overlay.fpsText!.Text);
+            Assert.StartsWith("Turn : ", overlay.statusText!.Text);
+            Assert.Equal(29, App.GameMgr!.Room!.m_RobotId);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-local-match-fps.png"));
+        });
+
+    [DisplayFact]
+    public void The_close_up_editor_previews_the_win_close_up_picked_from_its_list() =>
+        InLobby("close-up editor", (window, input, screens) =>
         {
-            ProcessState.ResetForTests();
-        }
-    }
+            CloseupEditor.Open();
+            CloseupEditUI? panel = null;
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (panel = window.Host.Scenes.ActiveScene.RootObjects
+                .Select(o => o.GetComponentInChildren<CloseupEditUI>()).FirstOrDefault(p => p != null)) is { AnimList: not null }), "no editor");
+            window.Host.RunFrames(60);
+            Tap(window, input, panel!.Transform, "AnimList");
+            Assert.True(panel.AnimList!.IsExpanded);
+            // The open list shows one row per close-up below the drop-down.
+            Tap(window, input, panel.Transform, "Item 2: Win");
+            Assert.Equal("Win", panel.anims[panel.m_SelectedIndex]);
+            Tap(window, input, panel.Transform, "PlayButton");
+            CloseupEditScene scene = panel.EditScene!;
+            Assert.True(scene.m_IsPlaying);
+            Vector3 start = scene.CloseupCamera!.Transform.Position;
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => scene.m_Timer > 1.5f));
+            Assert.NotEqual(start, scene.CloseupCamera.Transform.Position);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-closeup-editor-win.png"));
+        });
 }
