@@ -123,6 +123,7 @@ public sealed class RaylibWindow : IDisposable
         if (_open)
         {
             Scene3D.Dispose();
+            Ui.Dispose();
         }
         if (_audioOpen)
         {

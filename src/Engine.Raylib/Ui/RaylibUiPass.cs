@@ -7,11 +7,19 @@ using RImage = Raylib_cs.Image;
 namespace Engine.RaylibHost;
 
 /// <summary>Draws the screen canvases after the 3D pass, and the world-space canvases when the 3D pass asks.</summary>
-public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
+/// <remarks>
+/// Fonts and textures keep their loaded GPU objects on themselves, and they outlive a window (the game's caches
+/// hold them); the pass remembers every one it gave a handle and drops them all when disposed with its window,
+/// so the next window loads its own instead of drawing with names from a context that no longer exists.
+/// </remarks>
+public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer, IDisposable
 {
-    private const int FontBaseSize = 48;
+    // Glyphs are rasterised once at this pixel height (ascender to descender) and scaled from it.
+    private const int FontBaseSize = 64;
     private Raylib_cs.Texture2D? _white;
     private UiRect? _scissor;
+    private readonly List<UiFont> _fonts = new();
+    private readonly List<UiTexture> _textures = new();
 
     private readonly Predicate<Canvas>? _filter;
 
@@ -28,6 +36,39 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
     }
 
     public int Order { get; }
+
+    /// <summary>Unloads what this pass loaded and clears the handles it set; call before the window closes.</summary>
+    public void Dispose()
+    {
+        foreach (UiFont f in _fonts)
+        {
+            if (f.NativeHandle is Font font && f.FilePath != null)
+            {
+                Raylib.UnloadFont(font);
+            }
+            f.NativeHandle = null;
+        }
+        _fonts.Clear();
+        foreach (UiTexture t in _textures)
+        {
+            // A texture that failed to load shares the white one, unloaded below.
+            if (t.NativeHandle is Raylib_cs.Texture2D tex && (_white == null || tex.Id != _white.Value.Id))
+            {
+                Raylib.UnloadTexture(tex);
+            }
+            t.NativeHandle = null;
+        }
+        _textures.Clear();
+        if (_white is { } white)
+        {
+            Raylib.UnloadTexture(white);
+            _white = null;
+        }
+        if (ReferenceEquals(WorldUi.Drawer, this))
+        {
+            WorldUi.Drawer = null;
+        }
+    }
 
     public void Draw(EngineHost host)
     {
@@ -123,6 +164,7 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
             return cached;
         }
         Raylib_cs.Texture2D tex = Raylib.LoadTexture(t.FilePath);
+        _textures.Add(t);
         if (!Raylib.IsTextureValid(tex))
         {
             Log.Warning("UI texture could not be loaded: " + t.FilePath);
@@ -136,12 +178,13 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
         return tex;
     }
 
-    private static Font FontOf(UiFont f)
+    private Font FontOf(UiFont f)
     {
         if (f.NativeHandle is Font cached)
         {
             return cached;
         }
+        _fonts.Add(f);
         Font font;
         if (f.FilePath != null)
         {
@@ -194,13 +237,36 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawText2D(UiDrawCommand cmd)
+    private void DrawText2D(UiDrawCommand cmd)
     {
         Font font = FontOf(cmd.Font!);
         float scale = cmd.Up.Length();
         Vector2 pos = ToScreen(cmd.Origin);
         float rotation = MathF.Atan2(-cmd.Right.Y, cmd.Right.X) * 180f / MathF.PI;
-        Raylib.DrawTextPro(font, cmd.Text!, pos, Vector2.Zero, rotation, cmd.FontSize * scale, 0f, ToColor(cmd.Color));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pos.X, pos.Y, 0f);
+        Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        DrawLine(font, cmd.Font!, cmd.Text!, cmd.FontSize * scale, ToColor(cmd.Color));
+        Rlgl.PopMatrix();
+    }
+
+    // Drawn as laid out: a font size is the em in pixels for the layout, but Raylib sizes a font by its ascender
+    // to descender height, so the same number drew every glyph smaller and every line narrower than measured, and
+    // centred text sat left of centre (further the longer the line). Raylib's advances are also whole pixels at the
+    // loaded size, cut down; each glyph is therefore placed at the layout's own advance.
+    private static void DrawLine(Font font, UiFont uiFont, string text, float size, RColor color)
+    {
+        IFontMetrics m = uiFont.Metrics;
+        float drawSize = uiFont.FilePath != null && m.UnitsPerEm > 0 ? size * (m.Ascender - m.Descender) / m.UnitsPerEm : size;
+        float x = 0f;
+        foreach (char c in text)
+        {
+            if (c is not (' ' or '\t'))
+            {
+                Raylib.DrawTextCodepoint(font, c, new Vector2(x, 0f), drawSize, color);
+            }
+            x += uiFont.Advance(c, size);
+        }
     }
 
     private static void DrawHole2D(UiDrawCommand cmd)
@@ -260,7 +326,7 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawText3D(UiDrawCommand cmd)
+    private void DrawText3D(UiDrawCommand cmd)
     {
         Font font = FontOf(cmd.Font!);
         // Text is laid out with y down; map it onto the graphic's plane (right, -up) from the line's corner.
@@ -275,7 +341,7 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer
             cmd.Origin.X, cmd.Origin.Y, cmd.Origin.Z, 1f);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
-        Raylib.DrawTextPro(font, cmd.Text!, Vector2.Zero, Vector2.Zero, 0f, cmd.FontSize, 0f, ToColor(cmd.Color));
+        DrawLine(font, cmd.Font!, cmd.Text!, cmd.FontSize, ToColor(cmd.Color));
         Rlgl.PopMatrix();
     }
 }
