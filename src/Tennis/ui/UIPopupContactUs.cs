@@ -50,14 +50,5 @@ public class UIPopupContactUs : UIPopupWindow
 
     public void onClickClose() => HideBack();
 
-    public override bool HideBack()
-    {
-        if (!base.HideBack())
-        {
-            return false;
-        }
-        App.AudioMgr?.PlaySound("s_menubutton_back");
-        Hide();
-        return true;
-    }
+    public override bool HideBack() => base.HideBack() && CloseWithBackSound();
 }

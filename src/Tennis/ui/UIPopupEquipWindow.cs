@@ -46,16 +46,7 @@ public abstract class UIPopupEquipWindow : UIPopupWindow
 
     public void OnClickClose() => HideBack();
 
-    public override bool HideBack()
-    {
-        if (!base.HideBack())
-        {
-            return false;
-        }
-        App.AudioMgr?.PlaySound("s_menubutton_back");
-        Hide();
-        return true;
-    }
+    public override bool HideBack() => base.HideBack() && CloseWithBackSound();
 
     /// <summary>An upgrade button: the popup closes, then the equipment screen levels the item up or opens the shop.</summary>
     protected void UpgradeAfterClosing(Func<uint> itemId)

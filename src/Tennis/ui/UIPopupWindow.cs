@@ -93,6 +93,18 @@ public class UIPopupWindow : UIBaseWindow
     /// <summary>The back key or a close button: false while a transition runs; subclasses close when it says true.</summary>
     public virtual bool HideBack() => m_PopupState is not (EWinPopupState.Opening or EWinPopupState.Closing);
 
+    /// <summary>The plain close of a popup's back action: refused during a transition, else the back sound and the close.</summary>
+    protected bool CloseWithBackSound()
+    {
+        if (m_PopupState is EWinPopupState.Opening or EWinPopupState.Closing)
+        {
+            return false;
+        }
+        App.AudioMgr?.PlaySound("s_menubutton_back");
+        Hide();
+        return true;
+    }
+
     public void inAction()
     {
         switch (m_WindwoActionType)

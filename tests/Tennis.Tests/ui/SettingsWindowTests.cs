@@ -27,6 +27,14 @@ public sealed class SettingsWindowTests
         Assert.Equal("False", new KeyValueSettings(lobby.Game.Settings.FilePath).GetString(AudioManager.MusicKey));
         Assert.True(App.AudioMgr.OpenedEffect);
 
+        // Shown again, the switch stays off once the popup's controls have started.
+        Assert.True(settings.HideBack());
+        lobby.WaitClosed(settings);
+        settings = lobby.Open<UIPopupSettingWindow>(EWindowID.EWindowPopupSetting);
+        lobby.Game.Host.RunFrames(5);
+        Assert.False(settings.toggleMusic!.IsOn);
+        Assert.True(settings.transFormMusicOff!.ActiveSelf);
+
         // A new start reads the stored switch; music on again gives the volume back.
         var next = new GameObject("AudioMgr").AddComponent<AudioManager>();
         Assert.False(next.OpenedMusic);

@@ -95,6 +95,73 @@ public class ShopSettingsScreenTests
         }
     }
 
+    [DisplayFact]
+    public void Music_switched_off_in_the_settings_is_off_after_a_restart_and_a_complaint_reaches_the_server()
+    {
+        ProcessState.ResetForTests();
+        string data = Path.Combine(Path.GetTempPath(), "tennis-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string screens = DrawnMatchTests.ScreensDir();
+        try
+        {
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DailyBonusGold = 0 });
+            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "settings" });
+            var input = new ScriptedInput();
+            window.Host.Input = input;
+            for (int run = 0; run < 2; run++)
+            {
+                // Each run is a start of the game on the same profile folder, as after quitting and starting again.
+                ProcessState.ResetForTests();
+                EngineEnv.PersistentDataPath = data;
+                KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
+                App.GameServerPortOverride = server.Port;
+                DesktopJavaRuntime.Install(window.Host);
+                App.Start();
+                Assert.True(Pump(window, () => App.UIWindowManager?.IsShown(EWindowID.EWindowMain) == true && App.SceneMgr!.CurrentWindow == null
+                    && App.PlayerMgr?.EquipMan?.RacketItem != null), "no lobby");
+                window.Host.RunFrames(30);
+                UIWindowManager wm = App.UIWindowManager!;
+                var settings = (UIPopupSettingWindow)wm.ShowWindow(EWindowID.EWindowPopupSetting)!;
+                Assert.True(Pump(window, () => settings.WinPopupState == EWinPopupState.Opened));
+                window.Host.RunFrames(10);
+                if (run == 0)
+                {
+                    Assert.True(settings.toggleMusic!.IsOn);
+                    DrawnMatchTests.Shot(window, Path.Combine(screens, "settings.png"));
+                    Click(window, input, settings.toggleMusic);
+                    Assert.False(settings.toggleMusic.IsOn);
+                    window.Host.RunFrames(5);
+                    DrawnMatchTests.Shot(window, Path.Combine(screens, "settings-music-off.png"));
+
+                    Click(window, input, settings.btnContactUs!);
+                    UIPopupContactUs? contact = null;
+                    Assert.True(Pump(window, () => (contact = wm.GetWindowByID(EWindowID.EWindowPopupContactUs) as UIPopupContactUs) is { WinPopupState: EWinPopupState.Opened }));
+                    Click(window, input, contact!.inputFieldMsg!);
+                    input.Type("The ball went through my racket!");
+                    window.Host.RunFrames(3);
+                    DrawnMatchTests.Shot(window, Path.Combine(screens, "contact.png"));
+                    Click(window, input, contact.btnSend!);
+                    Assert.True(Pump(window, () => server.Requests.Any(r => r.Message?.CSendComplainMessage?.Message == "The ball went through my racket!")), "no complaint");
+                    Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EWindowPopupContactUs) == null));
+                    Click(window, input, settings.btnClose!);
+                    Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EWindowPopupSetting) == null));
+                    App.DoCleanUp();
+                }
+                else
+                {
+                    Assert.False(settings.toggleMusic!.IsOn);
+                    Assert.True(settings.transFormMusicOff!.ActiveSelf);
+                    Assert.False(App.AudioMgr!.OpenedMusic);
+                    DrawnMatchTests.Shot(window, Path.Combine(screens, "settings-after-restart.png"));
+                }
+            }
+        }
+        finally
+        {
+            ProcessState.ResetForTests();
+        }
+    }
+
     /// <summary>A mouse click at the centre of a control, as the window reports it.</summary>
     internal static void Click(RaylibWindow window, ScriptedInput input, Component control)
     {
