@@ -146,4 +146,83 @@ public sealed class TestClientTests
         // The console's own socket goes with the window.
         Assert.Null(console.m_UdpClient);
     }
+
+    [Fact]
+    public void Against_the_local_server_the_test_client_logs_in_is_matched_meets_its_opponent_and_punches_through()
+    {
+        using var world = new UiWorld();
+        string folder = Path.Combine(Path.GetTempPath(), "tennis-testclient-" + Guid.NewGuid().ToString("N"));
+        using var server = GameServer.LocalGameServer.Start(new GameServer.GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = folder });
+        UIPopupDebugWindow console = Open(world);
+        console.url!.Text = "127.0.0.1";
+        console.port!.Text = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bool Frames(Func<bool> condition)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(10))
+                {
+                    return false;
+                }
+                world.Host.RunFrames(1);
+                Thread.Sleep(5);
+            }
+            return true;
+        }
+        console.OnConnectClicked();
+        Assert.True(Frames(() => UIPopupDebugWindow.isLogin && console.match!.Interactable), "no test login");
+        console.OnMatchClicked();
+        Assert.True(Frames(() => UIPopupDebugWindow.isMatching && console.matchingStatus!.Text == UIPopupDebugWindow.MatchingText), "not matching");
+
+        // The opponent: a plain connection and a socket of its own.
+        var opponent = new Engine.Net.PomeloClient.PomeloClient();
+        using var ready = new ManualResetEventSlim();
+        opponent.InitClient("127.0.0.1", server.Port, () => opponent.Connect(null, _ => ready.Set()));
+        Assert.True(ready.Wait(TimeSpan.FromSeconds(10)));
+        var pushes = new List<Message>();
+        opponent.On(ServerRoutes.PushEvent, b =>
+        {
+            lock (pushes)
+            {
+                pushes.Add(TcpMgr.Deserialize(b)!);
+            }
+        });
+        SLogin? login = null;
+        using var answered = new ManualResetEventSlim();
+        opponent.Request(ServerRoutes.Connector, TcpMgr.Serialize(new Message { MessageType = MessageType.CLogin, CLogin = new CLogin { DeviceId = "opponent-device", Platform = 3 } }), r =>
+        {
+            login = TcpMgr.Deserialize(r)!.SLogin;
+            answered.Set();
+        });
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(10)));
+        opponent.Request(ServerRoutes.Matching, TcpMgr.Serialize(new Message { MessageType = MessageType.CMatch, CMatch = new CMatch() }), _ => { });
+
+        Assert.True(Frames(() => UIPopupDebugWindow.s_roomId != 0 && UIPopupDebugWindow.m_Rendezvousing
+            && console.roomId!.Text == "Room " + UIPopupDebugWindow.s_roomId), "no game start");
+        using var peer = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        byte[] rendezvous = new Message
+        {
+            MessageType = MessageType.CRendezvous,
+            CRendezvous = new CRendezvous { Token = login!.Token, LocalIp = "127.0.0.1", LocalPort = (uint)((IPEndPoint)peer.Client.LocalEndPoint!).Port },
+        }.ToByteArray();
+        peer.Send(rendezvous, rendezvous.Length, "127.0.0.1", (int)login.ServerInfo.UdpPort);
+        // The console repeats its datagram until the answer comes; then it punches towards the opponent's socket.
+        Assert.True(Frames(() => console.m_TryingP2P || console.startGamePara != null), "no rendezvous answer");
+        Assert.Equal(login.Player.Pid, console.m_PeerId);
+        Assert.True(Frames(() => peer.Available > 0), "no probe reached the opponent");
+        var from = new IPEndPoint(IPAddress.Any, 0);
+        byte[] probe = peer.Receive(ref from);
+        Assert.Equal("syn", Encoding.ASCII.GetString(probe));
+        byte[] ack = Encoding.ASCII.GetBytes("ack");
+        peer.Send(ack, ack.Length, from);
+        Assert.True(Frames(() => console.startGamePara != null), "no punching result");
+        // The match itself is not started here: the headless world has no lockstep engine.
+        console.startGame = false;
+        MatchLogicFSMStartPara para = console.startGamePara!;
+        Assert.Equal((false, UIPopupDebugWindow.m_SelfId, login.Player.Pid, ((IPEndPoint)peer.Client.LocalEndPoint!).Port),
+            (para.isLocal, para.selfId, para.opponentId, para.connectPort));
+        opponent.Disconnect();
+        UIPopupDebugWindow.pc!.Disconnect();
+    }
 }
