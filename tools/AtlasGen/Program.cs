@@ -193,7 +193,7 @@ public static class Program
 
     private static void Draw(byte[] px, int stride, Tile t, int ox, int oy)
     {
-        if (GameArt.Painter(t.Name) is { } paint)
+        if ((GameArt.Painter(t.Name) ?? MatchArt.Painter(t.Name)) is { } paint)
         {
             Paint(px, stride, t, ox, oy, paint);
             return;

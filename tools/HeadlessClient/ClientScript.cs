@@ -5,8 +5,8 @@ using Tennis;
 namespace HeadlessClient;
 
 /// <summary>
-/// Stands in for the screens and the court scene of one client and plays its script: matchmaking after login, the
-/// matchmaking window's versus animation, the court scene's start of the match, and give up, link drop or rematch.
+/// Stands in for the lobby and the court scene of one client and plays its script: matchmaking after login (the real
+/// matchmaking and result screens follow it), the court scene's start of the match, and give up, link drop or rematch.
 /// </summary>
 public sealed class ClientScript : Component
 {
@@ -117,16 +117,10 @@ public sealed class ClientScript : Component
                     session.TryMatch(_options.Tournament, fee);
                 }
                 break;
-            case MsgId.MSG_GAME_START:
-                // The matchmaking window: shown, then its versus clip ends a frame later; a rematch waits for its own start.
-                _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchWindowEnter));
-                if (session.Room is { } room && !room.m_bIsRematch)
-                {
-                    _nextFrame.Enqueue(() => _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchAnimPlayed)));
-                }
-                break;
-            case MsgId.MSG_REMATCH_START:
-                _nextFrame.Enqueue(() => App.EventMgr?.Post(EventId.MatchAnimPlayed));
+            case MsgId.MSG_BEGIN_MATCH:
+                // The cup picker's part: the matchmaking screen opens as matchmaking begins. Its versus clip then
+                // tells the room to start, and a rematch's screen is opened by the result screen.
+                App.UIWindowManager?.ShowWindow(EWindowID.EWindowGameMatch);
                 break;
             case MsgId.MSG_OPPONENT_OFFLINE:
                 // The match screen's part: the countdown popup while the opponent is away.

@@ -60,5 +60,6 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIPlayerItemMatching>();
         ComponentTypes.Register<UIGameModeResultWindow>();
         ComponentTypes.Register<UIPlayerItemResult>();
+        ComponentTypes.Register<UIPopupGameSettingWindow>();
     }
 }

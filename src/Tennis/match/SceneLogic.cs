@@ -11,7 +11,16 @@ public class SceneLogic : Component
     {
         Log.Warning("SceneLogic Awake");
         sceneLogic = this;
-        Match.Instance.StartMatch();
+        // A court that comes up after its match was dropped (a late load behind a teardown) has nothing to build;
+        // asking for the instance would make an empty match.
+        if (Match.Current is { } match)
+        {
+            match.StartMatch();
+        }
+        else
+        {
+            Log.Warning("SceneLogic: no match to build");
+        }
         Player? player = App.PlayerMgr?.PlayerInfo;
         if (player != null && player.GuideStep == 0 && App.PlayerMgr is { FTEMatching: false })
         {

@@ -164,7 +164,7 @@ public class UIWindowManager : UIBaseWindowManager
             new(EWindowID.EWindowGuideCircleMask, UIResourceConst.UIGuideCircleMaskWindow, null),
             new(EWindowID.EWindowGuideRectMask, UIResourceConst.UIGuideRectMaskWindow, null),
             new(EWindowID.EWindowFTEBoxTips, UIResourceConst.UIFteTipBox, null),
-            new(EWindowID.EWindowPopupGameSetting, UIResourceConst.UIGameSetting, null),
+            new(EWindowID.EWindowPopupGameSetting, UIResourceConst.UIGameSetting, typeof(UIPopupGameSettingWindow)),
         };
         var table = new Dictionary<EWindowID, UIWindowRow>();
         foreach (UIWindowRow r in rows)

@@ -37,6 +37,8 @@ public sealed class CourtSceneTests
         GameObject court = w.Host.Scenes.ActiveScene.RootObjects.Single(r => r.Name == scene + "(Clone)");
         Engine.Transform last = court.Transform.GetChild(court.Transform.ChildCount - 1);
         Assert.NotNull(last.GameObject.GetComponent<SceneLogic>());
+        // No match was started here: the bootstrap finds none and makes none.
+        Assert.Null(Match.Current);
         Assert.NotNull(court.GetComponentInChildren<Camera>());
         Assert.False(w.Windows.IsCanvasVisible(EWindowType.WT_MAIN));
         Assert.True(w.Windows.IsCanvasVisible(EWindowType.WT_GAME));

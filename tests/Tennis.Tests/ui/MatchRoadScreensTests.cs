@@ -454,3 +454,71 @@ public class MatchRoadScreensTests
     }
 }
 
+
+/// <summary>The in-match settings popup and its forfeit question.</summary>
+public class InMatchSettingsTests
+{
+    private static (MatchRig Rig, UIPopupGameSettingWindow Window) Open()
+    {
+        var rig = new MatchRig(0.05);
+        App.UIWindowManager!.CloseWindow(EWindowID.EWindowMessageBox);
+        Assert.True(rig.Game.PumpUntil(() => PopupMan.Current == null, TimeSpan.FromSeconds(10)));
+        var window = (UIPopupGameSettingWindow)App.UIWindowManager.ShowWindow(EWindowID.EWindowPopupGameSetting)!;
+        Assert.True(rig.Game.PumpUntil(() => window.WinPopupState == EWinPopupState.Opened, TimeSpan.FromSeconds(10)));
+        return (rig, window);
+    }
+
+    [Theory]
+    [InlineData("FORFEIT gives the match up", EDialogResult.Cancel, true)]
+    [InlineData("BACK plays on", EDialogResult.OK, false)]
+    public void The_forfeit_button_closes_the_settings_and_then_asks(string @case, EDialogResult answer, bool givesUp)
+    {
+        (MatchRig rig, UIPopupGameSettingWindow window) = Open();
+        using (rig)
+        {
+            var shown = new List<string>();
+            LogCallback watch = (text, _, _) =>
+            {
+                if (text.StartsWith("window show:", StringComparison.Ordinal))
+                {
+                    shown.Add(text);
+                }
+            };
+            Log.MessageReceived += watch;
+            window.btnGiveUp!.OnClick.Invoke();
+            // The question waits for the settings to have closed.
+            Assert.Null(PopupMan.Current);
+            Assert.True(rig.Game.PumpUntil(() => window.IsDestroyed && PopupMan.Current is { WinPopupState: EWinPopupState.Opened }, TimeSpan.FromSeconds(10)));
+            UIMessageBox box = PopupMan.Current!;
+            Assert.Equal((PopupMan.ForfeitTitle, PopupMan.ForfeitText), (box.Title, box.Message));
+            if (answer == EDialogResult.Cancel)
+            {
+                box.OnClickCancel();
+            }
+            else
+            {
+                box.OnClickOk();
+            }
+            // The answer is acted on once the box has closed.
+            Assert.True(rig.Game.PumpUntil(() => PopupMan.Current == null, TimeSpan.FromSeconds(10)));
+            Log.MessageReceived -= watch;
+            // FORFEIT puts up the busy indicator while the give-up request is out.
+            Assert.True(givesUp == shown.Contains("window show: " + EWindowID.EWindowLoadingProgressIndicator), @case + ": " + string.Join(", ", shown));
+            Assert.False(App.UIWindowManager!.IsShown(EWindowID.EWindowPopupGameSetting));
+        }
+    }
+
+    [Fact]
+    public void The_back_key_only_closes_the_settings()
+    {
+        (MatchRig rig, UIPopupGameSettingWindow window) = Open();
+        using (rig)
+        {
+            Assert.True(window.HideBack());
+            Assert.True(rig.Game.PumpUntil(() => window.IsDestroyed, TimeSpan.FromSeconds(10)));
+            rig.Game.Host.RunFrames(5);
+            Assert.Null(PopupMan.Current);
+            Assert.False(App.UIWindowManager!.IsShown(EWindowID.EWindowLoadingProgressIndicator));
+        }
+    }
+}
