@@ -27,11 +27,13 @@ public sealed class MatchSoundRecordingTests
         Assert.All(cues, c => Assert.Contains(c.Clip, MatchAudioPlayer.m_gameAudios.Concat(MatchAudioPlayer.m_preloadGameAudios)));
         Assert.Contains(cues, c => c.Clip == "v_fault");
 
-        // Every first half of a score call is followed a second later by its second half.
+        // Every first half of a score call is followed a second later by its second half, unless the recording
+        // stopped within that second (the run ends after a number of frames, wherever the match then stands).
+        WavSound mix = WavSound.Load(wav);
         int calls = 0;
         for (int i = 0; i < cues.Length; i++)
         {
-            if (MatchAudioPlayer.s_PointClipName1.Contains(cues[i].Clip))
+            if (MatchAudioPlayer.s_PointClipName1.Contains(cues[i].Clip) && cues[i].At + 1.1 < mix.Length)
             {
                 (double At, string Clip) second = cues.Skip(i + 1).First(c => MatchAudioPlayer.s_PointClipName2.Contains(c.Clip) || c.Clip == "v_all");
                 Assert.Equal(1.0, second.At - cues[i].At, 0.1);
@@ -40,7 +42,6 @@ public sealed class MatchSoundRecordingTests
         }
         Assert.True(calls >= 1, string.Join(", ", cues.Select(c => c.Clip)));
 
-        WavSound mix = WavSound.Load(wav);
         Assert.Equal(1, mix.Channels);
         foreach ((double at, string clip) in cues)
         {

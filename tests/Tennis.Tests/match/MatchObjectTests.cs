@@ -79,10 +79,13 @@ public class MatchObjectTests
         App.LockStepMgr!.selfPeerId = 1;
         App.LockStepMgr.peerIds.Add(2);
         App.GameMgr!.Room = new MatchRoom { m_FirstServer = 2 };
+        // The room makes the match before its court loads.
+        Match made = Match.Instance;
         int loaded = 0;
         var listener = new CountingListener(() => loaded++);
         App.EventMgr!.Register(EventId.MatchLoaded, listener);
         new GameObject("SceneLogic").AddComponent<SceneLogic>();
+        Assert.Same(made, Match.Current);
         Assert.True(Match.Current!.Loaded);
         Assert.Equal(1, loaded);
         Assert.NotNull(SceneLogic.sceneLogic);
