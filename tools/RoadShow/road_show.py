@@ -152,10 +152,14 @@ def both(players, step):
 
 
 def main():
+    global HOST, SERVER
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--robot", action="store_true", help="one instance against the server's robot")
     ap.add_argument("--out", default=os.path.join(ROOT, "artifacts", "screens", "road"))
+    ap.add_argument("--host-dll", default=HOST, help="the desktop host to run (default: this tree's Debug build)")
+    ap.add_argument("--server-dll", default=SERVER, help="the game server CLI for --robot")
     args = ap.parse_args()
+    HOST, SERVER = os.path.abspath(args.host_dll), os.path.abspath(args.server_dll)
     out = os.path.abspath(args.out)
     os.makedirs(out, exist_ok=True)
     data = tempfile.mkdtemp(prefix="road-show-")
