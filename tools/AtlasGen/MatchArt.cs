@@ -59,27 +59,27 @@ public static class MatchArt
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    // A head and shoulders on a soft round backdrop; n < 0 is the unknown player's dark silhouette.
+    // A head and shoulders on a soft round backdrop; n < 0 is the ordinary player's portrait in the game's own colours.
     private static Vector4 Portrait(Vector2 p, Vector2 s, int n)
     {
         float k = s.X / 96f;
         Vector2 q = p / k;
-        bool unknown = n < 0;
-        Vector4 back = unknown ? Rgb(0x22407e) : Pick(Backs, n);
+        bool own = n < 0;
+        Vector4 back = own ? Rgb(0x2a56a8) : Pick(Backs, n);
         float glow = 1f - Math.Clamp(Vector2.Distance(q, new Vector2(48f, 36f)) / 70f, 0f, 1f);
         Vector4 c = Vector4.Lerp(Dim(back, 0.7f), Vector4.Lerp(back, Vector4.One, 0.35f), glow);
-        Vector4 skin = unknown ? Rgb(0x5c79b8) : Pick(Skins, n * 3 + 1);
-        Vector4 hair = unknown ? Rgb(0x4a63a0) : Pick(Hairs, n * 5 + 2);
-        Vector4 shirt = unknown ? Rgb(0x3c5796) : Pick(Shirts, n);
+        Vector4 skin = own ? Rgb(0xf1c7a5) : Pick(Skins, n * 3 + 1);
+        Vector4 hair = own ? Rgb(0x5a3a22) : Pick(Hairs, n * 5 + 2);
+        Vector4 shirt = own ? Rgb(0xff9f1c) : Pick(Shirts, n);
         // Shoulders and collar.
         c = Over(c, shirt, Cover(Ellipse(q, new Vector2(48f, 104f), new Vector2(40f, 34f)) / k));
-        c = Over(c, Vector4.One with { W = unknown ? 0f : 0.85f }, Cover(Box(q, new Vector2(48f, 74f), new Vector2(9f, 4f), 3f) / k));
+        c = Over(c, Vector4.One with { W = 0.85f }, Cover(Box(q, new Vector2(48f, 74f), new Vector2(9f, 4f), 3f) / k));
         c = Over(c, Dim(skin, 0.9f), Cover(Box(q, new Vector2(48f, 66f), new Vector2(7f, 8f), 3f) / k));
         // Head, ears and hair.
         c = Over(c, skin, Cover(Circle(q, new Vector2(27f, 46f), 5f) / k));
         c = Over(c, skin, Cover(Circle(q, new Vector2(69f, 46f), 5f) / k));
         c = Over(c, skin, Cover(Ellipse(q, new Vector2(48f, 44f), new Vector2(20f, 23f)) / k));
-        int style = unknown ? 0 : n % 4;
+        int style = own ? 3 : n % 4;
         float top = Ellipse(q, new Vector2(48f, 34f), new Vector2(22f, 16f));
         float cut = q.Y - (style == 2 ? 38f : 32f);
         c = Over(c, hair, Cover(MathF.Max(top, cut) / k));
@@ -94,15 +94,12 @@ public static class MatchArt
             c = Over(c, shirt, Cover(MathF.Max(Ellipse(q, new Vector2(48f, 30f), new Vector2(22f, 13f)), q.Y - 31f) / k));
             c = Over(c, Dim(shirt, 0.8f), Cover(Box(q, new Vector2(58f, 31f), new Vector2(14f, 2.5f), 2f) / k));
         }
-        if (!unknown)
-        {
-            Vector4 ink = Rgb(0x2a1a12);
-            c = Over(c, ink, Cover(Circle(q, new Vector2(40.5f, 46f), 2.3f) / k));
-            c = Over(c, ink, Cover(Circle(q, new Vector2(55.5f, 46f), 2.3f) / k));
-            // A smile: the lower part of a thin ring.
-            float ring = MathF.Abs(Circle(q, new Vector2(48f, 50f), 7f)) - 1.1f;
-            c = Over(c, Rgb(0x9c3b2f), Cover(MathF.Max(ring, 54.5f - q.Y) / k));
-        }
+        Vector4 ink = Rgb(0x2a1a12);
+        c = Over(c, ink, Cover(Circle(q, new Vector2(40.5f, 46f), 2.3f) / k));
+        c = Over(c, ink, Cover(Circle(q, new Vector2(55.5f, 46f), 2.3f) / k));
+        // A smile: the lower part of a thin ring.
+        float ring = MathF.Abs(Circle(q, new Vector2(48f, 50f), 7f)) - 1.1f;
+        c = Over(c, Rgb(0x9c3b2f), Cover(MathF.Max(ring, 54.5f - q.Y) / k));
         // A soft round frame: the corners fall away.
         float round = Box(p, s / 2f, s / 2f - new Vector2(1f), 14f * k);
         return c with { W = c.W * Cover(round) };

@@ -21,6 +21,8 @@ MAIN, MATCH, RESULT, SCOREBOARD, CUPS = "1", "2", "3", "5", "10"
 PLAY = (640, 618)
 FIRST_CUP = (193, 400)
 EXIT = (790, 666)
+COURT_TAP = (900, 330)
+SWIPE = (880, 420, 900, 240)
 
 
 class Instance:
@@ -100,15 +102,15 @@ def pick_first_cup(p):
 
 def versus(p):
     p.wait("game start", lambda: p.state == "InMatch", 60)
-    # The roll slows down and stops on the opponent, then the stakes and the versus sign play.
-    for k in range(6):
+    # The roll slows down and stops on the opponent, then the stakes and the versus sign play until the court loads.
+    for k in range(16):
         if not p.shown(MATCH):
             break
-        time.sleep(0.45)
+        time.sleep(0.5)
         p.shot("4-versus-%d" % k)
 
 
-def play_to_the_end(p, timeout=400):
+def play_to_the_end(p, timeout=900):
     p.wait("court", lambda: p.shown(SCOREBOARD), 90)
     time.sleep(3)
     p.shot("5-match")
@@ -116,6 +118,11 @@ def play_to_the_end(p, timeout=400):
     while not p.shown(RESULT):
         if time.time() > end:
             raise SystemExit(p.name + ": the match did not end")
+        # Play as a player would: taps and swipes on the court serve and swing at the ball.
+        if k % 2 == 0:
+            p.click(COURT_TAP)
+        else:
+            p.send("swipe %d %d %d %d 6" % SWIPE)
         time.sleep(0.5)
         k += 1
         if k % 40 == 0:

@@ -46,7 +46,7 @@ public class MatchingMediator : ViewMediator
                 Progress(view);
                 if (App.GameMgr?.Room?.OpponentInfo is { } opponent)
                 {
-                    SetText(view.txtOpponentName, opponent.GetName());
+                    UiParts.SetText(view.txtOpponentName, opponent.GetName());
                     view.playerOpponent?.GetMatched(opponent);
                 }
                 break;
@@ -70,20 +70,12 @@ public class MatchingMediator : ViewMediator
     private static void Progress(UIGameModeMatchWindow view)
     {
         view.SetCancelVisible(false);
-        SetText(view.textStatus, UIGameModeMatchWindow.StateName());
+        UiParts.SetText(view.textStatus, UIGameModeMatchWindow.StateName());
     }
 
     private static void BackToCupPicker()
     {
         App.UIWindowManager?.CloseWindow(EWindowID.EWindowGameMatch);
         App.UIWindowManager?.ShowWindow(EWindowID.EWindowGameCupSelect, null);
-    }
-
-    private static void SetText(Engine.UI.UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
     }
 }

@@ -37,16 +37,16 @@ public class UIGameCupSelectItem : UIBaseWindow
     public override void InitUI()
     {
         base.InitUI();
-        textCuptitle = Part<UiText>("Title");
-        textReward = Part<UiText>("Reward");
-        textWin = Part<UiText>("Stakes/Win");
-        textLose = Part<UiText>("Stakes/Lose");
-        textCurCup = Part<UiText>("Progress/Value");
+        textCuptitle = UiParts.Get<UiText>(Transform, "Title");
+        textReward = UiParts.Get<UiText>(Transform, "Reward");
+        textWin = UiParts.Get<UiText>(Transform, "Stakes/Win");
+        textLose = UiParts.Get<UiText>(Transform, "Stakes/Lose");
+        textCurCup = UiParts.Get<UiText>(Transform, "Progress/Value");
         transformEnter = Transform.Find("Enter");
-        textEnter = Part<UiText>("Enter/Text");
+        textEnter = UiParts.Get<UiText>(Transform, "Enter/Text");
         transformNeed = Transform.Find("Need");
-        textNeed = Part<UiText>("Need/Text");
-        imageBg = Part<Image>("Picture");
+        textNeed = UiParts.Get<UiText>(Transform, "Need/Text");
+        imageBg = UiParts.Get<Image>(Transform, "Picture");
         transFormLock = Transform.Find("Lock");
         transFormTitle = Transform.Find("TitleGroup");
         animatorItem = GetComponent<Animator>();
@@ -56,19 +56,19 @@ public class UIGameCupSelectItem : UIBaseWindow
     public void UpdataUIData(TournamentGDSITtem gdsItem, int curCup, bool isUnlock)
     {
         CupIndex = gdsItem.tour_id;
-        SetText(textReward, PrizeText + Number(2 * gdsItem.coins_cost));
-        SetText(textWin, WinText + Number(gdsItem.win_point));
-        SetText(textLose, LoseText + Number(gdsItem.lose_point));
-        SetText(textCuptitle, gdsItem.title);
-        SetText(textCurCup, Number(curCup) + "/" + Number(gdsItem.levelup_point));
+        UiParts.SetText(textReward, PrizeText + Number(2 * gdsItem.coins_cost));
+        UiParts.SetText(textWin, WinText + Number(gdsItem.win_point));
+        UiParts.SetText(textLose, LoseText + Number(gdsItem.lose_point));
+        UiParts.SetText(textCuptitle, gdsItem.title);
+        UiParts.SetText(textCurCup, Number(curCup) + "/" + Number(gdsItem.levelup_point));
         if (isUnlock)
         {
-            SetText(textEnter, EntryFeeText + Number(gdsItem.coins_cost));
+            UiParts.SetText(textEnter, EntryFeeText + Number(gdsItem.coins_cost));
         }
         else
         {
             // Not clamped: a player above the mark of a locked cup reads a negative number, as the table says.
-            SetText(textNeed, string.Format(CultureInfo.InvariantCulture, NeedFormat, gdsItem.levelup_point - curCup));
+            UiParts.SetText(textNeed, string.Format(CultureInfo.InvariantCulture, NeedFormat, gdsItem.levelup_point - curCup));
         }
         UpdateLockUI(!isUnlock);
         if (imageBg != null && App.ResMgr?.GetSpriteFromAtlas(UIAtlasesConst.UI_ATLAS_MATCH, gdsItem.tour_pic) is { } pic)
@@ -88,14 +88,4 @@ public class UIGameCupSelectItem : UIBaseWindow
     public void ShowLockAnim() => animatorItem?.SetTrigger(LockTrigger);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
-    }
-
-    private T? Part<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
 }

@@ -45,8 +45,8 @@ public class UIGameModeMatchWindow : UIPopupWindow
     {
         m_WindwoActionType = EWindowActionType.ENone;
         base.InitUI();
-        playerSelf = Part<UIPlayerItemBase>("Self");
-        playerOpponent = Part<UIPlayerItemMatching>("Opponent");
+        playerSelf = UiParts.Get<UIPlayerItemBase>(Transform, "Self");
+        playerOpponent = UiParts.Get<UIPlayerItemMatching>(Transform, "Opponent");
         playerSelf?.Create();
         playerOpponent?.Create();
         if (playerSelf != null)
@@ -57,21 +57,21 @@ public class UIGameModeMatchWindow : UIPopupWindow
         {
             playerOpponent.ParentWindowID = EWindowID.EWindowGameMatch;
         }
-        btnCancel = Part<Button>("Cancel");
-        textCancel = Part<UiText>("Cancel/Label");
-        textStatus = Part<UiText>("Status");
-        textTourName = Part<UiText>("Header/Title");
+        btnCancel = UiParts.Get<Button>(Transform, "Cancel");
+        textCancel = UiParts.Get<UiText>(Transform, "Cancel/Label");
+        textStatus = UiParts.Get<UiText>(Transform, "Status");
+        textTourName = UiParts.Get<UiText>(Transform, "Header/Title");
         transCoinAnim = Transform.Find("CoinAnim");
         transBottomBar = Transform.Find("BottomBar");
         transV = Transform.Find("Versus/V");
         transS = Transform.Find("Versus/S");
         transSelfCoin = Transform.Find("SelfStake");
         transOpponentCoin = Transform.Find("OpponentStake");
-        txtSelfCoin = Part<UiText>("SelfStake/Value");
-        txtOpponentCoin = Part<UiText>("OpponentStake/Value");
-        txtMatchFee = Part<UiText>("BottomBar/Pot/Value");
-        txtSelfName = Part<UiText>("Self/Name");
-        txtOpponentName = Part<UiText>("Opponent/Name");
+        txtSelfCoin = UiParts.Get<UiText>(Transform, "SelfStake/Value");
+        txtOpponentCoin = UiParts.Get<UiText>(Transform, "OpponentStake/Value");
+        txtMatchFee = UiParts.Get<UiText>(Transform, "BottomBar/Pot/Value");
+        txtSelfName = UiParts.Get<UiText>(Transform, "Self/Name");
+        txtOpponentName = UiParts.Get<UiText>(Transform, "Opponent/Name");
     }
 
     public override void OnAddListener()
@@ -104,15 +104,15 @@ public class UIGameModeMatchWindow : UIPopupWindow
             t?.GameObject.SetActive(false);
         }
         GameMgr? game = App.GameMgr;
-        SetText(textStatus, StateName());
+        UiParts.SetText(textStatus, StateName());
         int fee = game?.MatchFee ?? 0;
-        SetText(txtSelfCoin, Number(fee));
-        SetText(txtMatchFee, Number(2 * fee));
-        SetText(txtOpponentCoin, Number(fee));
+        UiParts.SetText(txtSelfCoin, Number(fee));
+        UiParts.SetText(txtMatchFee, Number(2 * fee));
+        UiParts.SetText(txtOpponentCoin, Number(fee));
         if (game?.SelfInfo is { } self)
         {
             playerSelf?.SetPlayerInfo(self);
-            SetText(txtSelfName, self.GetName());
+            UiParts.SetText(txtSelfName, self.GetName());
         }
         if (App.PlayerMgr?.FTEMatching ?? false)
         {
@@ -123,9 +123,9 @@ public class UIGameModeMatchWindow : UIPopupWindow
             }
             textCancel?.GameObject.SetActive(false);
         }
-        SetText(txtOpponentName, SearchingText);
+        UiParts.SetText(txtOpponentName, SearchingText);
         txtOpponentName?.GameObject.SetActive(true);
-        SetText(textTourName, App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.GetData(game?.TournamentId ?? 0)?.title ?? "");
+        UiParts.SetText(textTourName, App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.GetData(game?.TournamentId ?? 0)?.title ?? "");
         if (!(game?.IsRematch ?? false))
         {
             playerOpponent?.StartMatch();
@@ -155,7 +155,7 @@ public class UIGameModeMatchWindow : UIPopupWindow
     public void PlayCoinAnim()
     {
         GameMgr? game = App.GameMgr;
-        SetText(txtOpponentName, game?.Room?.OpponentInfo?.GetName() ?? "");
+        UiParts.SetText(txtOpponentName, game?.Room?.OpponentInfo?.GetName() ?? "");
         foreach (Transform? t in new[] { transSelfCoin, transOpponentCoin, transV, transS })
         {
             t?.GameObject.SetActive(true);
@@ -197,15 +197,5 @@ public class UIGameModeMatchWindow : UIPopupWindow
         App.GateManager.SendNotification(MsgId.MSG_MATCH_ANM_PLAYED, null);
     }
 
-    private T? Part<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
-
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
-    }
 }

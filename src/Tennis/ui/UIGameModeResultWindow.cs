@@ -43,8 +43,8 @@ public class UIGameModeResultWindow : UIBaseWindow
     {
         m_WindowType = EWindowType.WT_MAIN;
         base.InitUI();
-        playerSelf = Part<UIPlayerItemResult>("Self");
-        playerOpponent = Part<UIPlayerItemResult>("Opponent");
+        playerSelf = UiParts.Get<UIPlayerItemResult>(Transform, "Self");
+        playerOpponent = UiParts.Get<UIPlayerItemResult>(Transform, "Opponent");
         playerSelf?.Create();
         playerOpponent?.Create();
         foreach (UIPlayerItemResult? card in new[] { playerSelf, playerOpponent })
@@ -56,14 +56,14 @@ public class UIGameModeResultWindow : UIBaseWindow
         }
         transFormBottomBar = Transform.Find("BottomBar");
         transFormWinBar = Transform.Find("WinBar");
-        textTourName = Part<UiText>("Header/Title");
+        textTourName = UiParts.Get<UiText>(Transform, "Header/Title");
         transSelfSpeech = Transform.Find("SelfSpeech");
         transOpponentSpeech = Transform.Find("OpponentSpeech");
-        textSelfSpeech = Part<UiText>("SelfSpeech/Text");
-        textOpponentSpeech = Part<UiText>("OpponentSpeech/Text");
-        winCoinNumber = Part<UiText>("WinBar/Prize/Value");
-        btnMatch = Part<Button>("BottomBar/Rematch");
-        btnExit = Part<Button>("BottomBar/Exit");
+        textSelfSpeech = UiParts.Get<UiText>(Transform, "SelfSpeech/Text");
+        textOpponentSpeech = UiParts.Get<UiText>(Transform, "OpponentSpeech/Text");
+        winCoinNumber = UiParts.Get<UiText>(Transform, "WinBar/Prize/Value");
+        btnMatch = UiParts.Get<Button>(Transform, "BottomBar/Rematch");
+        btnExit = UiParts.Get<Button>(Transform, "BottomBar/Exit");
         animator = GetComponent<Animator>();
     }
 
@@ -94,7 +94,7 @@ public class UIGameModeResultWindow : UIBaseWindow
         transOpponentSpeech?.GameObject.SetActive(false);
         App.EventMgr?.Post(EventId.AvatarActive, false);
         btnMatch?.GameObject.SetActive(!(App.GameMgr?.Room?.OpponentOffline ?? false));
-        SetText(textTourName, Row()?.title ?? "");
+        UiParts.SetText(textTourName, Row()?.title ?? "");
     }
 
     public override void OnShow()
@@ -114,7 +114,7 @@ public class UIGameModeResultWindow : UIBaseWindow
         UIPlayerItemResult? loser = SelfWon ? playerOpponent : playerSelf;
         m_WinnerItem = winner;
         int coins = 2 * (row?.coins_cost ?? 0);
-        SetText(winCoinNumber, coins.ToString(CultureInfo.InvariantCulture));
+        UiParts.SetText(winCoinNumber, coins.ToString(CultureInfo.InvariantCulture));
         winner?.PlayCoinIncreaseAnim(coins);
         if (game.GameResultNotMatch)
         {
@@ -179,13 +179,13 @@ public class UIGameModeResultWindow : UIBaseWindow
     public void ShowWantReMatchSpeech()
     {
         transOpponentSpeech?.GameObject.SetActive(true);
-        SetText(textOpponentSpeech, WantRematchText);
+        UiParts.SetText(textOpponentSpeech, WantRematchText);
     }
 
     public void ShowLeaveRoomSpeech()
     {
         transOpponentSpeech?.GameObject.SetActive(true);
-        SetText(textOpponentSpeech, LeaveRoomText);
+        UiParts.SetText(textOpponentSpeech, LeaveRoomText);
         btnMatch?.GameObject.SetActive(false);
     }
 
@@ -255,14 +255,4 @@ public class UIGameModeResultWindow : UIBaseWindow
 
     private static TournamentGDSITtem? Row() =>
         App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.GetData(App.GameMgr?.TournamentId ?? 0);
-
-    private T? Part<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
-    }
 }

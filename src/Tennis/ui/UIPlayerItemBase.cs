@@ -25,29 +25,19 @@ public class UIPlayerItemBase : UIBaseWindow
         winTransform = Transform.Find("Win");
         bagTransform = Transform.Find("Bag");
         tipsTransform = Transform.Find("Tips");
-        textName = Part<UiText>("Name");
-        textCoin = Part<UiText>("Coins/Value");
-        textCup = Part<UiText>("Cup/Value");
-        textTips = Part<UiText>("Tips/Text");
-        imageCountry = Part<Image>("Country");
-        imageBag = Part<Image>("Bag/Icon");
+        textName = UiParts.Get<UiText>(Transform, "Name");
+        textCoin = UiParts.Get<UiText>(Transform, "Coins/Value");
+        textCup = UiParts.Get<UiText>(Transform, "Cup/Value");
+        textTips = UiParts.Get<UiText>(Transform, "Tips/Text");
+        imageCountry = UiParts.Get<Image>(Transform, "Country");
+        imageBag = UiParts.Get<Image>(Transform, "Bag/Icon");
     }
 
     /// <summary>Keeps the side and shows its trophies; the side must have a player record.</summary>
     public virtual void SetPlayerInfo(MatchPlayerInfo info)
     {
         m_Player = info;
-        SetText(textCup, info.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
-    }
-
-    protected T? Part<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
-
-    protected static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
+        UiParts.SetText(textCup, info.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A portrait of the match atlas.</summary>

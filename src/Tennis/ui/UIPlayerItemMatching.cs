@@ -45,9 +45,9 @@ public class UIPlayerItemMatching : UIPlayerItemBase
         countryTransform = Transform.Find("Country");
         cupTransform = Transform.Find("Cup");
         rollRootTransfrom = Transform.Find("Portrait/Roll");
-        imgHeadIcon0 = Part<Image>("Portrait/Roll/Head0");
-        imgHeadIcon1 = Part<Image>("Portrait/Roll/Head1");
-        imgHeadIcon2 = Part<Image>("Portrait/Roll/Head2");
+        imgHeadIcon0 = UiParts.Get<Image>(Transform, "Portrait/Roll/Head0");
+        imgHeadIcon1 = UiParts.Get<Image>(Transform, "Portrait/Roll/Head1");
+        imgHeadIcon2 = UiParts.Get<Image>(Transform, "Portrait/Roll/Head2");
     }
 
     protected override void OnStarted()
@@ -157,7 +157,7 @@ public class UIPlayerItemMatching : UIPlayerItemBase
         cupTransform?.GameObject.SetActive(true);
         if (m_Player != null)
         {
-            SetText(textCup, m_Player.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
+            UiParts.SetText(textCup, m_Player.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
         }
         App.GateManager.SendNotification(MsgId.MSG_MATCH_COIN_ANIM, null);
     }

@@ -21,18 +21,18 @@ public class UIPlayerItemResult : UIPlayerItemBase
     public override void InitUI()
     {
         base.InitUI();
-        trophyChangeText = Part<UiText>("Cup/Change");
-        headImage = Part<Image>("Portrait/Head");
+        trophyChangeText = UiParts.Get<UiText>(Transform, "Cup/Change");
+        headImage = UiParts.Get<Image>(Transform, "Portrait/Head");
         bagTransform?.GameObject.SetActive(false);
         trophyChangeText?.GameObject.SetActive(false);
     }
 
     public void InitFrom(MatchPlayerInfo playerInfo, bool isRobot)
     {
-        SetText(textName, playerInfo.GetName());
+        UiParts.SetText(textName, playerInfo.GetName());
         m_PlayerInfo = playerInfo;
-        SetText(textCup, playerInfo.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
-        SetText(textCoin, "0");
+        UiParts.SetText(textCup, playerInfo.PlayerInfo.Trophies.ToString(CultureInfo.InvariantCulture));
+        UiParts.SetText(textCoin, "0");
         if (headImage != null && Portrait(isRobot ? GetRobotPicName(playerInfo.pid) : UIPlayerItemMatching.DefaultPortrait) is { } sprite)
         {
             headImage.Sprite = sprite;
@@ -86,7 +86,7 @@ public class UIPlayerItemResult : UIPlayerItemBase
         m_TrophyAnim.SetIncMode(NumberAnim.IncMode.NORMAL);
         m_TrophyAnim.SetSpeed(Math.Abs(target - cur));
         m_TrophyAnim.AddUIText(textCup);
-        SetText(trophyChangeText, ChangeText(target - cur));
+        UiParts.SetText(trophyChangeText, ChangeText(target - cur));
         NumberAnim anim = m_TrophyAnim;
         Tweens.Sequence()
             .AppendInterval(1f)
