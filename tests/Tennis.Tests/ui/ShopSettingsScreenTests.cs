@@ -88,6 +88,31 @@ public class ShopSettingsScreenTests
             Click(window, input, ((UIPopupShopBuyWindow)wm.GetWindowByID(EWindowID.EwindowPopupShopBuy)!).btnOk!);
             Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EwindowPopupShopBuy) == null));
             Assert.Equal(gems + 60, player.Diamond);
+
+            // A chest, as the chest-buy popup's buy button asks for it: the gems go and the chest's cards arrive.
+            Click(window, input, shop.btnLists[EReward.BOX]);
+            Assert.True(Pump(window, () => !shop.isChangeTabAction && shop.curretnReardType == EReward.BOX));
+            gems = player.Diamond;
+            int cards = App.PlayerMgr.EquipMan!.GetItemList().Sum(i => i.ItemInfo.Amount);
+            shop.Mediator!.BuyProduct(EReward.GOLD, "chest_common");
+            // The chest's own contents may hold a few gems: 60 go, at most those come back.
+            Assert.True(Pump(window, () => player.Diamond < gems), "chest not bought");
+            Assert.True(Pump(window, () => App.PlayerMgr.EquipMan.GetItemList().Sum(i => i.ItemInfo.Amount) > cards), "no cards from the chest");
+            window.Host.RunFrames(20);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-after-chest.png"));
+            Click(window, input, shop.btnBack!);
+            Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EWindowPopupShop) is not { IsShown: true }));
+
+            // The day's bonus: its coins shown, claimed by the button.
+            List<Reward> offer = App.PlayerMgr.DailyBonusReward!;
+            var bonus = (UIPopupDailyBonusWindow)wm.ShowWindow(EWindowID.EWindowPopupDailyBonus, offer)!;
+            Assert.True(Pump(window, () => bonus.WinPopupState == EWinPopupState.Opened));
+            Assert.Equal("100", bonus.textMoney!.Text);
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "daily-bonus.png"));
+            coins = player.Gold;
+            Click(window, input, bonus.btnClaim!);
+            Assert.True(Pump(window, () => player.Gold == coins + 100), "bonus not claimed");
         }
         finally
         {
