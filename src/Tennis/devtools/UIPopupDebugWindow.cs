@@ -228,7 +228,7 @@ public partial class UIPopupDebugWindow : UIPopupWindow
 
     private void RefreshOneShot()
     {
-        string text = App.GameMgr is { OneShot: true } ? "ONE POINT: ON" : "ONE POINT: OFF";
+        string text = App.GameMgr is { OneShot: true } ? "ON" : "OFF";
         if (oneShotText != null && oneShotText.Text != text)
         {
             oneShotText.Text = text;

@@ -113,7 +113,7 @@ public sealed class DevConsoleTests
         UIPopupDebugWindow console = Open(world, new List<(CommandType, string)>());
         Click(console, "btnOneShot");
         Assert.True(App.GameMgr!.OneShot);
-        Assert.Equal("ONE POINT: ON", console.oneShotText!.Text);
+        Assert.Equal("ON", console.oneShotText!.Text);
         Click(console, "btnOneShot");
         Assert.False(App.GameMgr.OneShot);
     }
