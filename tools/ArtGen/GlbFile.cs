@@ -89,9 +89,19 @@ internal sealed class GlbFile
     }
 
     /// <summary>A looping or one-shot clip: per joint, local rotations (engine axes) and optional translations by time.</summary>
-    public void AddClip(string name, Dictionary<string, SortedDictionary<float, Quaternion>> rotations, Dictionary<string, SortedDictionary<float, Vector3>>? translations = null, Func<string, Node>? nodeOf = null)
+    public void AddClip(string name, Dictionary<string, SortedDictionary<float, Quaternion>> rotations, Dictionary<string, SortedDictionary<float, Vector3>>? translations = null, Func<string, Node>? nodeOf = null, IEnumerable<(float Time, string Function)>? events = null)
     {
         Animation a = _model.CreateAnimation(name);
+        if (events != null)
+        {
+            // glTF has no clip events; the loader reads them from the animation's extras.
+            var list = new System.Text.Json.Nodes.JsonArray();
+            foreach ((float time, string function) in events)
+            {
+                list.Add(new System.Text.Json.Nodes.JsonObject { ["time"] = time, ["function"] = function });
+            }
+            a.Extras = new System.Text.Json.Nodes.JsonObject { ["events"] = list };
+        }
         Func<string, Node> find = nodeOf ?? (n => _joints[n]);
         foreach ((string joint, SortedDictionary<float, Quaternion> keys) in rotations)
         {

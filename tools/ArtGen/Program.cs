@@ -57,6 +57,8 @@ public static class Program
         Clips.Clip stand = Clips.Stand(), run = Clips.Run();
         rig.AddClip("Stand", stand.Rotations, stand.Translations);
         rig.AddClip("RunForward", run.Rotations, run.Translations);
+        Timing timing = Timing.Read(Path.Combine(assets, "GDSData"));
+        AddMotions(rig, timing);
         Save(rig, Path.Combine(assets, "Skeleton", "SkeletonRig.glb"), written);
 
         Part(bundles, "body", "body_1", "body", Player.Body(), written);
@@ -78,9 +80,15 @@ public static class Program
         {
             ["BallMesh"] = new() { [0f] = Vector3.Zero, [0.28f] = new(0f, -0.86f, 0f), [0.56f] = Vector3.Zero },
         }, _ => ballNode);
+        // The toss rises with the free hand until it lets go, peaks and falls to the strike at the serve's hit time.
+        float toss = timing.TossMs / 1000f, strike = timing.ServeHitMs / 1000f;
         ball.AddClip("Throw", new(), new()
         {
-            ["BallMesh"] = new() { [0f] = Vector3.Zero, [0.25f] = new(0f, 1.0f, 0.05f), [0.5f] = new(0f, 1.45f, 0.08f), [0.75f] = new(0f, 1.6f, 0.1f), [0.9f] = new(0f, 1.55f, 0.1f) },
+            ["BallMesh"] = new()
+            {
+                [0f] = Vector3.Zero, [toss] = new(0f, 0.75f, 0.05f), [toss + (strike - toss) * 0.55f] = new(0f, 1.75f, 0.1f),
+                [strike] = new(0f, 1.35f, 0.12f), [strike + 0.4f] = new(0f, 0.6f, 0.12f),
+            },
         }, _ => ballNode);
         Save(ball, Path.Combine(assets, "Models", "Ball.glb"), written);
 
@@ -101,6 +109,66 @@ public static class Program
             Console.WriteLine(Path.GetRelativePath(root, w));
         }
         return 0;
+    }
+
+    /// <summary>The shot and serve rows the clips are timed from, read from the committed tables.</summary>
+    internal sealed record Timing(Dictionary<int, (int Length, int Hit)> Shots, int PrepareMs, int TossMs, int ServeHitMs, int FinishMs, int AccelerateMs, int BrakeMs)
+    {
+        public static Timing Read(string gdsFolder)
+        {
+            var shots = new Dictionary<int, (int, int)>();
+            foreach (JsonNode? row in JsonNode.Parse(File.ReadAllText(Path.Combine(gdsFolder, "shotanim.json")))!.AsArray())
+            {
+                shots[(int)row!["id"]!] = ((int)row["length"]!, (int)row["hit_time"]!);
+            }
+            int Value(string file, string name) => (int)(double)JsonNode.Parse(File.ReadAllText(Path.Combine(gdsFolder, file)))!.AsArray()
+                .First(r => (string?)r!["name"] == name)!["value"]!;
+            int toss = Value("serve.json", "throw_up_anim_time");
+            return new Timing(shots, Value("serve.json", "prepare_anim_time"), toss, toss + Value("serve.json", "anim_time"),
+                Value("serve.json", "anim_finish_time"), Value("character.json", "run_accelerate_time"), Value("character.json", "run_brake_time"));
+        }
+    }
+
+    /// <summary>The shot states by row of the shot-animation table: state name, racket side and kind of stroke.</summary>
+    internal static readonly (string Name, bool Forehand, Motions.Kind Kind)[] Shots =
+    {
+        ("HitRight", true, Motions.Kind.Drive), ("HitRightLow", true, Motions.Kind.Low), ("HitRightHigh", true, Motions.Kind.High),
+        ("HitLeft", false, Motions.Kind.Drive), ("HitLeftLow", false, Motions.Kind.Low), ("HitLeftHigh", false, Motions.Kind.High),
+        ("ChopRight", true, Motions.Kind.Chop), ("ChopLeft", false, Motions.Kind.Chop),
+        ("LobRight", true, Motions.Kind.Lob), ("LobRightLow", true, Motions.Kind.LobLow), ("LobLeft", false, Motions.Kind.Lob), ("LobLeftLow", false, Motions.Kind.LobLow),
+        ("ForcedShotRight", true, Motions.Kind.Forced), ("ForcedShotLeft", false, Motions.Kind.Forced),
+        ("OverheadSmash", true, Motions.Kind.Smash), ("OverheadSmashLeft", false, Motions.Kind.Smash),
+        ("VolleyRight", true, Motions.Kind.Volley), ("VolleyRightLow", true, Motions.Kind.VolleyLow), ("VolleyRightHigh", true, Motions.Kind.VolleyHigh),
+        ("VolleyLeft", false, Motions.Kind.Volley), ("VolleyLeftLow", false, Motions.Kind.VolleyLow), ("VolleyLeftHigh", false, Motions.Kind.VolleyHigh),
+        ("VolleyForward", true, Motions.Kind.Body), ("HitRightClose", true, Motions.Kind.Close), ("HitLeftClose", false, Motions.Kind.Close),
+        ("HitRightBackward", true, Motions.Kind.Backward), ("HitLeftBackward", false, Motions.Kind.Backward), ("HitForward", true, Motions.Kind.Forward),
+        ("FailedShotRight", true, Motions.Kind.Failed), ("FailedShotLeft", false, Motions.Kind.Failed),
+    };
+
+    /// <summary>The clip event that marks the racket meeting the ball.</summary>
+    public const string HitEvent = "Hit";
+
+    private static void AddMotions(GlbFile rig, Timing t)
+    {
+        void Add(string name, Clips.Clip c, float? hit = null) =>
+            rig.AddClip(name, c.Rotations, c.Translations, events: hit is float h ? new[] { (h, HitEvent) } : null);
+
+        Add("RunForwardStart", Motions.RunStart(t.AccelerateMs / 1000f));
+        Add("RunForwardStop", Motions.RunStop(t.BrakeMs / 1000f));
+        Add("ServeTurn", Motions.ServeTurn(t.PrepareMs / 1000f));
+        Add("ServePrepare", Motions.ServePrepare(0.56f));
+        Add("ServeWalkForward", Motions.ServeWalk(true));
+        Add("ServeWalkBack", Motions.ServeWalk(false));
+        Add("ServeHit", Motions.ServeHit(t.TossMs / 1000f, t.ServeHitMs / 1000f, t.FinishMs / 1000f), t.ServeHitMs / 1000f);
+        Add("CloseupHappy", Motions.CloseupHappy());
+        Add("CloseupSad", Motions.CloseupSad());
+        Add("CloseupWin", Motions.CloseupWin());
+        for (int i = 0; i < Shots.Length; i++)
+        {
+            (int length, int hit) = t.Shots[i];
+            (string name, bool forehand, Motions.Kind kind) = Shots[i];
+            Add(name, Motions.Stroke(forehand, kind, length / 1000f, hit / 1000f), hit / 1000f);
+        }
     }
 
     private static void Part(string bundles, string bundle, string asset, string renderer, MeshBuilder mb, List<string> written)

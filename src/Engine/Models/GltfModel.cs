@@ -265,6 +265,17 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
                     break;
             }
         }
+        // glTF has no clip events: they travel in the animation's extras as {"events": [{"time", "function", "int"}]}.
+        if (a.Extras is System.Text.Json.Nodes.JsonObject extras && extras["events"] is System.Text.Json.Nodes.JsonArray events)
+        {
+            foreach (System.Text.Json.Nodes.JsonNode? e in events)
+            {
+                if (e?["function"]?.GetValue<string>() is string fn && e["time"] is { } time)
+                {
+                    clip.AddEvent(new AnimationEvent(fn, time.GetValue<float>()) { IntParameter = e["int"]?.GetValue<int>() ?? 0 });
+                }
+            }
+        }
         // Tracks name nodes from the model's roots; a clip played on an object above the roots finds them by these paths.
         return clip;
     }

@@ -19,4 +19,12 @@ public class CharacterViewRef : Component
         rootBone ??= RootBonePath.Length > 0 ? Transform.Find(RootBonePath) : null;
         leftHand ??= LeftHandPath.Length > 0 ? Transform.Find(LeftHandPath) : null;
     }
+
+    /// <summary>
+    /// The clips mark the frame at which the racket meets the ball. The swing and serve states time the hit
+    /// from the simulation, so the mark asks nothing of the view; it is there for the clips to agree with the tables.
+    /// </summary>
+    public void Hit()
+    {
+    }
 }
