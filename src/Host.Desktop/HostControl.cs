@@ -11,7 +11,7 @@ namespace Host.Desktop;
 /// input layer, and a report on standard output (lines starting with '@') of the windows shown and the session's
 /// state, so that a script can drive instances as a player would and know what they show.
 /// Commands (pixels from the window's top left): "click X Y", "swipe X1 Y1 X2 Y2 FRAMES", "key NAME" (press and
-/// release), "shot FILE.png" (the next frame), "wait FRAMES", "quit".
+/// release), "down NAME" and "up NAME" (hold a key until released, as a player runs with the arrow keys), "shot FILE.png" (the next frame), "wait FRAMES", "quit".
 /// </summary>
 public sealed class HostControl : Component
 {
@@ -91,6 +91,14 @@ public sealed class HostControl : Component
                     KeyCode key = Enum.Parse<KeyCode>(p[1], true);
                     _steps.Enqueue(() => _input.Script.PressKey(key));
                     _steps.Enqueue(() => _input.Script.ReleaseKey(key));
+                    break;
+                case "down":
+                    KeyCode held = Enum.Parse<KeyCode>(p[1], true);
+                    _steps.Enqueue(() => _input.Script.PressKey(held));
+                    break;
+                case "up":
+                    KeyCode released = Enum.Parse<KeyCode>(p[1], true);
+                    _steps.Enqueue(() => _input.Script.ReleaseKey(released));
                     break;
                 case "shot":
                     string path = line.Substring(5).Trim();

@@ -37,7 +37,7 @@ public sealed class HostOptions
           --record-audio FILE.wav  play no sound; at exit write what would have been heard, and FILE.wav.txt listing each clip's start
           --server-port N        look for (or start) the game server at 127.0.0.1:N instead of the configured port
           --control              read input from standard input, one command a line, played as the mouse and keys would:
-                                 click X Y, swipe X1 Y1 X2 Y2 FRAMES, key NAME, shot FILE.png, wait FRAMES, quit
+                                 click X Y, swipe X1 Y1 X2 Y2 FRAMES, key NAME, down NAME, up NAME, shot FILE.png, wait FRAMES, quit
                                  (pixels from the top left); standard output reports the shown windows ("@windows ...")
                                  and the session's state ("@state ...")
         """;

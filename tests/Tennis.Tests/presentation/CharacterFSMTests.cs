@@ -399,4 +399,15 @@ public class CharacterFSMTests
         }
         Assert.Equal(before, App.LockStepRandom!.NextFree(1, 101));
     }
+
+    [Theory]
+    [InlineData(-118850, 0f)]
+    [InlineData(-5000, 180f)]
+    public void A_closeup_faces_the_net_from_the_back_of_the_court_and_turns_its_back_to_it_at_the_net(int z, float yaw)
+    {
+        using var rig = new Rig(15);
+        rig.Character.Transform!.Position = new System.Numerics.Vector3(0f, 0f, z / 10000f);
+        rig.Fsm.DoGameTurnAction(Closeup(1000f, false));
+        Assert.Equal(yaw, EulerMath.Wrap(rig.Character.Transform.EulerAngles.Y + 0.001f), 1);
+    }
 }
