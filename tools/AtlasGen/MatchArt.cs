@@ -5,7 +5,8 @@ namespace AtlasGen;
 
 /// <summary>
 /// Painted pictures of the match atlas: the players' portraits ("game_match_head_icon" and the numbered ones, each a
-/// different face, hair and shirt) and the tournament pictures (each cup's court under its sky or roof).
+/// different face, hair and shirt), the tournament pictures (each cup's court under its sky or roof) and the red
+/// button of the forfeit question.
 /// </summary>
 public static class MatchArt
 {
@@ -23,7 +24,7 @@ public static class MatchArt
         {
             return (p, s) => Tournament(p, s, t);
         }
-        return null;
+        return name == "common_red_btn" ? RedButton : null;
     }
 
     private static readonly int[] Skins = { 0xf1c7a5, 0xd9a27a, 0xa8714a, 0x7a4b2c, 0xf6d9c0 };
@@ -163,5 +164,17 @@ public static class MatchArt
         }
         float d = Box(p, s / 2f, s / 2f - new Vector2(1f), 10f);
         return c with { W = Cover(d) };
+    }
+
+    // The red button: a rounded face with a light top, on a darker lip, sliced by its 20-pixel border.
+    private static Vector4 RedButton(Vector2 p, Vector2 s)
+    {
+        const float lip = 6f;
+        float body = Box(p, new Vector2(s.X / 2f, (s.Y - lip) / 2f), new Vector2(s.X / 2f - 1f, (s.Y - lip) / 2f - 1f), 16f);
+        float under = Box(p, new Vector2(s.X / 2f, s.Y / 2f + lip / 2f), new Vector2(s.X / 2f - 1f, (s.Y - lip) / 2f - 1f), 16f);
+        Vector4 c = Rgb(0x9e2a22) with { W = Cover(under) };
+        float t = p.Y / (s.Y - lip);
+        Vector4 face = Vector4.Lerp(Rgb(0xf0614c), Rgb(0xc8392e), Math.Clamp(t, 0f, 1f));
+        return Over(c, face, Cover(body));
     }
 }

@@ -22,6 +22,9 @@ PLAY = (640, 618)
 FIRST_CUP = (193, 400)
 EXIT = (790, 666)
 COURT_TAP = (900, 330)
+SETTINGS = (1220, 55)
+FORFEIT = (640, 509)
+MATCH_SETTINGS, MESSAGE_BOX = "39", "30"
 SWIPE = (880, 420, 900, 240)
 
 
@@ -114,6 +117,17 @@ def play_to_the_end(p, timeout=900):
     p.wait("court", lambda: p.shown(SCOREBOARD), 90)
     time.sleep(3)
     p.shot("5-match")
+    # The in-match settings and the forfeit question; the back key answers BACK, so the match goes on.
+    p.click(SETTINGS)
+    p.wait("in-match settings", lambda: p.shown(MATCH_SETTINGS), 20)
+    time.sleep(0.5)
+    p.shot("5b-match-settings")
+    p.click(FORFEIT)
+    p.wait("forfeit question", lambda: p.shown(MESSAGE_BOX) and not p.shown(MATCH_SETTINGS), 20)
+    time.sleep(0.5)
+    p.shot("5c-forfeit-question")
+    p.send("key Escape")
+    p.wait("the match again", lambda: not p.shown(MESSAGE_BOX), 20)
     end, k = time.time() + timeout, 0
     while not p.shown(RESULT):
         if time.time() > end:
