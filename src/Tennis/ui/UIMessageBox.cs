@@ -111,6 +111,8 @@ public class UIMessageBox : UIPopupWindow
         if (btnCancel?.GameObject.GetComponent<Image>() is { } image && sprite != null)
         {
             image.Sprite = sprite;
+            // A coloured sprite shows its own colours, not the tint of the button it replaces.
+            image.Color = Vector4.One;
             if (shadowColor != Vector4.Zero && btnCancel.Transform.Find("Label")?.GameObject.GetComponent<Shadow>() is { } shadow)
             {
                 shadow.EffectColor = shadowColor;
