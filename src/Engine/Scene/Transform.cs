@@ -54,7 +54,7 @@ public sealed class Transform
         {
             if (UiRect != null && value != _localPosition)
             {
-                UiRect.MarkChanged();
+                UiRect.MarkMoved();
             }
             _localPosition = value;
         }
@@ -68,7 +68,8 @@ public sealed class Transform
             Quaternion q = Quaternion.Normalize(value);
             if (UiRect != null && q != _localRotation)
             {
-                UiRect.MarkChanged();
+                // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
+                UiRect.MarkChanged(layout: false);
             }
             _localRotation = q;
         }
@@ -81,7 +82,7 @@ public sealed class Transform
         {
             if (UiRect != null && value != _localScale)
             {
-                UiRect.MarkChanged();
+                UiRect.MarkChanged(layout: false);
             }
             _localScale = value;
         }

@@ -35,6 +35,7 @@ public sealed class Canvas : Component
     private int _parentAt = -1;
 
     private int _changes;
+    private int _layoutChanges;
     private int _seenShape = -1;
     private int _seenWidth = -1;
     private int _seenHeight = -1;
@@ -191,8 +192,11 @@ public sealed class Canvas : Component
         Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
     }
 
-    /// <summary>Counts a change on the root canvas above a transform (none when it is on no canvas).</summary>
-    internal static void MarkChanged(Transform t)
+    /// <summary>
+    /// Counts a change on the root canvas above a transform (none when it is on no canvas). A change only the
+    /// drawing reads (layout false) draws anew without running the layout.
+    /// </summary>
+    internal static void MarkChanged(Transform t, bool layout = true)
     {
         if (t.UiRootAt != SceneShape.Version)
         {
@@ -207,6 +211,10 @@ public sealed class Canvas : Component
         if (t.UiRoot != null)
         {
             t.UiRoot._changes++;
+            if (layout)
+            {
+                t.UiRoot._layoutChanges++;
+            }
         }
     }
 
@@ -222,6 +230,7 @@ public sealed class Canvas : Component
             _seenWidth = Screen.Width;
             _seenHeight = Screen.Height;
             _changes++;
+            _layoutChanges++;
         }
         if (_renderMode == RenderMode.WorldSpace)
         {
@@ -243,7 +252,8 @@ public sealed class Canvas : Component
     /// <summary>Runs the layout of this root canvas when something changed since it last ran.</summary>
     internal void UpdateLayout()
     {
-        int seen = Refresh();
+        Refresh();
+        int seen = _layoutChanges;
         if (seen == _layoutAt)
         {
             return;
@@ -253,13 +263,13 @@ public sealed class Canvas : Component
         {
             LayoutRuns++;
             LayoutRebuilder.Rebuild(RectTransform);
-            if (_changes == seen)
+            if (_layoutChanges == seen)
             {
                 break;
             }
-            seen = _changes;
+            seen = _layoutChanges;
         }
-        _layoutAt = _changes;
+        _layoutAt = _layoutChanges;
     }
 
     /// <summary>The draw commands of this root canvas, laid out; built again only after a change.</summary>

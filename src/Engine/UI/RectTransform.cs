@@ -282,7 +282,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Tells the root canvas above that what it lays out or draws changed.</summary>
-    internal void MarkChanged() => Canvas.MarkChanged(Transform);
+    internal void MarkChanged(bool layout = true) => Canvas.MarkChanged(Transform, layout);
+
+    /// <summary>
+    /// After a move: a rectangle's own and its children's layout are measured from its pivot, so only a layout
+    /// group above, which puts the rectangle back, needs the layout to run.
+    /// </summary>
+    internal void MarkMoved() => Canvas.MarkChanged(Transform, Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is { Enabled: true });
 
     private void SetSizeDeltaField(Vector2 value)
     {

@@ -74,6 +74,22 @@ public class CanvasChangeTests
         Assert.Equal(before.Targets + 1, screen.Canvas.TargetCollects);
     }
 
+    [Fact]
+    public void A_turn_or_a_scale_draws_and_collects_anew_without_a_layout()
+    {
+        var screen = new ListScreen();
+        screen.Frame();
+        var before = screen.Counts;
+        // A spinner turning every frame.
+        for (int i = 1; i <= 3; i++)
+        {
+            screen.Rows[1].Transform.LocalEulerAngles = new Vector3(0, 0, 10 * i);
+            screen.Labels[3].Transform.LocalScale = new Vector3(1f + 0.1f * i, 1f, 1f);
+            screen.Frame();
+        }
+        Assert.Equal((before.Layout, before.Draw + 3, before.Targets + 3), screen.Counts);
+    }
+
     public static TheoryData<string, Action<ListScreen>> Changes => new()
     {
         { "label text", s => s.Labels[1].Text = "Another label" },
@@ -87,6 +103,7 @@ public class CanvasChangeTests
         { "list size", s => s.Group.GetComponent<RectTransform>()!.SizeDelta = new Vector2(500, 600) },
         { "label moved", s => s.Labels[4].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 5) },
         { "label turned", s => s.Labels[4].Transform.LocalEulerAngles = new Vector3(0, 0, 30) },
+        { "label scaled", s => s.Labels[4].Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f) },
         { "image filled", s => { s.Rows[5].Type = ImageType.Filled; s.Rows[5].FillAmount = 0.25f; } },
         { "shadow added", s => s.Labels[0].GameObject.AddComponent<Shadow>() },
         { "shadow offset", s => s.Labels[0].GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(4, -4) },
