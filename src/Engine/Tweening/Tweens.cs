@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.UI;
 
@@ -60,14 +61,32 @@ public static class Tweens
     /// <summary>Stops the running tweens of a target; with complete they jump to their end first. Returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        int n = 0;
-        foreach (Tween t in Snapshot())
+        List<Tween>? active = Runner(false)?.Active;
+        if (active == null || active.Count == 0)
         {
-            if (t.IsActive && Equals(t.Target, target))
+            return 0;
+        }
+        // Views kill their tweens every turn: the walk goes over a rented copy, since a completed tween's callback
+        // may start or kill others (and so call this again).
+        int count = active.Count;
+        Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
+        active.CopyTo(pass);
+        int n = 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                t.Kill(complete);
-                n++;
+                Tween t = pass[i];
+                if (t.IsActive && Equals(t.Target, target))
+                {
+                    t.Kill(complete);
+                    n++;
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Tween>.Shared.Return(pass, clearArray: true);
         }
         return n;
     }

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.Threading;
 using Engine;
@@ -74,17 +75,27 @@ public class EventMgr
         {
             return;
         }
-        var copy = list.ToArray();
-        foreach (IEventListener listener in copy)
+        // Posted several times a turn: the copy (a listener may register or remove others) is a rented array.
+        int count = list.Count;
+        IEventListener[] copy = ArrayPool<IEventListener>.Shared.Rent(count);
+        list.CopyTo(copy);
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                listener.OnEvent(eventId, param);
+                try
+                {
+                    copy[i].OnEvent(eventId, param);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+        }
+        finally
+        {
+            ArrayPool<IEventListener>.Shared.Return(copy, clearArray: true);
         }
     }
 
