@@ -48,7 +48,16 @@ public sealed class TrailRenderer : Renderer
     public override void LateUpdate()
     {
         float now = Engine.Time.GameTime;
-        _points.RemoveAll(p => now - p.Time > Time);
+        // Runs every frame: the expired points are dropped in place, with no predicate made for the frame's time.
+        int kept = 0;
+        for (int i = 0; i < _points.Count; i++)
+        {
+            if (!(now - _points[i].Time > Time))
+            {
+                _points[kept++] = _points[i];
+            }
+        }
+        _points.RemoveRange(kept, _points.Count - kept);
         if (!Emitting)
         {
             return;

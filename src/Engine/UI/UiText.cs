@@ -113,11 +113,23 @@ public sealed class UiText : Graphic
     }
 
     /// <summary>The lines as they are drawn in the current rectangle.</summary>
-    public List<TextLine> GetLines()
+    public List<TextLine> GetLines() => new(DrawnLines());
+
+    // A canvas draws anew whenever anything on it changes (a spinner turning, a bar following a player), so the
+    // lines are kept until something they are laid out from changes.
+    private List<TextLine>? _lines;
+    private (string Text, UiFont Font, float Size, float Spacing, TextAnchor Alignment, Vector2 Rect, bool Wrap) _linesFrom;
+
+    private List<TextLine> DrawnLines()
     {
-        Vector2 size = RectTransform.Size;
-        return TextLayout.Layout(_text, ResolvedFont, FontSize, LineSpacing, Alignment, size.X, size.Y,
-            HorizontalOverflow == HorizontalWrapMode.Wrap);
+        (string Text, UiFont Font, float Size, float Spacing, TextAnchor Alignment, Vector2 Rect, bool Wrap) from =
+            (_text, ResolvedFont, FontSize, LineSpacing, Alignment, RectTransform.Size, HorizontalOverflow == HorizontalWrapMode.Wrap);
+        if (_lines == null || !from.Equals(_linesFrom))
+        {
+            _lines = TextLayout.Layout(from.Text, from.Font, from.Size, from.Spacing, from.Alignment, from.Rect.X, from.Rect.Y, from.Wrap);
+            _linesFrom = from;
+        }
+        return _lines;
     }
 
     internal override void Populate(UiDrawList list, Vector4 color)
@@ -130,7 +142,7 @@ public sealed class UiText : Graphic
         UiFont font = ResolvedFont;
         float lineHeight = font.LineHeight(FontSize, LineSpacing);
         float ascent = font.Ascent(FontSize);
-        foreach (TextLine line in GetLines())
+        foreach (TextLine line in DrawnLines())
         {
             float top = line.BaselineFromTop - ascent;
             if (VerticalOverflow == VerticalWrapMode.Truncate && (top < -0.01f || top + lineHeight > rect.Height + 0.01f) && rect.Height >= lineHeight)
