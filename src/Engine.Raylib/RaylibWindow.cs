@@ -57,9 +57,15 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer();
-        Scene3D = new Raylib3DPass();
+        // Cameras of depth OverlayCameraDepth and up draw between the screen canvases of sorting order up to
+        // LowerCanvasOrder and the others: a 3D model (the lobby avatar) can stand on a screen and under its popups.
+        Scene3D = new Raylib3DPass(0, float.NegativeInfinity, OverlayCameraDepth);
         Renderer.AddPass(Scene3D);
-        Ui = new RaylibUiPass();
+        UiBelowOverlay = new RaylibUiPass(100, c => c.SortingOrder <= LowerCanvasOrder);
+        Renderer.AddPass(UiBelowOverlay);
+        Overlay3D = new Raylib3DPass(150, OverlayCameraDepth, float.PositiveInfinity);
+        Renderer.AddPass(Overlay3D);
+        Ui = new RaylibUiPass(200, c => c.SortingOrder > LowerCanvasOrder);
         Renderer.AddPass(Ui);
         Input = new RaylibInput();
         Audio = OpenAudio();
@@ -79,10 +85,22 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>Cameras from this depth up draw over the lower screen canvases and under the upper ones.</summary>
+    public const float OverlayCameraDepth = 50f;
+
+    /// <summary>Screen canvases up to this sorting order draw under the overlay cameras.</summary>
+    public const int LowerCanvasOrder = 100;
+
     /// <summary>The pass that draws the 3D scene (before the user interface).</summary>
     public Raylib3DPass Scene3D { get; }
 
-    /// <summary>The pass that draws the screen canvases (after the 3D scene); world canvases draw inside the 3D pass.</summary>
+    /// <summary>The 3D pass of the overlay cameras.</summary>
+    public Raylib3DPass Overlay3D { get; }
+
+    /// <summary>The screen canvases under the overlay cameras.</summary>
+    public RaylibUiPass UiBelowOverlay { get; }
+
+    /// <summary>The pass that draws the upper screen canvases (after the 3D scene); world canvases draw inside the 3D pass.</summary>
     public RaylibUiPass Ui { get; }
 
     public RaylibInput Input { get; }

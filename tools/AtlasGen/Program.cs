@@ -57,7 +57,7 @@ public static class Program
 
         var main = new List<Tile>
         {
-            new("box_no_more", 128, 128), new("box_background", 128, 128),
+            new("box_no_more", 196, 176), new("box_background", 196, 176),
             new("equip_property_green", 96, 24, 11), new("equip_property_yellow", 96, 24, 11),
             new("common_red_btn", 160, 64, 20), new("btn_chest", 128, 64), new("btn_coin", 128, 64), new("btn_gems", 128, 64),
         };

@@ -91,6 +91,9 @@ public abstract class Graphic : Component, ILayoutElement
     public bool? raycastTarget;
 
     /// <summary>Whether a point of the graphic's local space counts as a hit (inside its rectangle by default).</summary>
+    /// <summary>Redraws the graphic after its material's values were changed in place.</summary>
+    public void SetMaterialDirty() => Canvas.MarkChanged(Transform);
+
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
 
     /// <summary>Adds the graphic's draw commands; the list supplies the transform and the clip.</summary>

@@ -61,5 +61,17 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIGameModeResultWindow>();
         ComponentTypes.Register<UIPlayerItemResult>();
         ComponentTypes.Register<UIPopupGameSettingWindow>();
+        ComponentTypes.Register<UICommonTitle>();
+        ComponentTypes.Register<UIBoxPanelMain>();
+        ComponentTypes.Register<UIBoxPanelItem>();
+        ComponentTypes.Register<UIPopupBoxCheckSpeedWindow>();
+        ComponentTypes.Register<UIPopupBoxCheckUnlockWindow>();
+        ComponentTypes.Register<UIPopupBoxCheckFinishWindow>();
+        ComponentTypes.Register<UIPopupBoxCheckBuyWindow>();
+        ComponentTypes.Register<UIPopupBoxOpenWindow>();
+        ComponentTypes.Register<UIBoxOpenGetItemMoney>();
+        ComponentTypes.Register<UIBoxOpenGetItemEquip>();
+        ComponentTypes.Register<UIGuideRectMaskWindow>();
+        ComponentTypes.Register<UIFteBoxTipsWindow>();
     }
 }

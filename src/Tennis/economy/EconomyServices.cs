@@ -70,8 +70,14 @@ public sealed class EconomyServices
         // A login into a room the session no longer knows: the box waits for the lobby.
         PopupMatchErrorTips = () => PopupMan.PopupMatchErrorTips(true),
         UpdateAvatarEquip = (racket, shoes, clothes) => App.AvatarMgr?.UpdatelayerEquip(racket, shoes, clothes),
-        // The chest-opening window arrives with the chest screens; the rewards are applied already.
-        ShowBoxOpen = (_, _) => { },
+        // The rewards are applied already; the window only presents them.
+        ShowBoxOpen = (gds, queue) =>
+        {
+            if (App.UIWindowManager?.ShowWindow(EWindowID.EWindowPopupBoxOpen, null) is UIPopupBoxOpenWindow box)
+            {
+                box.UpdateUIData(gds, queue);
+            }
+        },
     };
 
     // A member a caller forgot to set fails at once in development builds instead of dropping the call.

@@ -155,7 +155,7 @@ public static class PopupMan
         {
             scenes.CurrentSceneType = ESceneType.SCENE_LOGIN;
             scenes.SwitchScene(ESceneType.SCENE_LOBBY, null, null);
-            if (App.AvatarMgr is { IsInited: true })
+            if (App.AvatarMgr is { IsInit: true })
             {
                 // The avatar loader reports once per process; it will not clear its bit again.
                 scenes.CheckProgressMask(ESceneMask.CHARACTER_LOADER_MASK);

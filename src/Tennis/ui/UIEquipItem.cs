@@ -13,8 +13,8 @@ namespace Tennis;
 public class UIEquipItem : UIBaseWindow
 {
     public const string MaxLevelText = "    Max Level";
-    public const string BarUpgrade = "equip_property_green";
-    public const string BarNormal = "equip_property_yellow";
+    public const string BarUpgrade = UISpriteConst.SPRITE_ITEM_UPGRADE;
+    public const string BarNormal = UISpriteConst.SPRITE_ITEM_NORMAL;
     public const float BarSeconds = 0.5f;
 
     public Image? imageItemBg;

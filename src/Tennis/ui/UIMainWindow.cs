@@ -5,57 +5,78 @@ using Engine.UI;
 namespace Tennis;
 
 /// <summary>
-/// The lobby's main window. For now a stand-in of the lobby: the player's name, coins, gems and trophies, the chest
-/// rack and the bag as text kept live by its mediator, and a play button that opens the cup picker; the lobby's own
-/// work replaces it.
+/// The lobby's main menu (window 1): play, equipment and shop, the chest panel and the new-items badge, with
+/// its appear and disappear animations; the lobby avatar stands beside it. What the lobby shows when the menu
+/// has appeared is its mediator's.
 /// </summary>
 public class UIMainWindow : UIBaseWindow
 {
     public const string PlaySound = "play_game";
+    public const string ACTION_DISAPPEAR = "disappear";
+    public const string ACTION_APPEAR = "appear";
+    public const string DisappearClip = "UIMain_disappear";
+    public const int DisappearToPlay = 9;
+    public const int DisappearToEquip = 23;
 
-    /// <summary>True once the window's disappear animation has ended.</summary>
-    public bool IsDisAppearActionEnd = true;
+    /// <summary>How long a disappear may wait for its clip's end event before the menu goes on without it.</summary>
+    public const float DisappearTimeLimit = 2f;
 
-    /// <summary>Set when play is pressed, cleared when the window is set up.</summary>
+    public Button? btnChangerRoom;
+    public Button? btnShop;
+    public Button? btnPlayGame;
+    public UiText? textDevId;
+    public UIBoxPanelMain? uiBoxpanelMain;
+    public Animator? animatorAction;
+    public Transform? transFormNewTag;
+    public UiText? textNewTag;
+
+    /// <summary>Set while the play button's road (the cup picker) is open; the avatar is left alone meanwhile.</summary>
     public bool IsPlayGame;
 
-    private Button? _play;
-    private UiText? _name;
-    private UiText? _trophies;
-    private UiText? _coins;
-    private UiText? _gems;
-    private UiText? _bag;
-    private readonly UiText?[] _slotNames = new UiText?[BoxManager.SlotCount];
-    private readonly UiText?[] _slotStates = new UiText?[BoxManager.SlotCount];
-    private readonly Image?[] _slotIcons = new Image?[BoxManager.SlotCount];
+    /// <summary>False from a click on play or equipment until the disappear animation has ended; the back key waits for it.</summary>
+    public bool IsDisAppearActionEnd = true;
+
+    private CanvasGroup? _group;
+    private Engine.Tweening.Tween? _disappearLimit;
 
     public override void InitUI()
     {
         base.InitUI();
-        _coins = Transform.Find("Coins/Value")?.GameObject.GetComponent<UiText>();
-        _gems = Transform.Find("Gems/Value")?.GameObject.GetComponent<UiText>();
-        _bag = Transform.Find("Bag/Text")?.GameObject.GetComponent<UiText>();
-        for (int i = 0; i < BoxManager.SlotCount; i++)
+        btnChangerRoom = Part<Button>("btnChangerRoom");
+        btnShop = Part<Button>("btnShop");
+        btnPlayGame = Part<Button>("btnPlayGame");
+        textDevId = Part<UiText>("textDevId");
+        uiBoxpanelMain = Part<UIBoxPanelMain>("uiBoxpanelMain");
+        uiBoxpanelMain?.Create();
+        animatorAction = GameObject.GetComponent<Animator>();
+        transFormNewTag = Utils.GetSceneObjectFormParent(Transform, "transFormNewTag");
+        textNewTag = Part<UiText>("textNewTag");
+        _group = GameObject.GetComponent<CanvasGroup>();
+        if (textDevId != null)
         {
-            _slotNames[i] = Transform.Find("Rack/Slot" + i + "/Name")?.GameObject.GetComponent<UiText>();
-            _slotStates[i] = Transform.Find("Rack/Slot" + i + "/State")?.GameObject.GetComponent<UiText>();
-            _slotIcons[i] = Transform.Find("Rack/Slot" + i + "/Icon")?.GameObject.GetComponent<Image>();
+            textDevId.GameObject.SetActive(AppEnv.IsDebug);
+            if (AppEnv.IsDebug)
+            {
+                textDevId.Text = App.GameMgr?.DevId ?? "";
+            }
         }
-        _play = Transform.Find("Card/PlayButton")?.GameObject.GetComponent<Button>();
-        _name = Transform.Find("PlayerCard/Name")?.GameObject.GetComponent<UiText>();
-        _trophies = Transform.Find("PlayerCard/Trophies/Value")?.GameObject.GetComponent<UiText>();
+        // The engine has a single touch (the mouse), so there is no multi-touch input to switch off.
     }
 
     public override void OnAddListener()
     {
         base.OnAddListener();
         App.GateManager.registerMediator(new MainMediator(this));
-        _play?.OnClick.AddListener(OnClickPlay);
+        btnPlayGame?.OnClick.AddListener(OnClickPlayGame);
+        btnChangerRoom?.OnClick.AddListener(OnClickChangerRoom);
+        btnShop?.OnClick.AddListener(OnClidkShop);
     }
 
     public override void OnRemoveListener()
     {
-        _play?.OnClick.RemoveListener(OnClickPlay);
+        btnPlayGame?.OnClick.RemoveListener(OnClickPlayGame);
+        btnChangerRoom?.OnClick.RemoveListener(OnClickChangerRoom);
+        btnShop?.OnClick.RemoveListener(OnClidkShop);
         App.GateManager.removeMediator(MediatorId.MEDIATOR_MAIN);
         base.OnRemoveListener();
     }
@@ -63,95 +84,170 @@ public class UIMainWindow : UIBaseWindow
     public override void InitUIData(object? para)
     {
         base.InitUIData(para);
-        IsPlayGame = false;
         App.UIWindowManager?.SetWindowCanvasVisible(EWindowType.WT_MAIN, true, true);
         App.UIWindowManager?.SetCameraCullingMaskMain();
-        RefreshProfile();
-        App.UIWindowManager?.ShowDelayWindowQueue();
-    }
-
-    /// <summary>Shows the player's stocks, rack and bag as they stand.</summary>
-    public void RefreshProfile()
-    {
-        PlayerManager? profile = App.PlayerMgr;
-        Player? player = profile?.PlayerInfo;
-        SetText(_name, string.IsNullOrEmpty(player?.Name) ? "Player" : player!.Name);
-        SetText(_trophies, Number(player?.Trophies ?? 0));
-        SetText(_coins, Number(player?.Gold ?? 0));
-        SetText(_gems, Number(player?.Diamond ?? 0));
-        RefreshRack(profile?.BoxMan);
-        SetText(_bag, BagText(profile?.EquipMan));
-    }
-
-    /// <summary>One slot of the rack as it stands; the countdown calls it every frame.</summary>
-    public void RefreshSlot(int index, BoxItem? slot)
-    {
-        if (index < 0 || index >= BoxManager.SlotCount)
+        App.GateManager.SendNotification(MsgId.MSG_UPDATE_NEW_ITEM_TAG);
+        App.EventMgr?.Post(EventKit.EventId.AvatarActive, true);
+        uiBoxpanelMain?.InitUIData(para);
+        AppearAction();
+        if (App.UIWindowManager is not { } wm)
         {
             return;
         }
-        bool empty = slot?.BoxServer == null;
-        SetText(_slotNames[index], empty ? "Empty slot" : slot!.itemGDS?.chest_des ?? "Chest");
-        if (_slotIcons[index] is { } icon)
+        if (wm.IsShown(EWindowID.EWindowCommonTitle) && wm.GetWindowByID(EWindowID.EWindowCommonTitle) is UICommonTitle title)
         {
-            // An empty slot keeps a faint outline of a chest.
-            icon.Color = icon.Color with { W = empty ? 0.25f : 1f };
+            title.InitUIData(null);
         }
-        SetText(_slotStates[index], (slot?.ShowState ?? EBoxShowState.EMPTY) switch
+        else
         {
-            EBoxShowState.UNLOCK => "Locked",
-            EBoxShowState.PROGRESS => Utils.GetTimeString("%hh:%mm:%ss", System.Math.Max(0, slot!.CountDown)),
-            EBoxShowState.OPEN => "Ready!",
-            _ => "-",
-        });
+            wm.ShowWindow(EWindowID.EWindowCommonTitle, null);
+        }
+        // The resident equipment screen is made now and closed at once (it stays loaded, inactive), so its first opening is quick.
+        if (wm.ShowWindow(EWindowID.EWindowGameEquip, null) is UIEquipWindow equip)
+        {
+            equip.UpdatePopupCanvasCamera(EWindowType.WT_POPUP);
+            EWindowActionType kept = equip.WindowActionType;
+            equip.WindowActionType = EWindowActionType.ENone;
+            equip.Hide();
+            equip.WindowActionType = kept == EWindowActionType.ENone ? EWindowActionType.EAnimation : kept;
+        }
+        wm.ShowDelayWindowQueue();
     }
 
-    private void RefreshRack(BoxManager? rack)
+    public void AppearAction()
     {
-        for (int i = 0; i < BoxManager.SlotCount; i++)
+        App.UIWindowManager?.BlockCanvasRaycasts(EWindowType.WT_ALL, false, false);
+        IsPlayGame = false;
+        App.GateManager.SendNotification(MsgId.MSG_COMMON_TITLE_MAIN);
+        if (animatorAction != null && animatorAction.RuntimeAnimatorController != null)
         {
-            RefreshSlot(i, rack != null && i < rack.BoxList.Count ? rack.BoxList[i] : null);
+            animatorAction.SetTrigger(ACTION_APPEAR);
         }
+        else
+        {
+            // Without the animation there is no end event to wait for.
+            Engine.Tweening.Tweens.DelayedCall(0f, AppearCallBack, true);
+        }
+        App.EventMgr?.Post(EventKit.EventId.AvatarActive, true);
     }
 
-    private static string BagText(EquipManager? bag)
+    /// <summary>The appear animation's end event.</summary>
+    public void AppearCallBack()
     {
-        if (bag == null)
+        if (App.GateManager.retrieveMediator(MediatorId.MEDIATOR_MAIN) is MainMediator mediator)
         {
-            return "";
+            mediator.CheckAppearEvent();
         }
-        int cards = 0;
-        foreach (EquipItem item in bag.GetItemList())
+        if (App.TcpMgr is { Connected: false })
         {
-            cards += System.Math.Max(0, item.ItemInfo.Amount);
+            PopupMan.PopupNetWorkError();
         }
-        return Number(bag.GetItemList().Count) + " items, " + Number(bag.GetNewItemTag(EEquipType.NONE)) + " new\n"
-            + Number(cards) + " cards"
-            + Worn("Racket", bag.RacketItem) + Worn("Shoes", bag.ShoesItem) + Worn("Clothes", bag.ClothItem);
+        App.UIWindowManager?.BlockCanvasRaycasts(EWindowType.WT_ALL, true, false);
     }
 
-    private static string Worn(string slot, EquipItem? item) =>
-        item == null ? "" : "\n" + slot + "  Lv " + item.ItemInfo.Level.ToString(CultureInfo.InvariantCulture);
-
-    private static string Number(int value) => value.ToString("#,##0", CultureInfo.InvariantCulture);
-
-    private static void SetText(UiText? text, string value)
+    public void OnClickPlayGame()
     {
-        if (text != null && text.Text != value)
-        {
-            text.Text = value;
-        }
-    }
-
-    /// <summary>Opens the cup picker, where the player chooses the tournament of an online match.</summary>
-    public void OnClickPlay()
-    {
-        if (App.UIWindowManager is not { } windows || windows.IsShown(EWindowID.EWindowGameCupSelect))
-        {
-            return;
-        }
-        IsPlayGame = true;
+        IsDisAppearActionEnd = false;
         App.AudioMgr?.PlaySound(PlaySound);
-        windows.ShowWindow(EWindowID.EWindowGameCupSelect, null);
+        SetInput(false);
+        App.EventMgr?.Post(EventKit.EventId.AvatarActive, false);
+        DisappearAction(DisappearToPlay);
     }
+
+    public void OnClickChangerRoom()
+    {
+        IsDisAppearActionEnd = false;
+        App.AudioMgr?.PlaySound("s_menubutton_go");
+        SetInput(false);
+        DisappearAction(DisappearToEquip);
+    }
+
+    public void OnClidkShop()
+    {
+        App.AudioMgr?.PlaySound("s_menubutton_go");
+        App.UIWindowManager?.ShowWindow(EWindowID.EWindowPopupShop, null);
+    }
+
+    public void DisappearAction(int param)
+    {
+        _disappearLimit?.Kill();
+        _disappearLimit = null;
+        if (animatorAction != null && Utils.GetAnimationClip(animatorAction, DisappearClip) is AnimationClip clip)
+        {
+            clip.SetEvents(new[] { new AnimationEvent(nameof(DisappearCallBack), clip.Length) { IntParameter = param } });
+            // A clip whose end event never arrives would leave the menu without input for good.
+            _disappearLimit = Engine.Tweening.Tweens.DelayedCall(DisappearTimeLimit, () =>
+            {
+                if (!IsDisAppearActionEnd && !IsDestroyed)
+                {
+                    Log.Warning("UIMain_disappear ended without its event");
+                    DisappearCallBack(param);
+                }
+            }, true);
+        }
+        else
+        {
+            Log.Warning("no " + DisappearClip + " clip; the menu goes on at once");
+            Engine.Tweening.Tweens.DelayedCall(0f, () => DisappearCallBack(param), true);
+        }
+        animatorAction?.SetTrigger(ACTION_DISAPPEAR);
+    }
+
+    public void DisappearCallBack(int i)
+    {
+        if (IsDisAppearActionEnd)
+        {
+            return;
+        }
+        _disappearLimit?.Kill();
+        _disappearLimit = null;
+        SetInput(true);
+        if (i == DisappearToEquip && App.GateManager.retrieveMediator(MediatorId.MEDIATOR_MAIN) is MainMediator mediator)
+        {
+            mediator.ShowEquipWindow();
+        }
+        else if (i == DisappearToPlay)
+        {
+            IsPlayGame = true;
+            App.UIWindowManager?.ShowWindow(EWindowID.EWindowGameCupSelect, null);
+        }
+        IsDisAppearActionEnd = true;
+    }
+
+    public override void Hide()
+    {
+        App.UIWindowManager?.CloseWindow(EWindowID.EWindowCommonTitle);
+        if (App.UIWindowManager is { } wm && wm.IsShown(EWindowID.EWindowGameEquip) && wm.GetWindowByID(EWindowID.EWindowGameEquip) is UIEquipWindow equip)
+        {
+            equip.IsResident = false;
+            equip.WindowActionType = EWindowActionType.ENone;
+            equip.Hide();
+        }
+        App.EventMgr?.Post(EventKit.EventId.AvatarActive, false);
+        base.Hide();
+    }
+
+    public void UpdateNewItemTagUI(int newCount)
+    {
+        if (transFormNewTag == null)
+        {
+            return;
+        }
+        transFormNewTag.GameObject.SetActive(newCount > 0);
+        if (newCount > 0 && textNewTag != null)
+        {
+            textNewTag.Text = newCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void SetInput(bool on)
+    {
+        if (_group != null)
+        {
+            _group.Interactable = on;
+            _group.BlocksRaycasts = on;
+        }
+    }
+
+    private T? Part<T>(string name) where T : class => Utils.GetComponentOfParentFromName<T>(Transform, name);
 }

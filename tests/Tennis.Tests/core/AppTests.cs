@@ -66,7 +66,7 @@ public sealed class AppTests
         // Without a connection the login step ends in the network-error prompt, as at the first start.
         Assert.True(game.PumpUntil(() => PopupMan.Current != null, TimeSpan.FromSeconds(5)));
         Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current!.Message);
-        Assert.True(App.AvatarMgr!.IsInited);
+        Assert.NotNull(App.AvatarMgr!.transFormSkeleton);
     }
 
     [Theory]

@@ -54,6 +54,13 @@ public sealed class BackKeyTests
         if (mainDisappearEnded is bool ended)
         {
             ((UIMainWindow)wm.ShowWindow(EWindowID.EWindowMain)!).IsDisAppearActionEnd = ended;
+            // The menu's appearance tells of the missing connection (no server here); that box is not the question.
+            game.Host.RunFrames(2);
+            if (PopupMan.Current is { } box)
+            {
+                box.WindowActionType = EWindowActionType.ENone;
+                box.Hide();
+            }
         }
         UIPopupWindow? popup = top switch
         {

@@ -33,13 +33,13 @@ public sealed class StartupTraceTests
 
         Assert.True(game.PumpUntil(() => App.ResMgr!.IsInit, TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines));
         float bundlesAt = Time.GameTime;
-        Assert.False(App.AvatarMgr!.IsInited);
+        Assert.Null(App.AvatarMgr!.transFormSkeleton);
         Assert.DoesNotContain(server.Requests, r => r.Message?.MessageType == MessageType.CLogin);
 
         // Then the connection starts and the login waits 0.5 s of engine time and the avatar step.
         Assert.True(game.PumpUntil(() => server.Requests.Any(r => r.Message?.MessageType == MessageType.CLogin), TimeSpan.FromSeconds(10)));
         Assert.True(App.TcpMgr.Connected);
-        Assert.True(App.AvatarMgr.IsInited);
+        Assert.NotNull(App.AvatarMgr.transFormSkeleton);
         Assert.True(Time.GameTime - bundlesAt >= 0.5f - 1f / 30f, "login came " + (Time.GameTime - bundlesAt) + " s after the bundles");
         Assert.Contains("TEST SUCCESS~~~", log.Of(LogType.Log));
         Assert.Contains("TEST IMPORTANT: 60129544,-47244640,-1954210176,46385647616", log.Of(LogType.Log));

@@ -26,6 +26,8 @@ public class LobbyEconomyScreenTests
         string screens = DrawnMatchTests.ScreensDir();
         try
         {
+            // Past the chest guide, so the lobby shows no guide over the rack.
+            LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, now);
             using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), Now = () => now });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby economy" });
@@ -35,27 +37,34 @@ public class LobbyEconomyScreenTests
             Assert.True(Pump(window, () => (main = App.UIWindowManager?.GetWindowByID(EWindowID.EWindowMain) as UIMainWindow) != null
                 && App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.PlayerMgr!.EquipMan!.RacketItem != null));
             window.Host.RunFrames(60);
-            Assert.Equal(("1,000", "50", "Locked", "Wooden chest"), (Text(main!, "Coins/Value"), Text(main!, "Gems/Value"), Text(main!, "Rack/Slot0/State"), Text(main!, "Rack/Slot0/Name")));
-            Assert.StartsWith("3 items", Text(main!, "Bag/Text"));
+            UIBoxPanelItem slot = main!.uiBoxpanelMain!.boxItems[0];
+            Assert.Equal(("1,000", "50", "0", "Wooden chest"), (Text(main!, "textCoin"), Text(main!, "textDiamond"), Text(main!, "textCup"), Text(main!, "textName")));
+            Assert.Equal(EBoxShowState.UNLOCK, slot.BoxShowState);
+            Assert.True(slot.transformUnlock!.GameObject.ActiveSelf);
+            Assert.Equal(3, App.PlayerMgr!.EquipMan!.GetItemList().Count);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-login.png"));
 
             App.TcpMgr!.UnlockBox(1);
-            Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/State") == "00:15:00"));
+            Assert.True(Pump(window, () => Text(main!, "textProgressTime") == "00:15:00"));
             now = now.AddSeconds(330);
             window.Host.RunFrames(2);
-            Assert.Equal("00:09:30", Text(main!, "Rack/Slot0/State"));
+            Assert.Equal("00:09:30", Text(main!, "textProgressTime"));
             DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-unlocking.png"));
 
             now = now.AddSeconds(570);
             window.Host.RunFrames(2);
-            Assert.Equal("Ready!", Text(main!, "Rack/Slot0/State"));
+            Assert.Equal(EBoxShowState.OPEN, slot.BoxShowState);
+            Assert.True(slot.transformOpen!.GameObject.ActiveSelf);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-ready.png"));
 
             App.TcpMgr.OpenBox(1);
-            Assert.True(Pump(window, () => Text(main!, "Rack/Slot0/Name") == "Empty slot"));
+            Assert.True(Pump(window, () => slot.BoxShowState == EBoxShowState.EMPTY));
             window.Host.RunFrames(10);
-            Assert.Equal("1,040", Text(main!, "Coins/Value"));
-            Assert.Contains("3 cards", Text(main!, "Bag/Text"));
+            Assert.Equal(1040, App.PlayerMgr.PlayerInfo!.Gold);
+            // The reveal covers the lobby: its coin card counts the total, the top bar follows the stock.
+            Assert.True(App.UIWindowManager!.IsShown(EWindowID.EWindowPopupBoxOpen));
+            Assert.True(Pump(window, () => Text(main!, "textCoin") == "1,040"));
+            Assert.Equal(3, App.PlayerMgr.EquipMan.GetItemList().Sum(i => i.ItemInfo.Amount));
             DrawnMatchTests.Shot(window, Path.Combine(screens, "lobby-economy-opened.png"));
         }
         finally
@@ -64,7 +73,11 @@ public class LobbyEconomyScreenTests
         }
     }
 
-    internal static string Text(UIMainWindow main, string path) => main.Transform.Find(path)?.GameObject.GetComponent<UiText>()?.Text ?? "<none>";
+    /// <summary>A text of the lobby by its object's name: in the main window, else in the top bar.</summary>
+    internal static string Text(UIMainWindow main, string name) =>
+        (Utils.GetComponentOfParentFromName<UiText>(main.Transform, name)
+            ?? (App.UIWindowManager?.IsShown(EWindowID.EWindowCommonTitle) == true && App.UIWindowManager.GetWindowByID(EWindowID.EWindowCommonTitle) is { } title
+                ? Utils.GetComponentOfParentFromName<UiText>(title.Transform, name) : null))?.Text ?? "<none>";
 
     internal static bool Pump(RaylibWindow window, Func<bool> condition)
     {

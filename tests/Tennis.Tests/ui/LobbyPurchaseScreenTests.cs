@@ -26,6 +26,7 @@ public class LobbyPurchaseScreenTests
         try
         {
             DesktopStoreKey key = DesktopStoreKey.LoadOrCreate(Path.Combine(data, "store", "signing-key.pem"));
+            LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
             using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby purchase" });
@@ -37,11 +38,11 @@ public class LobbyPurchaseScreenTests
             Assert.True(LobbyEconomyScreenTests.Pump(window, () => (main = App.UIWindowManager?.GetWindowByID(EWindowID.EWindowMain) as UIMainWindow) != null
                 && App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && Singleton<OrvaneGame>.Instance.iap?.initialized == true));
             window.Host.RunFrames(30);
-            Assert.Equal("50", LobbyEconomyScreenTests.Text(main!, "Gems/Value"));
+            Assert.Equal("50", LobbyEconomyScreenTests.Text(main!, "textDiamond"));
 
             ShopGemsItemGDSData row = App.GDSMgr!.GetGDSObj<ShopGemsGDSData>()!.GetData("skerry.tennis.gems1")!;
             App.TaskMgr!.Exec(App.StoreMgr!.BuyProduct(row)!);
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => LobbyEconomyScreenTests.Text(main!, "Gems/Value") == "110"), "gems label " + LobbyEconomyScreenTests.Text(main!, "Gems/Value"));
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => LobbyEconomyScreenTests.Text(main!, "textDiamond") == "110"), "gems label " + LobbyEconomyScreenTests.Text(main!, "textDiamond"));
             window.Host.RunFrames(30);
             Assert.Equal(110, App.PlayerMgr!.PlayerInfo!.Diamond);
             DrawnMatchTests.Shot(window, Path.Combine(DrawnMatchTests.ScreensDir(), "lobby-after-purchase.png"));
