@@ -217,6 +217,9 @@ public class UIMainWindow : UIBaseWindow
     public override void Hide()
     {
         App.UIWindowManager?.CloseWindow(EWindowID.EWindowCommonTitle);
+        // The chest guide points into this menu: it leaves with it (a start straight into a court skips the tap).
+        App.UIWindowManager?.CloseWindow(EWindowID.EWindowFTEBoxTips);
+        App.UIWindowManager?.CloseWindow(EWindowID.EWindowGuideRectMask);
         if (App.UIWindowManager is { } wm && wm.IsShown(EWindowID.EWindowGameEquip) && wm.GetWindowByID(EWindowID.EWindowGameEquip) is UIEquipWindow equip)
         {
             equip.IsResident = false;

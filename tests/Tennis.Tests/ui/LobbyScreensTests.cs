@@ -34,6 +34,12 @@ public sealed class LobbyScreensTests
                 && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }, 20), "no lobby");
             window.Host.RunFrames(60);
             Shot(window, Path.Combine(screens, "lobby.png"));
+            // The day's bonus greets a player at the lobby's first appearance; the back key closes it first.
+            Assert.True(Pump(window, () => App.UIWindowManager!.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }, 20), "no daily bonus");
+            input.PressKey(KeyCode.Escape);
+            window.Host.RunFrames(1);
+            input.ReleaseKey(KeyCode.Escape);
+            Assert.True(Pump(window, () => App.UIWindowManager!.GetCurrentPopupWindow() == null, 20), "the daily bonus stayed");
 
             input.PressKey(KeyCode.Escape);
             window.Host.RunFrames(1);
