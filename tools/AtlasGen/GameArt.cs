@@ -188,8 +188,9 @@ public static class GameArt
             // The glowing inside.
             float inside = Box(p, new Vector2(s.X / 2f, 60f * k), new Vector2(44f * k, 9f * k), 4f * k);
             c = Over(c, Rgb(0xfff6c0), Cover(inside));
-            float rays = Soft(Ellipse(p, new Vector2(s.X / 2f, 52f * k), new Vector2(56f * k, 34f * k)), 30f * k);
-            c = Over(c, Rgb(0xfff0a0) with { W = 0.55f }, rays * (y < 64f * k ? 1f : 0f));
+            // Light rising out of the chest, fading before the tile's edges.
+            float rays = Soft(Ellipse(p, new Vector2(s.X / 2f, 50f * k), new Vector2(40f * k, 24f * k)), 18f * k);
+            c = Over(c, Rgb(0xfff0a0) with { W = 0.6f }, rays * Math.Clamp((70f * k - y) / (12f * k), 0f, 1f));
         }
         else
         {

@@ -61,6 +61,8 @@ public class UIBoxOpenGetItemEquip : UIBoxOpenGetItemBase
             uiItem?.transFormProgress?.GameObject.SetActive(false);
             uiItem?.sliderExp?.SetValueWithoutNotify(0f);
             transformNewTag?.GameObject.SetActive(item.ItemInfo.ItemInfo.IsNew);
+            // The reveal marks a new item itself; the card's own small mark would say it twice.
+            uiItem?.transFormNewItem?.GameObject.SetActive(false);
             if (QualityLook(item.ItemInfo.EquipQuality) is { } look && textItemQualityName != null)
             {
                 textItemQualityName.Text = look.Name;
@@ -77,6 +79,7 @@ public class UIBoxOpenGetItemEquip : UIBoxOpenGetItemBase
             return;
         }
         uiItem?.UpdateUIData(item.ItemInfo, true);
+        uiItem?.transFormNewItem?.GameObject.SetActive(false);
         transformUpgradeMsg?.GameObject.SetActive(item.ItemInfo.IsIFUpgrade());
         uiItem?.UpdateEquipedUI(false);
     }

@@ -35,21 +35,9 @@ public class LobbyWindowsTests
         Assert.Equal(7u, unlock.BoxId);
         Assert.False(rig.W.Windows.IsShown(EWindowID.EWindowGuideRectMask));
         Assert.True(rig.W.Host.RunUntil(() => unlock.WinPopupState == EWinPopupState.Opened, 60));
-        // The daily bonus window is not built yet: its row answers null, but it is asked for only when the chest popup has closed.
-        var log = new List<string>();
-        Log.MessageReceived += Record;
-        try
-        {
-            unlock.HideBack();
-            Assert.True(rig.W.Host.RunUntil(() => unlock.IsDestroyed, 60));
-        }
-        finally
-        {
-            Log.MessageReceived -= Record;
-        }
-        Assert.Contains(log, l => l.Contains("EWindowPopupDailyBonus"));
-
-        void Record(string text, string stack, LogType type) => log.Add(text);
+        unlock.HideBack();
+        Assert.True(rig.W.Host.RunUntil(() => unlock.IsDestroyed, 60));
+        Assert.True(rig.W.Host.RunUntil(() => rig.W.Windows.IsShown(EWindowID.EWindowPopupDailyBonus), 30), "no daily bonus after the chest's popup");
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public class ShopSettingsScreenTests
         try
         {
             DesktopStoreKey key = DesktopStoreKey.LoadOrCreate(Path.Combine(data, "store", "signing-key.pem"));
+            // Past the chest guide, whose overlay would cover the shop.
+            LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
             using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "shop" });
@@ -48,6 +50,10 @@ public class ShopSettingsScreenTests
             window.Host.RunFrames(30);
             Player player = App.PlayerMgr!.PlayerInfo!;
             UIWindowManager wm = App.UIWindowManager!;
+            // The lobby's appearance offers the day's bonus first; it is claimed before the shop opens.
+            Assert.True(Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }), "no daily bonus");
+            ((UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!).HideBack();
+            Assert.True(Pump(window, () => wm.GetCurrentPopupWindow() == null), "the daily bonus stayed");
 
             // The shop: a coin pack through its confirmation.
             var shop = (UIShopWindow)wm.ShowWindow(EWindowID.EWindowPopupShop)!;
