@@ -27,6 +27,8 @@ public class EquipScreenTests
             {
                 record.items.Add(new ItemRecord { itemId = id, level = 1, amount = 1, isNew = true });
             }
+            // Past the chest guide, whose overlay would cover the equipment screen.
+            record.guideStep = 2;
             server.Players.Save(record);
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "equipment" });
@@ -39,6 +41,10 @@ public class EquipScreenTests
             window.Host.RunFrames(30);
             UIWindowManager wm = App.UIWindowManager!;
             EquipManager bag = App.PlayerMgr!.EquipMan!;
+            // The lobby's appearance offers the day's bonus first; it is claimed before the equipment screen opens.
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }), "no daily bonus");
+            ((UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!).HideBack();
+            Assert.True(ShopSettingsScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() == null), "the daily bonus stayed");
 
             var equip = (UIEquipWindow)wm.ShowWindow(EWindowID.EWindowGameEquip)!;
             equip.UpdateNormalPlayerProperty(bag.PlayerItemProp!);

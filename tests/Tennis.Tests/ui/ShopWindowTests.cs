@@ -130,7 +130,10 @@ public sealed class ShopWindowTests
         lobby.Game.Host.RunFrames(10);
         shop.Mediator!.OnClickShopGoldItem("10001");
         var popup = lobby.Open<UIPopupShopBuyWindow>(EWindowID.EwindowPopupShopBuy);
-        int before = Log.RecentLines().Count(l => l.Contains("----- GetUnfinishedSession -----", StringComparison.Ordinal));
+        // Counted as they are written: the recent-lines ring can drop old lines while the popup closes.
+        int seen = 0;
+        LogCallback count = (text, _, _) => seen += text.Contains("----- GetUnfinishedSession -----", StringComparison.Ordinal) ? 1 : 0;
+        Log.MessageReceived += count;
         switch (how)
         {
             case "ok":
@@ -149,6 +152,7 @@ public sealed class ShopWindowTests
         }
         lobby.WaitClosed(popup);
         lobby.Game.Host.RunFrames(10);
-        Assert.Equal(replays, Log.RecentLines().Count(l => l.Contains("----- GetUnfinishedSession -----", StringComparison.Ordinal)) - before);
+        Log.MessageReceived -= count;
+        Assert.Equal(replays, seen);
     }
 }
