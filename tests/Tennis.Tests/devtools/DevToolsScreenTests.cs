@@ -48,6 +48,8 @@ public sealed class DevToolsScreenTests
         KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
         try
         {
+            // Past the chest guide, whose overlay would cover the tools.
+            LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
             using LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title });
@@ -58,6 +60,11 @@ public sealed class DevToolsScreenTests
             Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
                 && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }), "no lobby");
             window.Host.RunFrames(30);
+            // The lobby's appearance offers the day's bonus first; it is claimed before the tools open.
+            UIWindowManager wm = App.UIWindowManager!;
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }), "no daily bonus");
+            ((UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!).HideBack();
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() == null), "the daily bonus stayed");
             body(window, input, DrawnMatchTests.ScreensDir());
         }
         finally
@@ -89,8 +96,9 @@ public sealed class DevToolsScreenTests
             TypeInto(window, input, console.Transform, "inputMoneyAmount", "2500");
             Tap(window, input, console.Transform, "btnChangeMoney");
             Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.PlayerMgr.PlayerInfo!.Gold == gold + 2500), "coins " + App.PlayerMgr.PlayerInfo!.Gold);
-            window.Host.RunFrames(20);
-            Assert.Equal((gold + 2500).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), LobbyEconomyScreenTests.Text(main, "Coins/Value"));
+            // The top bar's counter rolls to the new stock.
+            string shown = (gold + 2500).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(LobbyEconomyScreenTests.Pump(window, () => LobbyEconomyScreenTests.Text(main, "textCoin") == shown), "coins shown " + LobbyEconomyScreenTests.Text(main, "textCoin"));
             DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-gm-coins.png"));
 
             // Neither the tournament's court (hard) nor the default (clay): the console's choice must carry.
