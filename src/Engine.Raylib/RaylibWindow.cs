@@ -141,6 +141,8 @@ public sealed class RaylibWindow : IDisposable
         if (_open)
         {
             Scene3D.Dispose();
+            Overlay3D.Dispose();
+            UiBelowOverlay.Dispose();
             Ui.Dispose();
         }
         if (_audioOpen)

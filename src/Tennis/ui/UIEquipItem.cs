@@ -229,19 +229,7 @@ public class UIEquipItem : UIBaseWindow
 
     private T? Part<T>(string name) where T : class => Utils.GetComponentOfParentFromName<T>(Transform, name);
 
-    private static void SetActive(Transform? t, bool active)
-    {
-        if (t != null && t.GameObject.ActiveSelf != active)
-        {
-            t.GameObject.SetActive(active);
-        }
-    }
+    private static void SetActive(Transform? t, bool active) => UiParts.SetActive(t?.GameObject, active);
 
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null && text.Text != value)
-        {
-            text.Text = value;
-        }
-    }
+    private static void SetText(UiText? text, string value) => UiParts.SetText(text, value);
 }

@@ -129,19 +129,7 @@ public class UIPopupBoxCheckBaseWindow : UIPopupWindow
 
     protected T? Part<T>(string name) where T : class => Utils.GetComponentOfParentFromName<T>(Transform, name);
 
-    protected static void SetActive(Transform? t, bool active)
-    {
-        if (t != null && t.GameObject.ActiveSelf != active)
-        {
-            t.GameObject.SetActive(active);
-        }
-    }
+    protected static void SetActive(Transform? t, bool active) => UiParts.SetActive(t?.GameObject, active);
 
-    protected static void SetText(UiText? text, string value)
-    {
-        if (text != null && text.Text != value)
-        {
-            text.Text = value;
-        }
-    }
+    protected static void SetText(UiText? text, string value) => UiParts.SetText(text, value);
 }
