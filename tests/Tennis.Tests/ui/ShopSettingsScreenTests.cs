@@ -50,9 +50,15 @@ public class ShopSettingsScreenTests
             window.Host.RunFrames(30);
             Player player = App.PlayerMgr!.PlayerInfo!;
             UIWindowManager wm = App.UIWindowManager!;
-            // The lobby's appearance offers the day's bonus first; it is claimed before the shop opens.
+            // The day's bonus: the lobby's appearance offers it first; its coins shown, claimed by the button.
             Assert.True(Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }), "no daily bonus");
-            ((UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!).HideBack();
+            var bonus = (UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!;
+            Assert.Equal("100", bonus.textMoney!.Text);
+            window.Host.RunFrames(10);
+            DrawnMatchTests.Shot(window, Path.Combine(screens, "daily-bonus.png"));
+            int before = player.Gold;
+            Click(window, input, bonus.btnClaim!);
+            Assert.True(Pump(window, () => player.Gold == before + 100), "bonus not claimed");
             Assert.True(Pump(window, () => wm.GetCurrentPopupWindow() == null), "the daily bonus stayed");
 
             // The shop: a coin pack through its confirmation.
@@ -104,21 +110,22 @@ public class ShopSettingsScreenTests
             // The chest's own contents may hold a few gems: 60 go, at most those come back.
             Assert.True(Pump(window, () => player.Diamond < gems), "chest not bought");
             Assert.True(Pump(window, () => App.PlayerMgr.EquipMan.GetItemList().Sum(i => i.ItemInfo.Amount) > cards), "no cards from the chest");
+            // The bought chest is revealed over the shop; its cards are tapped through until it closes.
+            Assert.True(Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupBoxOpenWindow { WinPopupState: EWinPopupState.Opened }), "no chest reveal");
+            var reveal = (UIPopupBoxOpenWindow)wm.GetCurrentPopupWindow()!;
+            var revealing = (UIPopupBoxOpenMediator)App.GateManager.retrieveMediator(MediatorId.MEDIATOR_OPEN_BOX)!;
+            Assert.True(Pump(window, () =>
+            {
+                if (!reveal.IsDestroyed && (revealing.curItem == null || revealing.curItem.IsActionEnd))
+                {
+                    reveal.onClickOpen();
+                }
+                return reveal.IsDestroyed;
+            }), "the reveal did not close");
             window.Host.RunFrames(20);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "shop-after-chest.png"));
             Click(window, input, shop.btnBack!);
             Assert.True(Pump(window, () => wm.GetWindowByID(EWindowID.EWindowPopupShop) is not { IsShown: true }));
-
-            // The day's bonus: its coins shown, claimed by the button.
-            List<Reward> offer = App.PlayerMgr.DailyBonusReward!;
-            var bonus = (UIPopupDailyBonusWindow)wm.ShowWindow(EWindowID.EWindowPopupDailyBonus, offer)!;
-            Assert.True(Pump(window, () => bonus.WinPopupState == EWinPopupState.Opened));
-            Assert.Equal("100", bonus.textMoney!.Text);
-            window.Host.RunFrames(10);
-            DrawnMatchTests.Shot(window, Path.Combine(screens, "daily-bonus.png"));
-            coins = player.Gold;
-            Click(window, input, bonus.btnClaim!);
-            Assert.True(Pump(window, () => player.Gold == coins + 100), "bonus not claimed");
         }
         finally
         {
