@@ -173,6 +173,8 @@ internal sealed class Builder
                     ["BackgroundColor"] = new JsonObject { ["X"] = _l.Sky[0], ["Y"] = _l.Sky[1], ["Z"] = _l.Sky[2], ["W"] = 1 },
                 },
             },
+            // The match camera's driver: the match finds it on this object.
+            new JsonObject { ["type"] = "CameraController" },
         },
     };
 

@@ -11,6 +11,7 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIMessageBox>();
         ComponentTypes.Register<CharacterViewRef>();
         ComponentTypes.Register<LookAtIK>();
+        ComponentTypes.Register<CameraController.Driver>("CameraController");
         ComponentTypes.Register<UIMainWindow>();
 #if DEBUG
         ComponentTypes.Register<UIPopupDebugWindow>();

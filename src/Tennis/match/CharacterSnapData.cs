@@ -1,8 +1,8 @@
 namespace Tennis;
 
 /// <summary>
-/// A saved copy of a player's logic character for point replays. stateData is the current logic state's own
-/// record, shared and not copied, so a later refresh of that state shows through the copy.
+/// A saved copy of a player's logic character for point replays. Everything is copied by value, the current
+/// logic state's record included: a replay must start from the values of the turn the copy was taken.
 /// </summary>
 public class CharacterSnapData
 {
@@ -28,7 +28,7 @@ public class CharacterSnapData
         moveState = s.moveState;
         sign = s.sign;
         energy = s.Energy;
-        stateData = s.FSM.GetStateSnapData();
+        stateData = s.FSM.GetStateSnapData().CopyInto(stateData);
     }
 
     public void CopyDataFrom(CharacterSnapData d)
@@ -42,7 +42,7 @@ public class CharacterSnapData
         moveState = d.moveState;
         sign = d.sign;
         energy = d.energy;
-        stateData = d.stateData;
+        stateData = d.stateData?.CopyInto(stateData);
     }
 
     /// <summary>Restores the character from this copy and hands the state record to its current logic state.</summary>

@@ -166,7 +166,7 @@ public class Match : ILockStepObject
     public void InitView()
     {
         // The camera first: the views made next follow it.
-        m_MatchCamera = new CameraController();
+        m_MatchCamera = CameraController.FindInScene();
         m_MatchCamera.Init();
         m_InputMgr = InputController.CreateFor(m_CharacterMgr!.MainPlayer!.PeerId);
         m_TennisBall!.InitView();

@@ -73,7 +73,7 @@ public class PracticeMatch : Match
 
         m_InputMgr = InputController.CreateFor(m_CharacterMgr.MainPlayer!.PeerId);
         m_TennisBall.InitView();
-        m_MatchCamera = new CameraController();
+        m_MatchCamera = CameraController.FindInScene();
         m_MatchCamera.Init();
         // No opening state here to start the tracking later.
         m_MatchCamera.StartTrack();

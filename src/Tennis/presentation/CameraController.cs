@@ -5,9 +5,10 @@ namespace Tennis;
 
 /// <summary>
 /// The match camera: during play it stays on the centre line behind the local player, follows that
-/// player along the court's long axis and tilts up and widens while the ball is high. It drives the
-/// court scene's main camera from a small component on that camera's object, once per rendered frame
-/// after every update; it changes nothing in the simulation.
+/// player along the court's long axis and tilts up and widens while the ball is high; between points it
+/// shows scripted close-ups and replays from fixed replay cameras. It drives the court scene's camera
+/// from the component on that camera's object (templates name it "CameraController"), once per rendered
+/// frame after every update; it changes nothing in the simulation.
 /// </summary>
 public class CameraController
 {
@@ -34,6 +35,9 @@ public class CameraController
     public int m_PlayerSign = 1;
     public Transform? m_Trans;
     public Camera? m_Camera;
+    public Transform? m_ReplayPlayer;
+    public bool m_BeforeHit = true;
+    public CloseupMoveParam? m_CloseupParam;
 
     private Driver? _driver;
 
@@ -53,6 +57,23 @@ public class CameraController
 
     public int ResetCount { get; private set; }
 
+    /// <summary>
+    /// The court scene's match camera: the one the scene's camera component drives, made when the match
+    /// first asks for it; a scene without one (a headless match) gets a camera of its own.
+    /// </summary>
+    public static CameraController FindInScene()
+    {
+        foreach (Camera c in RenderWorld.Cameras())
+        {
+            if (c.GetComponent<Driver>() is { } driver)
+            {
+                driver.Owner ??= new CameraController { m_Camera = c, _driver = driver };
+                return driver.Owner;
+            }
+        }
+        return new CameraController();
+    }
+
     /// <summary>Binds the main player and the scene's camera, resets and selects follow play.</summary>
     public void Init()
     {
@@ -63,7 +84,7 @@ public class CameraController
         m_Trans = m_Camera?.Transform;
         if (m_Camera != null && _driver == null)
         {
-            _driver = m_Camera.GameObject.AddComponent<Driver>();
+            _driver = m_Camera.GameObject.GetComponent<Driver>() ?? m_Camera.GameObject.AddComponent<Driver>();
             _driver.Owner = this;
         }
         Reset();
@@ -113,14 +134,130 @@ public class CameraController
     }
 
     /// <summary>
-    /// One rendered frame of follow play. Each blend covers its share of the remaining difference per
-    /// frame at <see cref="BlendReferenceFps"/>; at other rates the share is rescaled so the camera
-    /// settles in the same time (frames run up to 300 a second).
+    /// Replays: stands at the row's camera position with its field of view and looks at the hitter until
+    /// the replayed shot is struck. The caller selects the replay mode.
+    /// </summary>
+    public void StartReplay(Transform? character, ReplayCameraItem param)
+    {
+        m_ReplayPlayer = character;
+        m_BeforeHit = true;
+        if (m_Trans == null)
+        {
+            return;
+        }
+        m_Trans.SetParent(null, true);
+        m_Trans.Position = new Vector3(param.cameraPosX, param.defaultHeight, param.cameraPosZ);
+        if (m_Camera != null)
+        {
+            m_Camera.FieldOfView = param.defaultFocus;
+        }
+        if (character != null)
+        {
+            RenderWorld.LookAt(m_Trans, character.Position);
+        }
+    }
+
+    /// <summary>The replayed shot is struck: the replay camera follows the ball from now on.</summary>
+    public void ChaseBall() => m_BeforeHit = false;
+
+    /// <summary>
+    /// A scripted close-up: a scene close-up stands at a world position and turns about its vertical axis;
+    /// a character close-up rides on the character, placed in the character's own space.
+    /// </summary>
+    public void StartCloseup(CloseupMoveParam param, Transform? character)
+    {
+        Mode = E_CameraMode.CM_Closeup;
+        m_CloseupParam = param;
+        if (m_Camera != null)
+        {
+            m_Camera.FieldOfView = param.Fov;
+        }
+        Log.Info(param.IsScene ? "True" : "False");
+        if (m_Trans == null)
+        {
+            return;
+        }
+        if (param.IsScene)
+        {
+            m_Trans.SetParent(null, true);
+            m_Trans.LocalPosition = param.StartPos;
+            RenderWorld.LookAt(m_Trans, param.LookAtPos);
+        }
+        else if (character != null)
+        {
+            m_Trans.SetParent(character, false);
+            m_Trans.LocalPosition = param.StartPos;
+            RenderWorld.LookAt(m_Trans, character.Position + param.LookAtPos);
+        }
+    }
+
+    /// <summary>
+    /// One rendered frame: the frame-rate sample, then the current mode's camera work once tracking has
+    /// started. The follow blends cover their share of the remaining difference per frame at
+    /// <see cref="BlendReferenceFps"/>; at other rates the share is rescaled so the camera settles in the
+    /// same time (frames run up to 300 a second).
     /// </summary>
     public void FrameUpdate(float frameSeconds)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+        SampleFps(frameSeconds);
+        if (!Started || m_Trans == null)
+        {
+            return;
+        }
         Ball? ball = Match.Current?.TennisBall;
-        Follow(frameSeconds, ball == null ? null : ball.Transform?.Position.Y ?? ball.Position.Y);
+        switch (Mode)
+        {
+            case E_CameraMode.CM_Normal:
+                Follow(frameSeconds, ball == null ? null : ball.Transform?.Position.Y ?? ball.Position.Y);
+                break;
+            case E_CameraMode.CM_Replay:
+                if (m_BeforeHit)
+                {
+                    if (m_ReplayPlayer != null)
+                    {
+                        RenderWorld.LookAt(m_Trans, m_ReplayPlayer.Position);
+                    }
+                }
+                else if (ball != null)
+                {
+                    RenderWorld.LookAt(m_Trans, ReplayLookAt(ball.Transform?.Position ?? ball.Position));
+                }
+                break;
+            case E_CameraMode.CM_Closeup:
+                if (m_CloseupParam is { IsScene: true } scene)
+                {
+                    Vector3 e = m_Trans.LocalEulerAngles;
+                    m_Trans.LocalEulerAngles = new Vector3(e.X, e.Y + scene.AngularVelocity * frameSeconds, e.Z);
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Where the replay camera looks: the ball scaled towards the court's centre so the point stays within
+    /// the z bound; a ball exactly over the net is looked at itself.
+    /// </summary>
+    public Vector3 ReplayLookAt(Vector3 ball)
+    {
+        if (ball.Z == 0f)
+        {
+            return ball;
+        }
+        float k = Math.Clamp(ball.Z, -m_LimitPosZ, m_LimitPosZ) / ball.Z;
+        return ball * k;
+    }
+
+    // A frame that took no time has no rate; it adds no sample.
+    private static void SampleFps(float frameSeconds)
+    {
+        if (frameSeconds > 0f && Match.Current?.MatchLog is { } log)
+        {
+            log.RecordFps(Time.TimeScale / frameSeconds);
+        }
     }
 
     /// <summary>Follow play for one frame with the ball at the given height (none: the match has no ball).</summary>

@@ -24,7 +24,8 @@ public class MatchSnapTests
         {
             Assert.True(r.Match.IsPlayback);
             r.Turn();
-            Assert.True(original[pre + i] == r.Picture(), "replay turn " + (i + 1) + " of " + n);
+            // The last update ends the replay and puts back the end of the point in place of its turn.
+            Assert.True((i + 1 < n ? original[pre + i] : end) == r.Picture(), "replay turn " + (i + 1) + " of " + n);
         }
         Assert.False(r.Match.IsPlayback);
         r.EndReplay();
@@ -227,20 +228,27 @@ public class MatchSnapRecordTests
     }
 
     [Fact]
-    public void A_saved_copy_shows_the_move_states_latest_refresh()
+    public void A_saved_copy_keeps_the_move_states_values_of_its_own_turn()
     {
         using var r = new ReplayRig(firstServer: 2);
         Assert.True(r.RunToPlayedPoint(new Dictionary<uint, string>()));
         CharacterSnap own = r.Match.CharacterMgr!.GetPlayerById(1)!.Snap;
         Assert.Equal(E_CharacterState.STATE_MOVE, own.FSM.GetCurrentCharacterState());
-        var copy = new CharacterSnapData();
-        copy.CopyDataFrom(own);
         var state = (CharacterLogicStateMove)own.FSM.CurrentState;
         state.m_Timer = 4321;
+        var copy = new CharacterSnapData();
+        copy.CopyDataFrom(own);
+        var second = new CharacterSnapData();
+        second.CopyDataFrom(copy);
+        // The state runs on and refreshes its own record: neither copy sees it.
+        state.m_Timer = 17;
         own.FSM.GetStateSnapData();
         Assert.Equal(4321, ((CharacterMoveStateSnapData)copy.stateData!).MoveTimer);
+        Assert.NotSame(copy.stateData, second.stateData);
+        copy.CopyDataFrom(own);
+        Assert.Equal(4321, ((CharacterMoveStateSnapData)second.stateData!).MoveTimer);
         state.m_Timer = 0;
-        copy.CopyDataTo(own);
+        second.CopyDataTo(own);
         Assert.Equal(4321, state.m_Timer);
     }
 

@@ -2,7 +2,7 @@ namespace Tennis.Tests.match;
 
 /// <summary>
 /// A match against the computer opponent under the offline driver, stepped one lockstep turn at a time, with
-/// point replays run the way the close-up player runs them: pre copy, the recorded turns, post copy.
+/// point replays started through the close-up player: pre copy, the recorded turns, post copy.
 /// </summary>
 internal sealed class ReplayRig : IDisposable
 {
@@ -68,23 +68,18 @@ internal sealed class ReplayRig : IDisposable
         return false;
     }
 
-    /// <summary>Starts a replay: the close-up plays one of its replays, as long as the recording.</summary>
+    /// <summary>Starts a replay of the point's last shot through the close-up player, whatever the replay rule says.</summary>
     public uint StartReplay()
     {
-        CloseupPlayer closeup = Match.CloseupPlayer!;
-        Snap.ApplyPreSnapData();
-        uint n = Snap.GetReplayLockStepTurns();
-        closeup.m_IsPlaying = true;
-        closeup.m_PlayingType = E_CloseupType.Replay;
-        closeup.m_Timer = FixedPoint.Zero;
-        closeup.m_Duration = new FixedPoint((int)(n * Clock.LockStepTurnInterval));
-        return n;
+        Match.CloseupPlayer!.StartReplay();
+        return Match.CloseupPlayer.m_BreakTurns;
     }
 
+    /// <summary>The close-up player has ended the replay: the end-of-point state is back and the record dropped.</summary>
     public void EndReplay()
     {
-        Snap.ApplyPostSnapData();
-        Snap.Clear();
+        Assert.False(Match.IsPlayback);
+        Assert.Empty(Snap.m_RandomValues);
     }
 
     public void Dispose() => Rig.Dispose();

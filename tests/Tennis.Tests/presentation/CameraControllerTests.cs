@@ -105,4 +105,87 @@ public class CameraControllerTests
         Assert.Equal(reference.m_Trans!.Position.Z, cam.m_Trans!.Position.Z, 2);
         Assert.Equal(reference.m_Trans.LocalEulerAngles.X, cam.m_Trans.LocalEulerAngles.X, 1);
     }
+    [Theory]
+    [InlineData(0f, 2f, 0f, 0f, 2f, 0f)]
+    [InlineData(3f, 1f, 20f, 2.25f, 0.75f, 15f)]
+    [InlineData(-2f, 4f, -30f, -1f, 2f, -15f)]
+    [InlineData(1f, 1f, 10f, 1f, 1f, 10f)]
+    public void The_replay_camera_looks_at_the_ball_pulled_within_fifteen_of_the_net(float x, float y, float z, float ex, float ey, float ez)
+    {
+        (CameraController cam, _) = Rig(1);
+        Vector3 at = cam.ReplayLookAt(new Vector3(x, y, z));
+        Assert.False(float.IsNaN(at.X) || float.IsNaN(at.Y) || float.IsNaN(at.Z));
+        Assert.Equal(new Vector3(ex, ey, ez), at);
+    }
+
+    [Fact]
+    public void A_replay_stands_at_its_row_looks_at_the_hitter_and_then_follows_the_ball()
+    {
+        (CameraController cam, Transform player) = Rig(1);
+        player.Position = new Vector3(2f, 1f, -10f);
+        var row = new ReplayCameraItem { cameraPosX = 6f, cameraPosZ = -14f, defaultHeight = 2.5f, defaultFocus = 8f };
+        cam.Mode = E_CameraMode.CM_Replay;
+        cam.StartReplay(player, row);
+        Assert.Equal(new Vector3(6f, 2.5f, -14f), cam.m_Trans!.Position);
+        Assert.Equal(8f, cam.m_Camera!.FieldOfView);
+        Vector3 toHitter = Vector3.Normalize(player.Position - cam.m_Trans.Position);
+        Assert.True(Vector3.Dot(cam.m_Trans.Forward, toHitter) > 0.999f);
+        player.Position = new Vector3(0f, 1f, -12f);
+        cam.FrameUpdate(1f / 60f);
+        Assert.True(Vector3.Dot(cam.m_Trans.Forward, Vector3.Normalize(player.Position - cam.m_Trans.Position)) > 0.999f);
+        cam.ChaseBall();
+        Assert.False(cam.m_BeforeHit);
+    }
+
+    [Fact]
+    public void A_scene_closeup_stands_in_the_world_and_turns_while_a_character_closeup_rides_on_the_character()
+    {
+        (CameraController cam, Transform player) = Rig(1);
+        var scene = new CloseupMoveParam { IsScene = true, StartPos = new Vector3(9f, 3f, -20f), LookAtPos = Vector3.Zero, Fov = 38f, AngularVelocity = 10f };
+        cam.StartCloseup(scene, null);
+        Assert.Equal(E_CameraMode.CM_Closeup, cam.Mode);
+        Assert.Equal(38f, cam.m_Camera!.FieldOfView);
+        Assert.Equal(new Vector3(9f, 3f, -20f), cam.m_Trans!.Position);
+        float yaw = cam.m_Trans.LocalEulerAngles.Y;
+        cam.FrameUpdate(0.5f);
+        Assert.Equal(yaw + 5f, cam.m_Trans.LocalEulerAngles.Y, 2);
+
+        player.Position = new Vector3(1f, 0f, -11f);
+        player.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var ride = new CloseupMoveParam { StartPos = new Vector3(0f, 1.6f, 2.6f), LookAtPos = new Vector3(0f, 1.3f, 0f), Fov = 30f };
+        cam.StartCloseup(ride, player);
+        Assert.Same(player, cam.m_Trans.Parent);
+        // In the character's own space: turned with it, so 2.6 m in front of a player facing -z.
+        Assert.Equal(-13.6f, cam.m_Trans.Position.Z, 3);
+        player.Position = new Vector3(3f, 0f, -11f);
+        Assert.Equal(3f, cam.m_Trans.Position.X, 3);
+        cam.Reset();
+        Assert.Null(cam.m_Trans.Parent);
+        Assert.Equal(E_CameraMode.CM_Normal, cam.Mode);
+    }
+
+    [Fact]
+    public void The_frame_rate_sample_skips_a_frame_that_took_no_time()
+    {
+        (CameraController cam, _) = Rig(1);
+        Match? saved = Match.m_Instance;
+        var match = new Match { m_MatchLog = new MatchLog() };
+        Match.m_Instance = match;
+        try
+        {
+            cam.FrameUpdate(0f);
+            Assert.Equal(0, match.m_MatchLog.m_FpsCount);
+            cam.FrameUpdate(1f / 50f);
+            cam.FrameUpdate(1f / 25f);
+            Assert.Equal(2, match.m_MatchLog.m_FpsCount);
+            Assert.Equal(75f, match.m_MatchLog.m_TotalFps, 2);
+            cam.Enabled = false;
+            cam.FrameUpdate(1f / 50f);
+            Assert.Equal(2, match.m_MatchLog.m_FpsCount);
+        }
+        finally
+        {
+            Match.m_Instance = saved;
+        }
+    }
 }
