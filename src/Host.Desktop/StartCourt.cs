@@ -28,8 +28,22 @@ public sealed class StartCourt : Component
         return s;
     }
 
+    // A new player would be taken from the login onto the practice court for the tutorial; this option is for
+    // entering a court straight away, so the player counts as past it before the login's last step decides.
+    private void SkipTutorial()
+    {
+        if (Started || App.PlayerMgr?.PlayerInfo is not { GuideStep: 0 } player)
+        {
+            return;
+        }
+        player.GuideStep = 1;
+        App.TcpMgr?.UpdateGuideStep(1);
+        Log.Warning("--start " + Mode + ": the player counts as past the tutorial");
+    }
+
     public override void Update()
     {
+        SkipTutorial();
         if (Started || App.GameMgr is not { } game || game.GameState != EGameState.Login)
         {
             return;

@@ -112,7 +112,38 @@ public static class UiKit
         new("icon_settings", 64, 64, 0, Gear),
         new("icon_back", 64, 64, 0, Back),
         new("icon_ball", 128, 128, 0, Ball),
+        new("hand", 96, 128, 0, Hand),
+        new("arrow_right", 64, 64, 0, (p, s) => Back(new Vector2(s.X - p.X, p.Y), s)),
     };
+
+    private static Vector4 Hand(Vector2 p, Vector2 s)
+    {
+        // A pointing hand: the raised index finger, three folded fingers and the thumb on a rounded palm.
+        float finger = RoundSeg(p, new Vector2(40f, 14f), new Vector2(40f, 66f), 9f);
+        float palm = RoundBoxAt(p, new Vector2(50f, 92f), new Vector2(26f, 26f), 12f);
+        float folded = MathF.Min(MathF.Min(RoundSeg(p, new Vector2(56f, 62f), new Vector2(58f, 70f), 8.5f),
+            RoundSeg(p, new Vector2(70f, 66f), new Vector2(71f, 74f), 8f)), RoundSeg(p, new Vector2(82f, 72f), new Vector2(82f, 80f), 7f));
+        float thumb = RoundSeg(p, new Vector2(22f, 78f), new Vector2(30f, 98f), 8.5f);
+        float cuff = RoundBoxAt(p, new Vector2(52f, 121f), new Vector2(24f, 6f), 3f);
+        float d = MathF.Min(MathF.Min(MathF.Min(finger, palm), MathF.Min(folded, thumb)), cuff);
+        Vector4 skin = p.Y > 114f ? Rgb(0x2a56a8) : Rgb(0xfff1e0);
+        Vector4 line = Rgb(0x0b1a3a);
+        Vector4 col = d > -3.5f ? line : skin;
+        return col with { W = Cover(d - 0.5f) };
+    }
+
+    private static float RoundSeg(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) - r;
+    }
+
+    private static float RoundBoxAt(Vector2 p, Vector2 c, Vector2 half, float radius)
+    {
+        Vector2 q = Vector2.Abs(p - c) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
 
     private static Vector4 Coin(Vector2 p, Vector2 s)
     {

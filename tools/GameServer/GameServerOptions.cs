@@ -54,6 +54,9 @@ public sealed class GameServerOptions
     /// </summary>
     public bool DevelopmentMode { get; set; }
 
+    /// <summary>Guide step of a player made at its first login: 0 sends a new player to the tutorial.</summary>
+    public uint NewPlayerGuideStep { get; set; }
+
     /// <summary>Clock of the server's day and creation times.</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
 }

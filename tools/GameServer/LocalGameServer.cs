@@ -40,7 +40,7 @@ public sealed class LocalGameServer : IDisposable
     public LocalGameServer(GameServerOptions options)
     {
         _options = options;
-        _players = new PlayerStore(options.DataFolder);
+        _players = new PlayerStore(options.DataFolder, options.NewPlayerGuideStep);
         // Two routes and the push event travel as codes, the others as text, so both forms stay in use.
         var dictionary = new PomeloRouteDictionary();
         dictionary.Add(ConnectorRoute, 1);

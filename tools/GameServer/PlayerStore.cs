@@ -27,10 +27,12 @@ public sealed class PlayerStore
     private readonly object _lock = new();
     private readonly Dictionary<string, PlayerRecord> _byDeviceHash = new(StringComparer.Ordinal);
     private uint _nextPid = FirstPid;
+    private readonly uint _newPlayerGuideStep;
 
-    public PlayerStore(string folder)
+    public PlayerStore(string folder, uint newPlayerGuideStep = 0)
     {
         Folder = folder;
+        _newPlayerGuideStep = newPlayerGuideStep;
         Directory.CreateDirectory(folder);
         foreach (string file in Directory.GetFiles(folder, "*.json"))
         {
@@ -83,6 +85,7 @@ public sealed class PlayerStore
                 gold = StartGold,
                 diamond = StartDiamond,
                 createTime = (ulong)now.ToUnixTimeSeconds(),
+                guideStep = _newPlayerGuideStep,
                 racket = StarterItems[0],
                 shoes = StarterItems[1],
                 cloth = StarterItems[2],

@@ -34,6 +34,15 @@ public abstract class Graphic : Component, ILayoutElement
 
     private UiMaterial? _material;
 
+    /// <summary>Redraws after a value of <see cref="Material"/> was set (the material does not tell its graphic).</summary>
+    public void SetMaterialDirty()
+    {
+        if (GameObject != null)
+        {
+            Canvas.MarkChanged(Transform);
+        }
+    }
+
     /// <summary>Multiplier set by a control's state (pressed, disabled); white when idle.</summary>
     public Vector4 StateTint
     {
@@ -91,9 +100,6 @@ public abstract class Graphic : Component, ILayoutElement
     public bool? raycastTarget;
 
     /// <summary>Whether a point of the graphic's local space counts as a hit (inside its rectangle by default).</summary>
-    /// <summary>Redraws the graphic after its material's values were changed in place.</summary>
-    public void SetMaterialDirty() => Canvas.MarkChanged(Transform);
-
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
 
     /// <summary>Adds the graphic's draw commands; the list supplies the transform and the clip.</summary>

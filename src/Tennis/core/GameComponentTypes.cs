@@ -31,6 +31,13 @@ public static class GameComponentTypes
         ComponentTypes.Register<UIGameNoticeWindow>();
         ComponentTypes.Register<UIGameBottomScore>();
         ComponentTypes.Register<UIOpponentOffline>();
+        ComponentTypes.Register<UIFteIntroductionWindow>();
+        ComponentTypes.Register<UIFteGestureWindow>();
+        ComponentTypes.Register<UIFteShotTeachingWindow>();
+        ComponentTypes.Register<UIFteMoveTeachingWindow>();
+        ComponentTypes.Register<UIFteCatchTeachingWindow>();
+        ComponentTypes.Register<UIFteSkipWindow>();
+        ComponentTypes.Register<UIGuideCircleMaskWindow>();
         ComponentTypes.Register<UIGameScoreItem>();
         ComponentTypes.Register<CharacterServeTimer>();
         ComponentTypes.Register<PracticePropertyEditor>();

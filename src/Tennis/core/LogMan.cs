@@ -23,7 +23,7 @@ public class LogMan
     /// <summary>Sees every document as it is posted (tests).</summary>
     internal Action<string>? Posted;
 
-    public void UserStepRecord(EUserStepType step, bool getData)
+    public virtual void UserStepRecord(EUserStepType step, bool getData)
     {
         ObjectPoolImp<UserStepLog> pool = ObjectPool.Get<UserStepLog>();
         UserStepLog record = pool.AllocTyped();

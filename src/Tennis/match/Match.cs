@@ -105,7 +105,7 @@ public class Match : ILockStepObject
 
     public void SetUIVisible(bool visible) => m_GameplayUI?.SetVisible(visible);
 
-    public void SetInputUIVisible(bool visible) => m_GameplayUI?.SetInputVisible(visible);
+    public virtual void SetInputUIVisible(bool visible) => m_GameplayUI?.SetInputVisible(visible);
 
     public virtual void Init(MatchLogicFSMStartPara startPara)
     {

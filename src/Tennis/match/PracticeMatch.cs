@@ -235,7 +235,7 @@ public class PracticeMatch : Match
     }
 
     /// <summary>The tutorial's launch with a given velocity.</summary>
-    public void Serve(FTEBallMoveParam param)
+    public virtual void Serve(FTEBallMoveParam param)
     {
         App.EventMgr?.Post(EventId.FteMachineServe);
         DropOldestBall();
@@ -298,7 +298,7 @@ public class PracticeMatch : Match
         m_CharacterMgr?.MainPlayer?.OnMatchResume();
     }
 
-    public void EnableInput(bool enable)
+    public virtual void EnableInput(bool enable)
     {
         m_InputAvailable = enable;
         if (enable)
@@ -312,14 +312,14 @@ public class PracticeMatch : Match
     }
 
     /// <summary>Shows or hides the HUD's joystick alone and turns its sampling on or off.</summary>
-    public void EnableMove(bool enable)
+    public virtual void EnableMove(bool enable)
     {
         m_GameplayUI?.GetJoystick().SetVisible(enable);
         m_MoveEnable = enable;
     }
 
     /// <summary>Puts the local player at x, z (metres; single-precision products truncated); y is ignored.</summary>
-    public void SetPlayerPosition(Vector3 position)
+    public virtual void SetPlayerPosition(Vector3 position)
     {
         Character main = m_CharacterMgr!.MainPlayer!;
         main.Snap.x = (int)(position.X * (float)LockStepAction.MOVE_SCALE);
@@ -327,11 +327,11 @@ public class PracticeMatch : Match
         main.LerpToSnap();
     }
 
-    public void SetServeMachineVisible(bool vis) => m_Machine?.SetActive(vis);
+    public virtual void SetServeMachineVisible(bool vis) => m_Machine?.SetActive(vis);
 
-    public void PauseBall() => m_BallPaused = true;
+    public virtual void PauseBall() => m_BallPaused = true;
 
-    public void ResumeBall() => m_BallPaused = false;
+    public virtual void ResumeBall() => m_BallPaused = false;
 
     public void PausePlayerAnimator()
     {

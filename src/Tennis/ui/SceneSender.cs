@@ -12,9 +12,8 @@ public static class SceneSender
         }
         else
         {
-            // Guide step 0 starts the tutorial (App.GameMgr.InitFTEInfo()) once the tutorial is built; until
-            // then such a player goes to the lobby like everyone else.
-            PopupMan.PopupMain();
+            // A new player is taught on the practice court first.
+            App.GameMgr?.InitFTEInfo();
         }
         App.GateManager.SendNotification(MsgId.MSG_UPDATE_BOX_DATA, App.PlayerMgr?.BoxMan?.BoxList);
     }

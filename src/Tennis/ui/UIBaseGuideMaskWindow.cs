@@ -55,9 +55,27 @@ public abstract class UIBaseGuideMaskWindow : UIPopupWindow, IPointerClickHandle
         Vector2 size = target.Rect.Size + new Vector2(widthDt, heightDt);
         local.X += (0.5f - target.Pivot.X) * size.X;
         local.Y += (0.5f - target.Pivot.Y) * size.Y;
-        center = new Vector4(local.X, local.Y, 0f, 0f);
-        material?.SetVector("_Center", center);
+        SetCenter(new Vector4(local.X, local.Y, 0f, 0f));
+    }
+
+    protected void SetCenter(Vector4 value)
+    {
+        center = value;
+        material?.SetVector("_Center", value);
         m_Image?.SetMaterialDirty();
+    }
+
+    protected void SetMaterialFloat(string name, float value)
+    {
+        material?.SetFloat(name, value);
+        m_Image?.SetMaterialDirty();
+    }
+
+    /// <summary>Takes a point's x and y as a screen point and gives it in the canvas's local units.</summary>
+    public Vector2 WordToCanvasPos(Canvas canvas, Vector3 world)
+    {
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, new Vector2(world.X, world.Y), canvas.EventCamera, out Vector2 local);
+        return local;
     }
 
     /// <summary>Makes the finger beside the target's bottom-right corner, drawn above the dark layer.</summary>

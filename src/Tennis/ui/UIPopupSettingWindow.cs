@@ -61,6 +61,10 @@ public class UIPopupSettingWindow : UIPopupBaseSettingWindow
         // The tutorial again on the practice court; it starts once the court has been built.
         App.FteMgr?.Init(true);
         App.GameMgr?.InitFTEInfo();
+        if (App.FteMgr != null)
+        {
+            App.FteMgr.IsSettingFte = true;
+        }
         App.AudioMgr?.PlaySound("s_menubutton_go");
         Hide();
     }

@@ -13,7 +13,7 @@ public sealed class EconomyLoginTests
         using var game = new TestGame();
         DateTimeOffset now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
         Utils.UtcNow = () => now.UtcDateTime;
-        using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(game.DataDir, "server"), Now = () => now });
+        using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(game.DataDir, "server"), Now = () => now });
         App.GameServerPortOverride = server.Port;
         global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(game.Host);
         using var log = new LogCapture();

@@ -47,6 +47,8 @@ public sealed class OnlineMatchTests
                 HttpPort = 0,
                 DataFolder = Path.Combine(_folder, "server"),
                 RobotMatch = robot,
+                // Past the tutorial, so the clients go from the login to the lobby.
+                NewPlayerGuideStep = 1,
             });
         }
 

@@ -36,7 +36,7 @@ public sealed class StorePurchaseTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _key = DesktopStoreKey.LoadOrCreate(Path.Combine(_dir, "store", "signing-key.pem"));
-        _server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(_dir, "server"), PurchaseVerifyKeyPem = _key.PublicPem });
+        _server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(_dir, "server"), PurchaseVerifyKeyPem = _key.PublicPem });
     }
 
     public void Dispose()

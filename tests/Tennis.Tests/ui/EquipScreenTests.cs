@@ -19,7 +19,7 @@ public class EquipScreenTests
         string screens = DrawnMatchTests.ScreensDir();
         try
         {
-            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server") });
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), NewPlayerGuideStep = 1 });
             File.WriteAllText(Path.Combine(data, "host", "device-id"), HeadlessLobby.DeviceId);
             PlayerRecord record = server.Players.GetOrCreate(HeadlessLobby.DeviceId, DateTimeOffset.UtcNow);
             record.items.Find(i => i.itemId == 2001)!.amount = 2;

@@ -21,8 +21,9 @@ internal sealed class HeadlessLobby : IDisposable
         Game.Host.Input = Input;
         Screen.Width = 1280;
         Screen.Height = 720;
-        // No daily bonus unless a test offers one: the lobby would open its popup over the screens under test.
-        var o = new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(Game.DataDir, "server"), DailyBonusGold = 0 };
+        // No daily bonus unless a test offers one: the lobby would open its popup over the screens under test. Past the
+        // tutorial, which a new player would play first.
+        var o = new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(Game.DataDir, "server"), DailyBonusGold = 0, NewPlayerGuideStep = 1 };
         options?.Invoke(o);
         Server = LocalGameServer.Start(o);
         string hostDir = Path.Combine(Game.DataDir, "host");

@@ -28,7 +28,7 @@ public class LobbyEconomyScreenTests
         {
             // Past the chest guide, so the lobby shows no guide over the rack.
             LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, now);
-            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), Now = () => now });
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), Now = () => now });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby economy" });
             global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);

@@ -27,7 +27,7 @@ public class LobbyPurchaseScreenTests
         {
             DesktopStoreKey key = DesktopStoreKey.LoadOrCreate(Path.Combine(data, "store", "signing-key.pem"));
             LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
-            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby purchase" });
             DesktopPluginCatalogue catalogue = DesktopPluginCatalogue.Standard()

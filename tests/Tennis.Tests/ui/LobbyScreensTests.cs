@@ -21,7 +21,7 @@ public sealed class LobbyScreensTests
         {
             // Past the chest guide: the guide's overlay would take the back key.
             LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
-            var server = LocalGameServer.Start(new GameServerOptions { Port = 0, DataFolder = Path.Combine(data, "server") });
+            var server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, DataFolder = Path.Combine(data, "server") });
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "lobby" });
             var input = new ScriptedInput();
             window.Host.Input = input;

@@ -36,7 +36,7 @@ public class ShopSettingsScreenTests
             DesktopStoreKey key = DesktopStoreKey.LoadOrCreate(Path.Combine(data, "store", "signing-key.pem"));
             // Past the chest guide, whose overlay would cover the shop.
             LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
-            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, NewPlayerGuideStep = 1, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), PurchaseVerifyKeyPem = key.PublicPem });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "shop" });
             var input = new ScriptedInput();
