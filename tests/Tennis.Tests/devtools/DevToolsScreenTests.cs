@@ -50,7 +50,7 @@ public sealed class DevToolsScreenTests
         {
             // Past the chest guide, whose overlay would cover the tools.
             LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
-            using LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true });
+            using LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true, NewPlayerGuideStep = 1 });
             App.GameServerPortOverride = server.Port;
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title });
             var input = new ScriptedInput();
