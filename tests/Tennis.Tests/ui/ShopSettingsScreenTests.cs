@@ -142,7 +142,7 @@ public class ShopSettingsScreenTests
         string screens = DrawnMatchTests.ScreensDir();
         try
         {
-            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DailyBonusGold = 0 });
+            using var server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DailyBonusGold = 0, NewPlayerGuideStep = 1 });
             using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = "settings" });
             var input = new ScriptedInput();
             window.Host.Input = input;
