@@ -13,6 +13,15 @@ internal sealed class LogCapture : IDisposable
         Log.MessageReceived += OnLine;
     }
 
+    /// <summary>All lines so far, copied under the lock the other threads add with.</summary>
+    public (LogType Type, string Text)[] Snapshot()
+    {
+        lock (Lines)
+        {
+            return Lines.ToArray();
+        }
+    }
+
     /// <summary>The lines of one type so far; lines may arrive from other threads meanwhile.</summary>
     public IEnumerable<string> Of(LogType type)
     {

@@ -31,7 +31,7 @@ public sealed class StartupTraceTests
         Assert.False(App.TcpMgr!.Connected);
         Assert.DoesNotContain(server.Requests, r => r.Message?.MessageType == MessageType.CLogin);
 
-        Assert.True(game.PumpUntil(() => App.ResMgr!.IsInit, TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines));
+        Assert.True(game.PumpUntil(() => App.ResMgr!.IsInit, TimeSpan.FromSeconds(10)), string.Join("\n", log.Snapshot()));
         float bundlesAt = Time.GameTime;
         Assert.Null(App.AvatarMgr!.transFormSkeleton);
         Assert.DoesNotContain(server.Requests, r => r.Message?.MessageType == MessageType.CLogin);
@@ -47,8 +47,8 @@ public sealed class StartupTraceTests
         Assert.Null(PopupMan.Current);
         Assert.Matches("^[0-9a-f]{32}$", App.GameMgr!.DevId);
         // The device id alone logs the player in: no log line may carry it whole, also not the statistics of the login.
-        Assert.True(game.PumpUntil(() => log.Lines.Any(l => l.Text.Contains("\"step\":103")), TimeSpan.FromSeconds(10)));
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(App.GameMgr.DevId));
+        Assert.True(game.PumpUntil(() => log.Snapshot().Any(l => l.Text.Contains("\"step\":103")), TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain(log.Snapshot(), l => l.Text.Contains(App.GameMgr.DevId));
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class StartupTraceTests
         App.GameServerPortOverride = FreePort();
         using var log = new LogCapture();
         App.Start();
-        Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(10)), string.Join("\n", log.Lines));
+        Assert.True(game.PumpUntil(() => App.IsStartupCompleted, TimeSpan.FromSeconds(10)), string.Join("\n", log.Snapshot()));
         Assert.False(App.TcpMgr!.Connected);
         Assert.Equal(PopupMan.NetworkErrorText, PopupMan.Current?.Message);
     }
