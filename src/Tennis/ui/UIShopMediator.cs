@@ -148,7 +148,7 @@ public class UIShopMediator : ViewMediator
 
     // The chest-buy popup (31) belongs to the lobby's chest popups.
     private static void ShowChestBuy(ChestItemGDS chest, ShopChestItemGDSData row) =>
-        App.UIWindowManager?.ShowWindow(EWindowID.EWindowPopupBoxBuy, null);
+        (App.UIWindowManager?.ShowWindow(EWindowID.EWindowPopupBoxBuy, null) as UIPopupBoxCheckBuyWindow)?.UpdateBuyUIData(chest, row);
 
     private static void Fill<TRow>(UIShopSection? section, TRow[]? rows, System.Action<UIShopItem, TRow> fill)
     {

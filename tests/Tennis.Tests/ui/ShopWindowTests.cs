@@ -89,6 +89,24 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
+    public void A_chest_offer_opens_the_chest_popup_with_its_chest_and_price_and_buying_sends_that_product()
+    {
+        using var lobby = new HeadlessLobby();
+        UIShopWindow shop = lobby.Open<UIShopWindow>(EWindowID.EWindowPopupShop);
+        UIShopItem offer = shop.uiShopChest!.shopItems[0];
+        lobby.Player.Diamond = 500;
+        shop.Mediator!.OnClickShopChestItem(offer.ProductId, offer.BoxConfigId);
+        var popup = (UIPopupBoxCheckBuyWindow)lobby.Windows.GetWindowByID(EWindowID.EWindowPopupBoxBuy)!;
+        Assert.True(lobby.Until(() => popup.WinPopupState == EWinPopupState.Opened));
+        Assert.Equal((offer.ProductId, "60"), (popup.ProductId, popup.textMoney!.Text));
+        popup.OnClickBuy();
+        lobby.WaitClosed(popup);
+        Assert.True(lobby.Until(() => lobby.Sent(MessageType.CBuyProduct).Count == 1));
+        lobby.Game.Host.RunFrames(10);
+        Assert.Single(lobby.Sent(MessageType.CBuyProduct));
+    }
+
+    [Fact]
     public void A_coin_pack_the_player_cannot_pay_shows_its_gem_price_red_and_buying_turns_to_the_gems_without_a_request()
     {
         using var lobby = new HeadlessLobby();
