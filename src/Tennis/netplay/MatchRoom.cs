@@ -369,6 +369,9 @@ public class MatchRoom : IEventListener
                     }
                     else
                     {
+                        // A round every tenth of a second, not every frame: on quick frames 21 rounds were over
+                        // before a busier opponent had started punching, and the pair fell back to the relay.
+                        m_Timer = 0;
                         m_P2PTryCount += 1;
                         TryToRendezvous();
                     }

@@ -124,12 +124,15 @@ public class MatchRoomTests
     }
 
     [Fact]
-    public void Punching_sends_one_round_a_frame_after_the_first_tenth_and_falls_back_to_the_relay_after_21()
+    public void Punching_sends_one_round_each_tenth_of_a_second_and_falls_back_to_the_relay_after_21()
     {
         (MatchRoom room, SessionRig rig) = Punching();
         room.Update(Frame);
         Assert.Empty(rig.Socket.Sent);
-        Frames(room, 21);
+        // 62.5 ms frames: a round on every second frame, so 21 rounds span 2.6 s rather than 21 frames.
+        Frames(room, 2);
+        Assert.Equal(2, rig.Socket.Sent.Count);
+        Frames(room, 39);
         Assert.Equal(42, rig.Socket.Sent.Count);
         for (int i = 0; i < 42; i += 2)
         {
@@ -137,7 +140,7 @@ public class MatchRoomTests
             Assert.Equal(("syn", OppPrivate.Port), (rig.Socket.Sent[i + 1].Text, rig.Socket.Sent[i + 1].Port));
         }
         Assert.Equal(ERoomState.P2PConnecting, room.RoomState);
-        room.Update(Frame);
+        Frames(room, 2);
         Assert.Equal(ERoomState.StartingMatch, room.RoomState);
         Assert.Equal(new RoomStartPara(false, 100, 200, "127.0.0.9", 9011, 16, 0, false), room.StartGamePara! with { knownEndpoints = Array.Empty<UdpSocket.UdpEndpoint>() });
         // The opponent may still come direct while this side goes through the relay: all three endpoints are known.
