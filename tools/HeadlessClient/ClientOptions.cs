@@ -9,7 +9,8 @@ public sealed class ClientOptions
 
     public uint Tournament { get; private set; } = 1;
 
-    /// <summary>"play", "giveup", "drop" (loses its server link mid-match) or "rematch" (two games).</summary>
+    /// <summary>"play", "giveup", "drop" (loses its server link mid-match), "rematch" (two games) or "testclient" (the
+    /// developer console's test client plays the match).</summary>
     public string Script { get; private set; } = "play";
 
     public string ReportPath { get; private set; } = "";
@@ -26,7 +27,8 @@ public sealed class ClientOptions
           --profile NAME      its own data folder (1 to 32 letters, digits, '-' or '_')
           --server-port PORT  TCP port of the local game server on 127.0.0.1
           --report FILE.json  where the report goes
-          --script S          play (default), giveup, drop (loses its server link mid-match) or rematch
+          --script S          play (default), giveup, drop (loses its server link mid-match), rematch or
+                              testclient (the developer console's test client plays the match; Debug builds)
           --tournament N      tournament to enter (default 1)
           --data FOLDER       root of the profiles' data folders
           --timeout SECONDS   gives up after this long (default 60)
@@ -58,9 +60,9 @@ public sealed class ClientOptions
                     break;
                 case "--script":
                     o.Script = Value();
-                    if (o.Script is not ("play" or "giveup" or "drop" or "rematch"))
+                    if (o.Script is not ("play" or "giveup" or "drop" or "rematch" or "testclient"))
                     {
-                        throw new ArgumentException("--script is play, giveup, drop or rematch.");
+                        throw new ArgumentException("--script is play, giveup, drop, rematch or testclient.");
                     }
                     break;
                 case "--report":

@@ -6,7 +6,9 @@ namespace HeadlessClient;
 
 /// <summary>
 /// Stands in for the lobby and the court scene of one client and plays its script: matchmaking after login (the real
-/// matchmaking and result screens follow it), the court scene's start of the match, and give up, link drop or rematch.
+/// matchmaking and result screens follow it), the court scene's start of the match, and give up, link drop or rematch;
+/// or, in development builds, the developer console's test client matching a test account of its own and starting the
+/// online match itself.
 /// </summary>
 public sealed class ClientScript : Component
 {
@@ -60,6 +62,9 @@ public sealed class ClientScript : Component
             }
         }
         WatchOfflinePopup();
+#if DEBUG
+        WatchTestClient();
+#endif
         if (_doneAt >= 0 && Time.UnscaledTime - _doneAt > 2f)
         {
             // Time for the match-log upload to reach the server.
@@ -67,6 +72,45 @@ public sealed class ClientScript : Component
             Done = true;
         }
     }
+
+#if DEBUG
+    private UIPopupDebugWindow? _console;
+    private bool _testMatchRequested;
+    private MatchLogicFSMStartPara? _testPara;
+
+    private void OpenTestClient()
+    {
+        _console = App.UIWindowManager?.ShowWindow(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow;
+        // The console shows the game's own server address and port: the test account logs in there.
+        _console?.OnConnectClicked();
+    }
+
+    private void WatchTestClient()
+    {
+        if (_console == null || _doneAt >= 0)
+        {
+            return;
+        }
+        if (!_testMatchRequested && UIPopupDebugWindow.isLogin)
+        {
+            _testMatchRequested = true;
+            _console.OnMatchClicked();
+        }
+        _testPara ??= _console.startGamePara;
+        if (App.GameMgr?.LastMatchResult is { } result && _testPara != null)
+        {
+            Report.pid = _testPara.selfId;
+            Report.games++;
+            Report.rooms.Add(UIPopupDebugWindow.s_roomId);
+            Report.winners.Add(result.OrderByDescending(kv => kv.Value).First().Key);
+            Report.direct.Add(_testPara.ip != UIPopupDebugWindow.m_RendezvousIp || _testPara.connectPort != (int)UIPopupDebugWindow.m_RendezvousPort);
+            UdpSocket.UdpWrapperCounters? link = App.UdpSocketMgr?.GetWrapper().Counters;
+            Report.holePunchDatagrams.Add(link?.DatagramsHolePunch ?? -1);
+            Report.invalidDatagrams.Add(link?.DatagramsInvalid ?? -1);
+            _doneAt = Time.UnscaledTime;
+        }
+    }
+#endif
 
     private void WatchOfflinePopup()
     {
@@ -110,7 +154,13 @@ public sealed class ClientScript : Component
         {
             case MsgId.MSG_LOGIN:
                 Report.pid = session.PlayerId;
-                if (!_matchRequested)
+                if (_options.Script == "testclient")
+                {
+#if DEBUG
+                    _nextFrame.Enqueue(OpenTestClient);
+#endif
+                }
+                else if (!_matchRequested)
                 {
                     _matchRequested = true;
                     int fee = App.GDSMgr?.GetGDSObj<TournamentGDSData>().GetData(_options.Tournament)?.coins_cost ?? 0;

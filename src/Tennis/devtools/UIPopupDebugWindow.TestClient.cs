@@ -7,7 +7,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Net.PomeloClient;
+using Engine.Net.Udp;
 using Engine.UI;
+using EventKit;
 using Google.Protobuf;
 
 namespace Tennis;
@@ -15,7 +17,8 @@ namespace Tennis;
 /// <summary>
 /// The console's stand-alone test client: its own game-server connection and its own UDP socket, a login under a
 /// made-up device id, matchmaking, the rendezvous datagram and hole punching, then a match started with the result.
-/// The connection and matchmaking state outlive the window; the punching belongs to the window.
+/// The connection and matchmaking state outlive the window; the punching belongs to the window. The match runs on
+/// the socket that punched through: the UDP manager takes it over at the start, never while a match is on.
 /// </summary>
 public partial class UIPopupDebugWindow
 {
@@ -48,9 +51,10 @@ public partial class UIPopupDebugWindow
     public uint m_PrivatePort;
     public byte[] m_SynData = Array.Empty<byte>();
     public byte[] m_AckData = Array.Empty<byte>();
-    public UdpClient? m_UdpClient;
+    public IUdpSocket? m_UdpClient;
     public IPEndPoint? m_AnyIP;
     public bool startGame;
+    private readonly byte[] _receiveBuffer = new byte[2048];
     public MatchLogicFSMStartPara? startGamePara;
 
     /// <summary>Back to the state before the console was first used.</summary>
@@ -80,7 +84,7 @@ public partial class UIPopupDebugWindow
             match.Interactable = false;
         }
         // A socket of its own: the UDP manager's socket may be carrying a match.
-        m_UdpClient = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        m_UdpClient = (App.UdpSocketMgr?.Network ?? SystemUdpNetwork.Instance).Open();
         m_SynData = Encoding.ASCII.GetBytes("syn");
         m_AckData = Encoding.ASCII.GetBytes("ack");
     }
@@ -216,7 +220,7 @@ public partial class UIPopupDebugWindow
             {
                 Token = s_token,
                 LocalIp = (pc?.LocalEndPoint?.Address ?? IPAddress.Loopback).ToString(),
-                LocalPort = (uint)((window?.m_UdpClient?.Client.LocalEndPoint as IPEndPoint)?.Port ?? 0),
+                LocalPort = (uint)(window?.m_UdpClient?.LocalPort ?? 0),
             },
         };
         LogMessage("test client rendezvous", msg);
@@ -285,16 +289,37 @@ public partial class UIPopupDebugWindow
         if (startNow && startGamePara != null)
         {
             startGame = false;
-            Match.MatchType = E_MatchType.NORMAL;
-            Match.Instance.Init(startGamePara);
+            StartTestMatch(startGamePara);
         }
+    }
+
+    /// <summary>True while a match, or the session's own way into one, may be using the UDP manager's socket.</summary>
+    public static bool MatchInProgress() =>
+        Match.Current != null || App.GameMgr?.GameState is EGameState.Matching or EGameState.InMatch;
+
+    private void StartTestMatch(MatchLogicFSMStartPara para)
+    {
+        UdpSocket.UdpSocketMgr? udp = App.UdpSocketMgr;
+        if (udp == null || m_UdpClient == null || MatchInProgress())
+        {
+            Log.Warning("test client match not started: a match is in progress");
+            return;
+        }
+        // The opponent knows this socket's address (and the relay forwards to it): the match has to run on it.
+        udp.UseSocket(m_UdpClient);
+        m_UdpClient = null;
+        UseFallbackTournament();
+        Match.MatchType = E_MatchType.NORMAL;
+        Match.Instance.Init(para);
+        Hide();
+        App.EventMgr?.Post(EventId.AvatarActive, false);
     }
 
     private bool SendDatagram(byte[] data, string ip, uint toPort)
     {
         try
         {
-            m_UdpClient?.Send(data, data.Length, ip, (int)toPort);
+            m_UdpClient?.Send(data, ip, (int)toPort);
             return true;
         }
         catch (Exception ex) when (ex is SocketException or ArgumentException or ObjectDisposedException)
@@ -307,15 +332,14 @@ public partial class UIPopupDebugWindow
     /// <summary>Answers the opponent's probes from its two endpoints; its "ack" ends the punching.</summary>
     public void ReadSocket()
     {
-        UdpClient? socket = m_UdpClient;
+        IUdpSocket? socket = m_UdpClient;
         try
         {
-            while (socket != null && socket.Available > 0)
+            while (socket != null && socket.HasDatagram)
             {
-                var from = new IPEndPoint(IPAddress.Any, 0);
-                byte[] bytes = socket.Receive(ref from);
+                int n = socket.Receive(_receiveBuffer, out IPEndPoint from);
                 m_AnyIP = from;
-                if (bytes.Length == 0)
+                if (n == 0)
                 {
                     continue;
                 }
@@ -323,7 +347,7 @@ public partial class UIPopupDebugWindow
                 {
                     return;
                 }
-                string text = Encoding.ASCII.GetString(bytes);
+                string text = Encoding.ASCII.GetString(_receiveBuffer, 0, n);
                 bool fromPublic = Same(from, m_PublicIP, m_PublicPort);
                 bool fromPrivate = Same(from, m_PrivateIP, m_PrivatePort);
                 if (text == "syn" && fromPublic)

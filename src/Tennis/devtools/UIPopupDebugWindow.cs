@@ -266,11 +266,7 @@ public partial class UIPopupDebugWindow : UIPopupWindow
     {
         AISettingGDSData? ai = App.GDSMgr?.GetGDSObj<AISettingGDSData>();
         int id = AiProfileId(inputFiledAIid?.Text, i => ai?.GetData(i) != null);
-        if (App.GameMgr is { } game && App.GDSMgr?.GetGDSObj<TournamentGDSData>() is { } cups && cups.GetData(game.TournamentId) == null)
-        {
-            // No cup picked yet (the lobby's play sets one): without a court the match's scene would never load.
-            game.TournamentId = FallbackTournament;
-        }
+        UseFallbackTournament();
         App.GameMgr?.InitLocalInfo(id);
         if (ChosenCourt(courtToggles) is { } court)
         {
@@ -278,6 +274,15 @@ public partial class UIPopupDebugWindow : UIPopupWindow
         }
         Hide();
         App.EventMgr?.Post(EventId.AvatarActive, false);
+    }
+
+    private static void UseFallbackTournament()
+    {
+        if (App.GameMgr is { } game && App.GDSMgr?.GetGDSObj<TournamentGDSData>() is { } cups && cups.GetData(game.TournamentId) == null)
+        {
+            // No cup picked yet (the lobby's play sets one): without a court the match's scene would never load.
+            game.TournamentId = FallbackTournament;
+        }
     }
 
     public void OnPracticeClicked()

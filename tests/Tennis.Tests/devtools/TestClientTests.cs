@@ -56,7 +56,7 @@ public sealed class TestClientTests
         UIPopupDebugWindow.OnGameStart(new PGameStart { RoomId = 5, RandomSeed = 9 });
         Message datagram = Message.Parser.ParseFrom(UIPopupDebugWindow.m_RendezvousData);
         Assert.Equal(token, datagram.CRendezvous.Token);
-        Assert.Equal((uint)((IPEndPoint)console.m_UdpClient!.Client.LocalEndPoint!).Port, datagram.CRendezvous.LocalPort);
+        Assert.Equal((uint)console.m_UdpClient!.LocalPort, datagram.CRendezvous.LocalPort);
         Assert.NotEmpty(lines);
         Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal));
     }
@@ -105,7 +105,7 @@ public sealed class TestClientTests
         console.m_TryingP2P = true;
         (console.m_PublicIP, console.m_PublicPort) = ("127.0.0.1", (uint)Port(pub));
         (console.m_PrivateIP, console.m_PrivatePort) = ("127.0.0.1", (uint)Port(priv));
-        var target = new IPEndPoint(IPAddress.Loopback, Port(console.m_UdpClient!));
+        var target = new IPEndPoint(IPAddress.Loopback, console.m_UdpClient!.LocalPort);
         byte[] syn = Encoding.ASCII.GetBytes("syn");
 
         stranger.Send(syn, syn.Length, target);
@@ -140,11 +140,51 @@ public sealed class TestClientTests
         UIPopupDebugWindow console = Open(world);
         Assert.Same(matchSocket, udp.GetUdpClient());
         Assert.NotNull(udp.GetPeer(2));
-        Assert.NotNull(console.m_UdpClient!.Client.LocalEndPoint);
+        Assert.NotEqual(udp.GetUdpClient().LocalPort, console.m_UdpClient!.LocalPort);
         console.OnClosed();
         world.Host.RunFrames(2);
         // The console's own socket goes with the window.
         Assert.Null(console.m_UdpClient);
+    }
+
+    [Theory]
+    [InlineData("no match", false, false)]
+    [InlineData("a match on", true, false)]
+    [InlineData("the session matching", false, true)]
+    public void The_match_starts_on_the_punched_socket_and_never_takes_the_socket_of_a_match_in_progress(string _, bool matchOn, bool sessionMatching)
+    {
+        using var world = new UiWorld();
+        UdpSocket.UdpSocketMgr udp = new GameObject("UdpSocketMgr").AddComponent<UdpSocket.UdpSocketMgr>();
+        udp.Init();
+        udp.AddPeer(2, "127.0.0.1", 9);
+        App.State.UdpSocketMgr = udp;
+        Engine.Net.Udp.IUdpSocket matchSocket = udp.GetUdpClient();
+        if (sessionMatching)
+        {
+            App.State.GameMgr = new GameObject("GameMgr").AddComponent<GameMgr>();
+            App.State.GameMgr.m_GameState = EGameState.Matching;
+        }
+        Match? running = matchOn ? Match.Instance : null;
+        UIPopupDebugWindow console = Open(world);
+        Engine.Net.Udp.IUdpSocket punched = console.m_UdpClient!;
+        console.OnTryP2PResult(true, true);
+        console.UpdateTestClient(0.02f);
+
+        bool refused = matchOn || sessionMatching;
+        Assert.Same(refused ? matchSocket : punched, udp.GetUdpClient());
+        Assert.Equal(refused, udp.GetPeer(2) != null);
+        Assert.Same(refused ? running : Match.Current, Match.Current);
+        if (!refused)
+        {
+            Assert.NotNull(Match.Current);
+            // The console no longer owns the socket: its window going must not close the match's socket.
+            Assert.Null(console.m_UdpClient);
+            world.Host.RunFrames(30);
+            Assert.False(world.Windows.IsShown(EWindowID.EWindowPopupDebug));
+            udp.GetUdpClient().Send(new byte[] { 1 }, "127.0.0.1", punched.LocalPort);
+            Assert.True(SpinWait.SpinUntil(() => punched.HasDatagram, 2000));
+        }
+        Match.m_Instance = null;
     }
 
     [Fact]

@@ -221,6 +221,21 @@ public sealed class OnlineMatchTests
         Assert.Null(sc.Server.Match.UploadOf(room.Id, a.pid));
     }
 
+    private static void TestClients(Scenario sc)
+    {
+        (HeadlessClientReport a, HeadlessClientReport b) = sc.Play("testclient", "testclient");
+        // The consoles' test accounts, not the sessions' own players, were matched into the one room.
+        GameRoom room = Assert.Single(sc.Server.Match.Rooms);
+        Assert.Equal(new[] { room.Id }, a.rooms);
+        Assert.Equal(new[] { room.Id }, b.rooms);
+        Assert.True(room.Has(a.pid) && room.Has(b.pid) && a.pid != b.pid, room.Id + ": " + a.pid + ", " + b.pid);
+        // Both ends played the same match to the same end, straight between the punched sockets.
+        Assert.Equal(a.winners, b.winners);
+        Assert.Contains(a.winners.Single(), new[] { a.pid, b.pid });
+        Assert.Equal(new[] { true }, a.direct);
+        Assert.Equal(new[] { true }, b.direct);
+    }
+
     [Fact]
     public void Two_headless_clients_play_through_the_local_server()
     {
@@ -232,6 +247,7 @@ public sealed class OnlineMatchTests
             ("give up", GiveUp, false),
             ("rematch: a second game in a new room", Rematch, false),
             ("one client against the server's robot", Robot, true),
+            ("the developer console's test clients match and play online", TestClients, false),
         };
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         System.Threading.Tasks.Parallel.ForEach(scenarios, new System.Threading.Tasks.ParallelOptions { MaxDegreeOfParallelism = scenarios.Length }, s =>

@@ -34,10 +34,19 @@ public sealed class UdpSocketMgr : Component
     public IEnumerable<UdpPeer> Peers => peers.Values;
 
     /// <summary>A new socket on a fresh ephemeral port, an empty peer table and the server peer; started.</summary>
-    public void Init()
+    public void Init() => Init(null);
+
+    private void Init(IUdpSocket? socket)
     {
         wrapper = new UdpWrapper(Network);
-        wrapper.Init();
+        if (socket == null)
+        {
+            wrapper.Init();
+        }
+        else
+        {
+            wrapper.Init(socket);
+        }
         peers = new OrderedDictionary<uint, UdpPeer>();
         serverPeer = new UdpPeer();
         serverPeer.Init(ServerPeerId, ServerPeerIP, ServerPeerPort, wrapper, Clock);
@@ -55,6 +64,21 @@ public sealed class UdpSocketMgr : Component
         IUdpSocket? old = wrapper?.GetUdpClient();
         Init();
         old?.Dispose();
+    }
+
+    /// <summary>
+    /// Ends the link and moves it onto a socket bound elsewhere, whose address the opponent already knows (the
+    /// developer console's test client punches through on its own socket); the old socket closes.
+    /// </summary>
+    public void UseSocket(IUdpSocket socket)
+    {
+        Stop();
+        IUdpSocket? old = wrapper?.GetUdpClient();
+        Init(socket);
+        if (!ReferenceEquals(old, socket))
+        {
+            old?.Dispose();
+        }
     }
 
     /// <summary>

@@ -32,9 +32,12 @@ public sealed class UdpWrapper
     public int ConnectionCount => recvBuffer.Count;
 
     /// <summary>Binds a new socket to an ephemeral port on all IPv4 interfaces.</summary>
-    public void Init()
+    public void Init() => Init(_network.Open());
+
+    /// <summary>Takes a socket bound elsewhere.</summary>
+    public void Init(IUdpSocket socket)
     {
-        udpClient = _network.Open();
+        udpClient = socket;
         recvBuffer.Clear();
     }
 
