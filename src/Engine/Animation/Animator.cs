@@ -147,6 +147,45 @@ public sealed class Animator : Component, IAnimator
         CrossFade(StringToHash(stateName), transitionDuration, layer, normalizedTime);
 
     /// <summary>
+    /// Where playback stands: the state playing and its time, the state fading out and its time, the fade's
+    /// progress, the speed and whether the next evaluation shows the time as it is. Opaque to callers.
+    /// </summary>
+    public readonly struct PlaybackMark
+    {
+        internal PlaybackMark(Animator a)
+        {
+            Current = a._current?.State;
+            CurrentTime = a._current?.Time ?? 0f;
+            Previous = a._previous?.State;
+            PreviousTime = a._previous?.Time ?? 0f;
+            FadeElapsed = a._fadeElapsed;
+            FadeDuration = a._fadeDuration;
+            HoldNext = a._holdNextEvaluation;
+            StartEvents = a._includeStartEvents;
+            Speed = a.Speed;
+        }
+
+        internal readonly AnimatorState? Current, Previous;
+        internal readonly float CurrentTime, PreviousTime, FadeElapsed, FadeDuration, Speed;
+        internal readonly bool HoldNext, StartEvents;
+    }
+
+    /// <summary>Notes where playback stands, for <see cref="RestorePlayback"/>.</summary>
+    public PlaybackMark SavePlayback() => new(this);
+
+    /// <summary>Puts playback back where it stood when the mark was taken: the next evaluations run on from there.</summary>
+    public void RestorePlayback(in PlaybackMark mark)
+    {
+        _current = mark.Current == null ? null : new Playback(mark.Current, mark.CurrentTime);
+        _previous = mark.Previous == null ? null : new Playback(mark.Previous, mark.PreviousTime);
+        _fadeElapsed = mark.FadeElapsed;
+        _fadeDuration = mark.FadeDuration;
+        _holdNextEvaluation = mark.HoldNext;
+        _includeStartEvents = mark.StartEvents;
+        Speed = mark.Speed;
+    }
+
+    /// <summary>
     /// Sets a trigger: at the next evaluation the controller's trigger of that name starts its state (with
     /// its cross-fade) and is used up. A trigger the controller does not have stays set until reset, as an
     /// unused trigger would; several set at once fire one per evaluation, in the controller's order.

@@ -21,6 +21,9 @@ public class CharacterAction : IGameTurnAction
 
     protected CharacterAction(E_TYPE type) => Type = type;
 
+    /// <summary>A record of its own with the same values (not from the pool).</summary>
+    public CharacterAction Copy() => (CharacterAction)MemberwiseClone();
+
     public virtual bool IsFinished() => m_Finished;
 
     public virtual void SetFinished(bool finished) => m_Finished = finished;

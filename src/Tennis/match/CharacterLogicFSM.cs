@@ -31,11 +31,9 @@ public class CharacterLogicFSM : LogicFSM
             ProgressToNextState(actions);
             return;
         }
-        if (a.ForceMove && Match.Current is { IsPlayback: true })
-        {
-            Owner.x += a.ForceMoveX;
-            Owner.z += a.ForceMoveZ;
-        }
+        // A recorded action's end-of-swing offset (ForceMove) is not applied here in a replay: the replayed swing
+        // ends at the same turn and moves the player itself, after its own placement on the hit spot, which would
+        // otherwise undo an offset applied before it.
         NextState = null;
     }
 
@@ -44,6 +42,24 @@ public class CharacterLogicFSM : LogicFSM
     public CharacterStateSnapData GetStateSnapData() => ((CharacterLogicState)CurrentState).GetSnapData();
 
     public void ApplyStateSnapData(CharacterStateSnapData? data) => ((CharacterLogicState)CurrentState).ApplySnapData(data);
+
+    /// <summary>
+    /// Puts the machine back into a saved state: every state takes its record (records[i] for States[i]) and the
+    /// saved state becomes the current one, without the activation's side effects (the activations already ran
+    /// when the copy was taken).
+    /// </summary>
+    public void ApplyStateSnapData(E_CharacterState current, IReadOnlyList<CharacterStateSnapData?> records)
+    {
+        for (int i = 0; i < States.Count && i < records.Count; i++)
+        {
+            ((CharacterLogicState)States[i]).ApplySnapData(records[i]);
+        }
+        if ((int)current >= 0 && (int)current < States.Count)
+        {
+            CurrentState = States[(int)current];
+        }
+        NextState = null;
+    }
 
     public void Hash(ref StateHasher h)
     {

@@ -16,8 +16,14 @@ public class CharacterLogicState : LogicState
 
     public E_CharacterState State => m_State;
 
-    public virtual CharacterStateSnapData GetSnapData() => SnapData;
+    /// <summary>The state's own record with the state's current values written in (the record itself, not a copy).</summary>
+    public virtual CharacterStateSnapData GetSnapData()
+    {
+        SnapData.Finished = m_Finished;
+        return SnapData;
+    }
 
+    /// <summary>Takes the values of a record of this state's kind; any other record, or none, leaves the state as it is.</summary>
     public virtual void ApplySnapData(CharacterStateSnapData? data)
     {
     }

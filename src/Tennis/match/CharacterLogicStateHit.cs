@@ -33,6 +33,7 @@ public class CharacterLogicStateHit : CharacterLogicState
         m_State = E_CharacterState.STATE_HIT;
         m_MoveGdsData = App.GDSMgr!.GetGDSObj<CharacterAttributeGDSData>();
         m_HitResultCalculator = new HitResultCalculator(owner);
+        SnapData = new CharacterHitStateSnapData();
     }
 
     public override void OnActivate(IReadOnlyList<ILockStepAction> actions)
@@ -259,13 +260,9 @@ public class CharacterLogicStateHit : CharacterLogicState
     public void SetAnimEndPos()
     {
         HitResultParam r = m_HitResultCalculator.GetHitResultParam();
-        // In a replay the recorded action of this turn carries the marks below, and the state
-        // machine has already applied them; the offset is taken once.
-        if (Match.Current is not { IsPlayback: true })
-        {
-            Owner.x += r.MoveAnimEndX;
-            Owner.z += r.MoveAnimEndZ;
-        }
+        // Live and in a replay alike: the replay runs this same swing to its end at the same turn.
+        Owner.x += r.MoveAnimEndX;
+        Owner.z += r.MoveAnimEndZ;
         for (int i = 0; i < m_Actions.Count; i++)
         {
             var a = (LockStepAction)m_Actions[i];
@@ -274,6 +271,54 @@ public class CharacterLogicStateHit : CharacterLogicState
             a.ForceMoveZ = r.MoveAnimEndZ;
         }
         Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_HIT_FINISH)!);
+    }
+
+    public override CharacterStateSnapData GetSnapData()
+    {
+        var d = (CharacterHitStateSnapData)base.GetSnapData();
+        HitResultCalculator calc = m_HitResultCalculator;
+        d.IsHitting = m_IsHitting;
+        d.Timer = m_Timer;
+        d.BeginHit = m_BeginHit;
+        d.HitStateDuration = m_HitStateDuration;
+        d.Type = m_Type;
+        d.SpinType = m_SpinType;
+        d.MoveState = m_MoveState;
+        d.MoveDir = m_MoveDir;
+        d.MoveTimer = m_MoveTimer;
+        d.TargetPos = m_TargetPos;
+        d.CalculatorTouchType = calc.m_TouchType;
+        d.CalculatorSpinType = calc.m_SpinType;
+        d.Result = calc.m_HitResult;
+        d.Shot = calc.m_Shot;
+        // The live record: a saved copy takes its values (CopyInto), not this object.
+        d.Param = calc.m_HitResultParam;
+        return d;
+    }
+
+    public override void ApplySnapData(CharacterStateSnapData? data)
+    {
+        if (data is not CharacterHitStateSnapData d)
+        {
+            return;
+        }
+        HitResultCalculator calc = m_HitResultCalculator;
+        m_Finished = d.Finished;
+        m_IsHitting = d.IsHitting;
+        m_Timer = d.Timer;
+        m_BeginHit = d.BeginHit;
+        m_HitStateDuration = d.HitStateDuration;
+        m_Type = d.Type;
+        m_SpinType = d.SpinType;
+        m_MoveState = d.MoveState;
+        m_MoveDir = d.MoveDir;
+        m_MoveTimer = d.MoveTimer;
+        m_TargetPos = d.TargetPos;
+        calc.m_TouchType = d.CalculatorTouchType;
+        calc.m_SpinType = d.CalculatorSpinType;
+        calc.m_HitResult = d.Result;
+        calc.m_Shot = d.Shot;
+        calc.m_HitResultParam = d.Param.Clone();
     }
 
     public override void Hash(ref StateHasher h)

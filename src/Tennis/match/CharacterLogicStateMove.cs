@@ -126,8 +126,12 @@ public class CharacterLogicStateMove : CharacterLogicState
 
     public override CharacterStateSnapData GetSnapData()
     {
-        ((CharacterMoveStateSnapData)SnapData).MoveTimer = m_Timer;
-        return SnapData;
+        var d = (CharacterMoveStateSnapData)base.GetSnapData();
+        d.MoveTimer = m_Timer;
+        d.TargetDir = m_TargetDir;
+        d.MoveX = m_MoveX;
+        d.MoveZ = m_MoveZ;
+        return d;
     }
 
     public override void ApplySnapData(CharacterStateSnapData? data)
@@ -135,6 +139,10 @@ public class CharacterLogicStateMove : CharacterLogicState
         if (data is CharacterMoveStateSnapData move)
         {
             m_Timer = move.MoveTimer;
+            m_TargetDir = move.TargetDir;
+            m_MoveX = move.MoveX;
+            m_MoveZ = move.MoveZ;
+            m_Finished = move.Finished;
         }
     }
 

@@ -33,6 +33,7 @@ public class CharacterLogicStateServe : CharacterLogicState
         m_ServePower = FixedPoint.Zero;
         m_State = E_CharacterState.STATE_SERVE;
         m_GdsData = App.GDSMgr!.GetGDSObj<ServeConfigGDSData>();
+        SnapData = new CharacterServeStateSnapData();
     }
 
     public override void OnActivate(IReadOnlyList<ILockStepAction> actions)
@@ -278,6 +279,43 @@ public class CharacterLogicStateServe : CharacterLogicState
         var s = new FixedPoint(Owner.sign);
         Owner.x += (new FixedPoint(m_GdsData.offset_x) * s * Scale).ToInt();
         Owner.z += (new FixedPoint(m_GdsData.offset_z) * s * Scale).ToInt();
+    }
+
+    public override CharacterStateSnapData GetSnapData()
+    {
+        var d = (CharacterServeStateSnapData)base.GetSnapData();
+        d.SubState = m_SubState;
+        d.InputType = m_InputType;
+        d.ServeDirection = m_ServeDirection;
+        d.Throwed = m_Throwed;
+        d.ThrowTime = m_ThrowTime;
+        d.HitTime = m_HitTime;
+        d.Timer = m_Timer;
+        d.PowerTimer = m_PowerTimer;
+        d.ServePower = m_ServePower;
+        d.HitFinish = m_HitFinish;
+        d.StateFinish = m_StateFinish;
+        return d;
+    }
+
+    public override void ApplySnapData(CharacterStateSnapData? data)
+    {
+        if (data is not CharacterServeStateSnapData d)
+        {
+            return;
+        }
+        m_Finished = d.Finished;
+        m_SubState = d.SubState;
+        m_InputType = d.InputType;
+        m_ServeDirection = d.ServeDirection;
+        m_Throwed = d.Throwed;
+        m_ThrowTime = d.ThrowTime;
+        m_HitTime = d.HitTime;
+        m_Timer = d.Timer;
+        m_PowerTimer = d.PowerTimer;
+        m_ServePower = d.ServePower;
+        m_HitFinish = d.HitFinish;
+        m_StateFinish = d.StateFinish;
     }
 
     public override void Hash(ref StateHasher h)

@@ -1,8 +1,10 @@
 namespace Tennis;
 
 /// <summary>
-/// A saved copy of a player's logic character for point replays. Everything is copied by value, the current
-/// logic state's record included: a replay must start from the values of the turn the copy was taken.
+/// A saved copy of a player's logic character for point replays. Everything is copied by value: which logic
+/// state runs and the values of every logic state (a replay can begin with a player in the middle of a swing
+/// or a serve, and a state reads values left from its last run). The view's copy, taken at the same moment,
+/// travels along for the view to be put back where it was; the simulation never reads it.
 /// </summary>
 public class CharacterSnapData
 {
@@ -15,7 +17,17 @@ public class CharacterSnapData
     public E_MoveState moveState;
     public int sign;
     public FixedPoint energy;
+
+    /// <summary>The record of the state that was running (one of <see cref="stateRecords"/>).</summary>
     public CharacterStateSnapData? stateData;
+
+    public E_CharacterState logicState;
+
+    /// <summary>Every logic state's record, in the machine's state order.</summary>
+    public CharacterStateSnapData?[] stateRecords = new CharacterStateSnapData?[3];
+
+    /// <summary>The view as it stood; taken whole each time, so copies share it.</summary>
+    public CharacterViewSnapData? view;
 
     public void CopyDataFrom(CharacterSnap s)
     {
@@ -28,7 +40,15 @@ public class CharacterSnapData
         moveState = s.moveState;
         sign = s.sign;
         energy = s.Energy;
-        stateData = s.FSM.GetStateSnapData().CopyInto(stateData);
+        logicState = s.FSM.GetCurrentCharacterState();
+        List<LogicState> states = s.FSM.States;
+        EnsureRecords(states.Count);
+        for (int i = 0; i < states.Count; i++)
+        {
+            stateRecords[i] = ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]);
+        }
+        stateData = stateRecords[(int)logicState];
+        view = s.Owner.SaveView();
     }
 
     public void CopyDataFrom(CharacterSnapData d)
@@ -42,10 +62,17 @@ public class CharacterSnapData
         moveState = d.moveState;
         sign = d.sign;
         energy = d.energy;
-        stateData = d.stateData?.CopyInto(stateData);
+        logicState = d.logicState;
+        EnsureRecords(d.stateRecords.Length);
+        for (int i = 0; i < d.stateRecords.Length; i++)
+        {
+            stateRecords[i] = d.stateRecords[i]?.CopyInto(stateRecords[i]);
+        }
+        stateData = (int)logicState < stateRecords.Length ? stateRecords[(int)logicState] : null;
+        view = d.view;
     }
 
-    /// <summary>Restores the character from this copy and hands the state record to its current logic state.</summary>
+    /// <summary>Restores the character from this copy: position, run values, energy and its logic state machine.</summary>
     public void CopyDataTo(CharacterSnap s)
     {
         s.lockStepTurn = lockStepTurn;
@@ -57,6 +84,14 @@ public class CharacterSnapData
         s.speedFactor = speedFactor;
         s.sign = sign;
         s.Energy = energy;
-        s.FSM.ApplyStateSnapData(stateData);
+        s.FSM.ApplyStateSnapData(logicState, stateRecords);
+    }
+
+    private void EnsureRecords(int count)
+    {
+        if (stateRecords.Length < count)
+        {
+            Array.Resize(ref stateRecords, count);
+        }
     }
 }

@@ -27,4 +27,7 @@ public class HitResultParam
     public FixedVector3 ShotVelocity;
     public FixedVector3 ShotAccelerate;
     public FixedVector3 ForcedShotDir;
+
+    /// <summary>A copy of every value.</summary>
+    public HitResultParam Clone() => (HitResultParam)MemberwiseClone();
 }

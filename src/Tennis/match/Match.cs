@@ -222,6 +222,7 @@ public class Match : ILockStepObject
             }
         }
         m_nextSnap?.DoPreLockStepTurnAction(actions);
+        bool replayedPointEnd = m_nextSnap?.IsReplayedPointEnd() ?? false;
         m_CurLockStepTurn = lockStepTurn;
         if (m_MatchLoaded)
         {
@@ -238,6 +239,12 @@ public class Match : ILockStepObject
         LerpToSnap();
         m_FSM!.DoLockStepAction(actions);
         m_FSM.UpdateStates();
+        if (replayedPointEnd)
+        {
+            // The replay does not award the point again; the views are told where the live point ended.
+            m_CharacterMgr?.MainPlayer?.OnPointEnd();
+            m_CharacterMgr?.OpponentPlayer?.OnPointEnd();
+        }
         App.LogMgr?.DebugPBMatchState((uint)m_FSM.CurrentStateType);
         m_nextSnap?.DoLockStepTurnAction(actions);
         m_nextSnap?.DoPostLockStepTurnAction(actions);
@@ -331,6 +338,7 @@ public class Match : ILockStepObject
 
     public void OnPointEnded()
     {
+        m_nextSnap?.MarkPointEnd();
         m_IsInputAvailable = false;
         m_InputMgr?.DisableInput();
         m_GameplayUI?.SetInputVisible(false);

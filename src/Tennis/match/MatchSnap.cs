@@ -38,6 +38,16 @@ public class MatchSnap : RandomMgr.Listener
     public bool m_ForceClear;
     public int m_CurRandomValuesCount;
 
+    // The recorded turn at which the point ended (the players' views were told so), and how many recorded
+    // turns the running replay has served: a replay tells the views at the same turn.
+    public uint? m_PointEndTurnId;
+
+    // The referee's state and fault flag at the end of each recorded turn: the referee does not judge a
+    // replay, yet the players read both (a server hands back on a fault, a returner keeps to the return area).
+    public Queue<(E_RefereeState State, bool ServeFail)> m_RefereeTrack = new();
+    public uint m_ReplayStartTurnId;
+    public uint m_ReplayedTurns;
+
     private readonly Match _match;
     private readonly List<uint> _sortedPeers = new();
 
@@ -77,6 +87,11 @@ public class MatchSnap : RandomMgr.Listener
 
     public void DoPreLockStepTurnAction(List<ILockStepAction> actions)
     {
+        if (IsUse() && m_ReplayedTurns > 1 && m_RefereeTrack.TryDequeue(out (E_RefereeState State, bool ServeFail) judged))
+        {
+            referee.State = judged.State;
+            referee.m_ServeFail = judged.ServeFail;
+        }
         m_ForceClear = false;
         m_CurRandomValuesCount = m_RandomValues.Count;
         RetrieveTempSnapData();
@@ -101,6 +116,7 @@ public class MatchSnap : RandomMgr.Listener
                 q.Clear();
             }
             m_GameTurnCount.Clear();
+            m_RefereeTrack.Clear();
             // The draws of this turn belong to the new recording; only the earlier ones go.
             for (int i = 0; i < m_CurRandomValuesCount && m_RandomValues.Count > 0; i++)
             {
@@ -108,6 +124,7 @@ public class MatchSnap : RandomMgr.Listener
             }
         }
         m_GameTurnCount.Enqueue(Clock.GameTurnCountPerLockStepTurn);
+        m_RefereeTrack.Enqueue((referee.State, referee.m_ServeFail));
         foreach (ILockStepAction a in actions)
         {
             if (m_ReplayActionMap.TryGetValue(a.GetPeerId(), out Queue<ILockStepAction>? q))
@@ -133,6 +150,11 @@ public class MatchSnap : RandomMgr.Listener
 
     public void RetrievePreSnapData()
     {
+        // A replayed serve or shot starts its state again; the copy of where the live record starts stays.
+        if (IsUse())
+        {
+            return;
+        }
         m_PreLockStepTurnId = m_TempLockstepTurnId;
         m_PreRefereeState = m_TempRefereeState;
         m_PreServeFail = m_TempServeFail;
@@ -155,20 +177,45 @@ public class MatchSnap : RandomMgr.Listener
         }
     }
 
-    public void ApplyPreSnapData() => Apply(m_PreRefereeState, m_PreServeFail, m_PreBallSnapData, m_PreCharacterSnapMapData);
+    /// <summary>Back to where the replay starts; the views follow when the next turn begins, the turn their copy was taken at.</summary>
+    public void ApplyPreSnapData()
+    {
+        m_ReplayedTurns = 0;
+        m_ReplayStartTurnId = m_PreLockStepTurnId;
+        Apply(m_PreRefereeState, m_PreServeFail, m_PreBallSnapData, m_PreCharacterSnapMapData, true);
+    }
 
-    public void ApplyPostSnapData() => Apply(m_PostRefereeState, m_PostServeFail, m_PostBallSnapData, m_PostCharacterSnapMapData);
+    /// <summary>Back to the end of the point; the views go on from the replay's end, which shows that end.</summary>
+    public void ApplyPostSnapData() => Apply(m_PostRefereeState, m_PostServeFail, m_PostBallSnapData, m_PostCharacterSnapMapData, false);
 
-    private void Apply(E_RefereeState state, bool serveFail, BallSnapData ball, Dictionary<uint, CharacterSnapData> characters)
+    private void Apply(E_RefereeState state, bool serveFail, BallSnapData ball, Dictionary<uint, CharacterSnapData> characters, bool views)
     {
         referee.State = state;
         referee.m_ServeFail = serveFail;
         ball.CopyDataTo(ballSnap);
         foreach (KeyValuePair<uint, CharacterSnapData> kv in characters)
         {
-            kv.Value.CopyDataTo(characterSnapMap[kv.Key]);
+            CharacterSnap live = characterSnapMap[kv.Key];
+            kv.Value.CopyDataTo(live);
+            if (views)
+            {
+                live.Owner.RestoreViewAtNextTurn(kv.Value.view);
+            }
         }
     }
+
+    /// <summary>The live point ended in the turn running now (not counted during a replay).</summary>
+    public void MarkPointEnd()
+    {
+        if (!IsUse())
+        {
+            m_PointEndTurnId = Clock.LockStepTurnID;
+        }
+    }
+
+    /// <summary>During a replay: the turn being replayed is the one in which the live point ended.</summary>
+    public bool IsReplayedPointEnd() =>
+        IsUse() && m_ReplayedTurns > 0 && m_PointEndTurnId == unchecked(m_ReplayStartTurnId + m_ReplayedTurns - 1);
 
     /// <summary>The recorded stretch's length in lockstep turns.</summary>
     public uint GetReplayLockStepTurns() => unchecked(m_PostLockStepTurnId - m_PreLockStepTurnId);
@@ -181,6 +228,7 @@ public class MatchSnap : RandomMgr.Listener
             q.Clear();
         }
         m_RandomValues.Clear();
+        m_RefereeTrack.Clear();
     }
 
     // ---- replay input ----
@@ -196,6 +244,7 @@ public class MatchSnap : RandomMgr.Listener
 
     public uint GetGameTurnCount()
     {
+        m_ReplayedTurns++;
         if (m_GameTurnCount.Count > 0)
         {
             return m_GameTurnCount.Dequeue();

@@ -2,6 +2,7 @@ using System.Numerics;
 using BundleKit;
 using Engine;
 using Engine.Resources;
+using Engine.Tweening;
 
 namespace Tennis;
 
@@ -64,6 +65,7 @@ public class Character
     };
 
     private uint _peerId;
+    private CharacterViewSnapData? m_PendingView;
 
     /// <summary>The grunts' own draws (see <see cref="PlayShotGrunt"/>).</summary>
     public SeededRandom m_GruntRandom = new(1);
@@ -331,6 +333,11 @@ public class Character
 
     public void DoLockStepTurnAction(List<ILockStepAction> actions, uint gameTurnCount, uint lockStepTurn)
     {
+        if (m_PendingView is { } view)
+        {
+            m_PendingView = null;
+            RestoreView(view);
+        }
         m_RemoveIdList.Clear();
         for (int i = m_ActionList.Count - 1; i >= 0; i--)
         {
@@ -346,6 +353,83 @@ public class Character
         }
         LerpToSnap();
         m_nextSnap.DoLockStepTurnAction(actions[0]);
+    }
+
+    /// <summary>The view as it stands now (see <see cref="CharacterViewSnapData"/>); none before the view machine exists.</summary>
+    public CharacterViewSnapData? SaveView()
+    {
+        if (m_FSM == null)
+        {
+            return null;
+        }
+        var states = new CharacterState[m_FSM.States.Count];
+        for (int i = 0; i < states.Length; i++)
+        {
+            states[i] = ((CharacterState)m_FSM.States[i]).Copy();
+        }
+        var actions = new IGameTurnAction[m_ActionList.Count];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            actions[i] = m_ActionList[i] is CharacterAction a ? a.Copy() : m_ActionList[i];
+        }
+        return new CharacterViewSnapData
+        {
+            Current = m_FSM.States.IndexOf(m_FSM.CurrentState),
+            States = states,
+            RecordCount = m_FSM.RecordCount,
+            Animation = m_AnimEngine.Save(),
+            HasTransform = Transform != null,
+            TransformPosition = Transform?.Position ?? Vector3.Zero,
+            TransformRotation = Transform?.Rotation ?? Quaternion.Identity,
+            Position = m_Position,
+            SnapPosition = m_SnapPosition,
+            ControlType = m_ControlType,
+            LookAt = m_LookAtIK?.Enabled ?? false,
+            Actions = actions,
+        };
+    }
+
+    /// <summary>
+    /// Puts the view back as saved when the next lockstep turn begins, where the copy was taken; the turn
+    /// running now still shows the present.
+    /// </summary>
+    public void RestoreViewAtNextTurn(CharacterViewSnapData? view) => m_PendingView = view;
+
+    /// <summary>Puts the view back as saved; the saved copy stays as it was.</summary>
+    public void RestoreView(CharacterViewSnapData view)
+    {
+        if (m_FSM == null || view.States.Length != m_FSM.States.Count)
+        {
+            return;
+        }
+        for (int i = 0; i < view.States.Length; i++)
+        {
+            m_FSM.States[i] = view.States[i].Copy();
+        }
+        m_FSM.DefaultState = m_FSM.States[0];
+        m_FSM.CurrentState = m_FSM.States[Math.Max(0, view.Current)];
+        m_FSM.NextState = null;
+        m_FSM.RecordCount = view.RecordCount;
+        m_AnimEngine.Restore(view.Animation);
+        if (view.HasTransform && Transform != null)
+        {
+            // A turn of the model still being tweened would carry on over the restored placement.
+            Transform.KillTweens();
+            Transform.Position = view.TransformPosition;
+            Transform.Rotation = view.TransformRotation;
+        }
+        m_Position = view.Position;
+        m_SnapPosition = view.SnapPosition;
+        m_ControlType = view.ControlType;
+        if ((m_LookAtIK?.Enabled ?? false) != view.LookAt)
+        {
+            EnableLookAtIK(view.LookAt);
+        }
+        m_ActionList.Clear();
+        foreach (IGameTurnAction a in view.Actions)
+        {
+            m_ActionList.Add(a is CharacterAction c ? c.Copy() : a);
+        }
     }
 
     public void ActionDone(CharacterAction action) => CharacterActionFactory.Return(action);

@@ -100,6 +100,31 @@ public class CharacterAnimEngine
         }
     }
 
+    /// <summary>The wrapper's and the animator's playback, for putting both back where they stood.</summary>
+    public readonly record struct Mark(float Speed, float PauseSpeed, int LastPlayHash, bool LastWasPlay, bool Driving,
+        float FromTime, float ToTime, float SinceStamp, float Span, Animator.PlaybackMark? Playback);
+
+    public Mark Save() => new(_speed, m_PauseSpeed, _lastPlayHash, _lastWasPlay, _driving, _fromTime, _toTime,
+        Time.GameTime - _stamp, _span, m_Animator?.SavePlayback());
+
+    /// <summary>Back to a saved mark; a driven state's step between samples continues from as far as it had come.</summary>
+    public void Restore(in Mark m)
+    {
+        _speed = m.Speed;
+        m_PauseSpeed = m.PauseSpeed;
+        _lastPlayHash = m.LastPlayHash;
+        _lastWasPlay = m.LastWasPlay;
+        _driving = m.Driving;
+        _fromTime = m.FromTime;
+        _toTime = m.ToTime;
+        _stamp = Time.GameTime - m.SinceStamp;
+        _span = m.Span;
+        if (m_Animator != null && m.Playback is { } playback)
+        {
+            m_Animator.RestorePlayback(playback);
+        }
+    }
+
     private float Shown()
     {
         if (!_driving)

@@ -28,6 +28,9 @@ public abstract class CharacterState : State
 
     public E_CharacterState Kind => m_State;
 
+    /// <summary>A copy of every value of this state, for a saved view.</summary>
+    public CharacterState Copy() => (CharacterState)MemberwiseClone();
+
     public override void OnActivate(IGameTurnAction? action)
     {
         SetFinished(false);

@@ -6,9 +6,9 @@ namespace Tennis.Tests.match;
 /// </summary>
 internal sealed class ReplayRig : IDisposable
 {
-    public ReplayRig(uint firstServer = 2, int aiSetting = 1, int seed = 250)
+    public ReplayRig(uint firstServer = 2, int aiSetting = 1, int seed = 250, double frameSeconds = 1.0 / 30.0)
     {
-        Rig = new MatchRig();
+        Rig = new MatchRig(frameSeconds);
         App.SetRandomSeed(seed);
         GameMgr game = App.GameMgr!;
         game.TournamentId = 1;

@@ -157,7 +157,7 @@ public class CloseupPlayerTests
         var live = new Dictionary<uint, string>();
         int replays = 0, running = 0, compared = 0, longest = 0;
         uint pre = 0, k = 0;
-        bool inReplay = false, checkable = false;
+        bool inReplay = false;
         for (int i = 0; i < 12000 && replays < 10 && !r.Match.MatchEnded; i++)
         {
             if (!r.Match.IsPlayback)
@@ -169,7 +169,7 @@ public class CloseupPlayerTests
             {
                 k++;
                 // The driver may run two turns in one frame; a turn not seen live is not compared.
-                if (closeup.IsPlayback() && checkable && live.ContainsKey(pre + k - 1))
+                if (closeup.IsPlayback() && live.ContainsKey(pre + k - 1))
                 {
                     Assert.True(live[pre + k - 1] == Detail(r), "replay " + replays + " turn " + k + " of " + closeup.m_BreakTurns + "\n" + live[pre + k - 1] + "\n" + Detail(r) + "\n" + live.GetValueOrDefault(pre + k));
                     compared++;
@@ -184,13 +184,8 @@ public class CloseupPlayerTests
                 inReplay = true;
                 pre = r.Snap.m_PreLockStepTurnId;
                 k = 0;
-                // The copy holds the run state's values only: a player caught in a swing at the restart comes back
-                // running, and a serve starts from the serve state's values of the last serve; only shots struck
-                // while the other player runs or stands repeat exactly.
-                checkable = closeup.LastHitType != E_SpecialHitType.Serve
-                    && r.Snap.m_PreCharacterSnapMapData.Values.All(d => d.stateData is CharacterMoveStateSnapData);
-                replays += checkable ? 1 : 0;
-                running += checkable && r.Snap.m_PreCharacterSnapMapData.Values.Any(d => d.moveState != E_MoveState.Stand) ? 1 : 0;
+                replays++;
+                running += r.Snap.m_PreCharacterSnapMapData.Values.Any(d => d.moveState != E_MoveState.Stand) ? 1 : 0;
                 longest = Math.Max(longest, closeup.HitTimes);
             }
             else
@@ -217,6 +212,86 @@ public class CloseupPlayerTests
             parts.Add(s.moveState + ":" + s.speedFactor.RawValue + ":" + s.moveDir.x.RawValue + "," + s.moveDir.y.RawValue + ":" + timer);
         }
         return string.Join(" ", parts);
+    }
+
+    // Frames of exactly one game turn: every lockstep turn runs at the same point of its frames, live and in the
+    // replay, so the animation's time at a turn's end is the same both times when the view starts alike.
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 3)]
+    [InlineData(3, 40)]
+    public void Replays_from_a_serve_or_with_a_player_in_mid_swing_show_what_the_live_point_showed_turn_by_turn(int aiSetting, int seed)
+    {
+        using var r = new ReplayRig(firstServer: 2, aiSetting: aiSetting, seed: seed, frameSeconds: 0.025);
+        CloseupPlayer closeup = r.Match.CloseupPlayer!;
+        // Every point won by its last hitter is replayed, aces included.
+        closeup.m_ReplayCloseup.m_Conditions.Insert(0, new RoundTimesEnough(0));
+        var returner = new Returner(r.Match);
+        var live = new Dictionary<uint, string>();
+        int replays = 0, fromServe = 0, midSwing = 0, compared = 0;
+        uint pre = 0, k = 0;
+        bool inReplay = false;
+        for (int i = 0; i < 15000 && (fromServe < 1 || midSwing < 1 || replays < 4) && !r.Match.MatchEnded; i++)
+        {
+            if (!r.Match.IsPlayback)
+            {
+                returner.Queue();
+            }
+            uint id = r.Turn();
+            if (inReplay && closeup.IsPlayback())
+            {
+                k++;
+                Assert.True(live.ContainsKey(pre + k - 1), "replay " + replays + " turn " + k + " was not seen live");
+                string shown = Shown(r);
+                Assert.True(live[pre + k - 1] == shown, "replay " + replays + " (" + (closeup.LastHitType == E_SpecialHitType.Serve ? "serve" : "shot")
+                    + ") turn " + k + " of " + closeup.m_BreakTurns + "\nlive   " + live[pre + k - 1] + "\nreplay " + shown);
+                compared++;
+                continue;
+            }
+            inReplay = false;
+            if (closeup.IsPlayback())
+            {
+                inReplay = true;
+                pre = r.Snap.m_PreLockStepTurnId;
+                k = 0;
+                replays++;
+                fromServe += closeup.LastHitType == E_SpecialHitType.Serve ? 1 : 0;
+                midSwing += r.Snap.m_PreCharacterSnapMapData.Values.Any(d => d.logicState == E_CharacterState.STATE_HIT) ? 1 : 0;
+            }
+            else
+            {
+                live[id] = Shown(r);
+            }
+        }
+        Assert.True(fromServe >= 1, "replays from a serve " + fromServe + " of " + replays);
+        Assert.True(midSwing >= 1, "replays starting with a player in a swing " + midSwing + " of " + replays);
+        Assert.True(compared > 40, "compared " + compared);
+    }
+
+    // Each player's logic (position, energy, state and its timer) and view (state, clip and its time, the clip
+    // fading out, the model's place and who places it).
+    private static string Shown(ReplayRig r)
+    {
+        var parts = new List<string>();
+        foreach (Character c in r.Match.CharacterMgr!.SortedCharacters())
+        {
+            CharacterSnap s = c.Snap;
+            string timer = s.FSM.CurrentState switch
+            {
+                CharacterLogicStateMove m => m.m_Timer.ToString(),
+                CharacterLogicStateHit h => h.m_Timer + "/" + h.m_HitStateDuration,
+                CharacterLogicStateServe v => v.m_SubState + "/" + v.m_Timer,
+                _ => "-",
+            };
+            parts.Add(c.PeerId + ":" + s.x + "," + s.z + "," + s.Energy.RawValue + " " + s.FSM.GetCurrentCharacterState() + ":" + s.moveState + ":" + timer);
+            Animator a = c.m_Model!.GetComponent<Animator>()!;
+            AnimatorStateInfo now = a.GetCurrentAnimatorStateInfo(0);
+            string fading = a.IsInTransition(0) ? "<" + a.GetPreviousAnimatorStateInfo(0).ShortNameHash : "";
+            Vector3 p = c.Transform!.Position;
+            parts.Add(c.FSM.Current + ":" + now.ShortNameHash + "@" + now.NormalizedTime.ToString("F4") + fading
+                + " (" + p.X.ToString("F4") + "," + p.Z.ToString("F4") + ") " + c.ControlType);
+        }
+        return string.Join(" | ", parts);
     }
 
     [Fact]
