@@ -34,12 +34,14 @@ public static class AIMatchBench
 
             if (Measure.FixedWork > 0)
             {
+                // BENCH_DRIVER=1: the offline driver's turns alone, without the frame loop.
+                bool framedWork = Environment.GetEnvironmentVariable("BENCH_DRIVER") != "1";
                 long fixedTurns = 0;
                 for (int m = 0; m < Measure.FixedWork; m++)
                 {
-                    fixedTurns += PlayMatch(host, 1000 + m);
+                    fixedTurns += PlayMatch(host, 1000 + m, framed: framedWork);
                 }
-                Console.WriteLine($"AI vs scripted      {Measure.FixedWork} matches, {fixedTurns} lockstep turns (fixed work, untimed)");
+                Console.WriteLine($"AI vs scripted      {Measure.FixedWork} matches{(framedWork ? "" : ", driver alone")}, {fixedTurns} lockstep turns (fixed work, untimed)");
                 return;
             }
             // The warm-up's length depends on the machine; the measured matches are the same ones on every run.
@@ -160,6 +162,7 @@ public static class AIMatchBench
         game.Room.m_OpponentInfo.m_bIsRobot = true;
         game.Room.m_OpponentInfo.m_AISettingId = robot;
         App.LockStepMgr!.Reset();
+        LoadCourt(host);
         Match match = Match.Instance;
         match.Init(new MatchLogicFSMStartPara(true, 1, 2, "0,0,0,0", 0, 10, 0));
         match.StartMatch();
@@ -222,7 +225,36 @@ public static class AIMatchBench
         {
             EndMatch(host, match);
         }
+        if (!framed)
+        {
+            // No frame passes in the driver's turns, so the views' tweens never run out; left, they pile up from
+            // match to match and every kill walks them all.
+            Engine.Tweening.Tweens.KillAll();
+        }
         return turns;
+    }
+
+    private const string BenchCourt = "bench-court";
+
+    /// <summary>
+    /// Each match on a fresh court scene, as the game's switch to the court gives it: the scene change drops the
+    /// last match's ball and floating HUD, which otherwise pile up from match to match and slow every scene walk.
+    /// The court is the first tournament's, built without its bootstrap, which would start a match of its own.
+    /// </summary>
+    private static void LoadCourt(EngineHost host)
+    {
+        if (!host.Scenes.IsRegistered(BenchCourt))
+        {
+            string scene = App.GDSMgr!.GetGDSObj<TournamentGDSData>().GetSceneNameById(1);
+            string path = Path.Combine(EngineEnv.StreamingAssetsPath, "Android", "court0" + scene[^1], scene + ".tpl.json");
+            Engine.Resources.ObjectTemplate template = Engine.Resources.ObjectTemplate.Parse(scene, File.ReadAllText(path));
+            host.Scenes.Register(BenchCourt, _ =>
+            {
+                GameObject court = template.Instantiate() ?? throw new InvalidOperationException("court " + scene + " did not build");
+                GameObject.DestroyImmediate(court.Transform.Find("SceneLogic")!.GameObject);
+            });
+        }
+        host.Scenes.LoadScene(BenchCourt);
     }
 
     private static void EndMatch(EngineHost host, Match match)
