@@ -34,6 +34,9 @@ public static class AIMatchBench
 
             if (Measure.FixedWork > 0)
             {
+                // BENCH_DIGEST=1: folds every lockstep turn's state hash into one digest, so a change meant to keep every
+                // computed value can be checked against the build before it over whole matches.
+                s_digestOn = Environment.GetEnvironmentVariable("BENCH_DIGEST") == "1";
                 // BENCH_DRIVER=1: the offline driver's turns alone, without the frame loop.
                 bool framedWork = Environment.GetEnvironmentVariable("BENCH_DRIVER") != "1";
                 long fixedTurns = 0;
@@ -41,7 +44,8 @@ public static class AIMatchBench
                 {
                     fixedTurns += PlayMatch(host, 1000 + m, framed: framedWork);
                 }
-                Console.WriteLine($"AI vs scripted      {Measure.FixedWork} matches{(framedWork ? "" : ", driver alone")}, {fixedTurns} lockstep turns (fixed work, untimed)");
+                Console.WriteLine($"AI vs scripted      {Measure.FixedWork} matches{(framedWork ? "" : ", driver alone")}, {fixedTurns} lockstep turns (fixed work, untimed)" +
+                    (s_digestOn ? $", state digest {s_digest:x16}" : ""));
                 return;
             }
             // The warm-up's length depends on the machine; the measured matches are the same ones on every run.
@@ -76,6 +80,8 @@ public static class AIMatchBench
     }
 
     private static object? s_sink;
+    private static bool s_digestOn;
+    private static ulong s_digest = 0xCBF29CE484222325UL;
 
     /// <summary>Heap bytes of the two sides' action records of one turn.</summary>
     private static long InputRecordBytes
@@ -214,6 +220,10 @@ public static class AIMatchBench
             if (clock.LockStepTurnID > id)
             {
                 turns += clock.LockStepTurnID - id;
+                if (s_digestOn)
+                {
+                    s_digest = (s_digest ^ match.ComputeHash()) * 0x100000001B3UL;
+                }
             }
         }
         if (turns > InPlayFrom)
