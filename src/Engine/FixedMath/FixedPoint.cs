@@ -107,8 +107,22 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     /// <summary>Product with a 128-bit intermediate; the fraction is cut toward minus infinity.</summary>
     public static FixedPoint operator *(FixedPoint a, FixedPoint b)
     {
-        Int128 product = (Int128)a.RawValue * b.RawValue >> FractionBits;
-        return new FixedPoint(Saturate(product), true);
+        return new FixedPoint(MultiplyShifted(a.RawValue, b.RawValue, FractionBits), true);
+    }
+
+    /// <summary>
+    /// (a * b) >> shift over the full 128-bit product, saturated, for 0 &lt; shift &lt; 64: one 64x64 multiply. The
+    /// shifted product fits a long exactly when the high word lies in [-2^(shift-1), 2^(shift-1)); beyond, it
+    /// saturates to the side of the high word's sign.
+    /// </summary>
+    internal static long MultiplyShifted(long a, long b, int shift)
+    {
+        long high = Math.BigMul(a, b, out long low);
+        if ((ulong)((high >> (shift - 1)) + 1) > 1)
+        {
+            return high < 0 ? long.MinValue : long.MaxValue;
+        }
+        return (high << (64 - shift)) | (long)((ulong)low >> shift);
     }
 
     /// <summary>Quotient with a 128-bit intermediate, truncated toward zero; division by zero gives -1.</summary>
@@ -139,7 +153,23 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
             // The quotient needs more than 64 bits.
             return negative ? long.MinValue : long.MaxValue;
         }
-        ulong q = high == 0 ? low / divisor : Divide128By64(high, low, divisor);
+        ulong q;
+        if (high == 0)
+        {
+            q = low / divisor;
+        }
+        else if (divisor <= uint.MaxValue)
+        {
+            // A divisor below 2^32 takes the quotient in two 32-bit digits: n / d, then the remainder's 32 bits on.
+            // Both fit a 64-bit division, as n / d is below 2^32 once the quotient is known to fit.
+            ulong upper = n / divisor;
+            ulong rest = n - upper * divisor;
+            q = (upper << FractionBits) | ((rest << FractionBits) / divisor);
+        }
+        else
+        {
+            q = Divide128By64(high, low, divisor);
+        }
         if (negative)
         {
             return q > 1UL << 63 ? long.MinValue : unchecked(-(long)q);
@@ -269,7 +299,7 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
 
     /// <summary>Radians to degrees.</summary>
     public static FixedPoint ToDegrees(FixedPoint radians) =>
-        new(Saturate((Int128)radians.RawValue * FixedTrig.Rad2DegQ56 >> 56), true);
+        new(MultiplyShifted(radians.RawValue, FixedTrig.Rad2DegQ56, 56), true);
 
     internal static long Saturate(Int128 v) => v > long.MaxValue ? long.MaxValue : v < long.MinValue ? long.MinValue : (long)v;
 

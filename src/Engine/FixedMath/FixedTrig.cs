@@ -72,18 +72,12 @@ internal static class FixedTrig
         {
             long dx = vy >> i;
             long dy = vx >> i;
-            if (vy > 0)
-            {
-                vx += dx;
-                vy -= dy;
-                z += table[i];
-            }
-            else
-            {
-                vx -= dx;
-                vy += dy;
-                z -= table[i];
-            }
+            // The rotation's direction as a mask (0: vy > 0, -1: not), applied as (v ^ m) - m, which is v or -v:
+            // each step's direction is a coin toss to a branch predictor.
+            long m = vy > 0 ? 0 : -1;
+            vx += (dx ^ m) - m;
+            vy -= (dy ^ m) - m;
+            z += (table[i] ^ m) - m;
         }
         if (x < 0)
         {
@@ -126,18 +120,11 @@ internal static class FixedTrig
         {
             long dx = vy >> i;
             long dy = vx >> i;
-            if (z >= 0)
-            {
-                vx -= dx;
-                vy += dy;
-                z -= table[i];
-            }
-            else
-            {
-                vx += dx;
-                vy -= dy;
-                z += table[i];
-            }
+            // As in the arc tangent: m is 0 for z >= 0 and -1 otherwise, and (v ^ m) - m is v or -v.
+            long m = z >= 0 ? 0 : -1;
+            vx -= (dx ^ m) - m;
+            vy += (dy ^ m) - m;
+            z -= (table[i] ^ m) - m;
         }
         sin = flip ? -vy : vy;
         cos = flip ? -vx : vx;

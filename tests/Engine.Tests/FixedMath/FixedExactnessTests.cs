@@ -1,8 +1,9 @@
 namespace Engine.Tests.FixedMath;
 
 /// <summary>
-/// The square root and the division must give exactly what the plain 128-bit forms give: the digit-by-digit floor
-/// root and Int128 division truncated and saturated. Checked over edge values and a few million random ones.
+/// The square root, the division, the product and the rotation kernels must give exactly what the plain forms give:
+/// the digit-by-digit floor root, Int128 division and multiplication truncated and saturated, and the rotations
+/// stepped with a branch per step. Checked over edge values and a few million random ones.
 /// </summary>
 public class FixedExactnessTests
 {
@@ -165,6 +166,179 @@ public class FixedExactnessTests
             ulong length = i % 2 == 0 ? (ulong)rng.NextInt64() | 1UL << 63 : (ulong)rng.NextInt64(1, long.MaxValue);
             long expected = FixedPoint.Saturate(((Int128)c << FixedPoint.FractionBits) / (Int128)length);
             Assert.Equal(expected, FixedVectorMath.Divide(FixedPoint.FromRaw(c), length).RawValue);
+        }
+    }
+
+    private static long ReferenceMultiplyShifted(long a, long b, int shift) => FixedPoint.Saturate((Int128)a * b >> shift);
+
+    [Theory]
+    [InlineData(FixedPoint.FractionBits)]
+    [InlineData(56)]
+    [InlineData(1)]
+    [InlineData(63)]
+    public void Shifted_product_matches_the_128_bit_product_at_the_edges_and_for_two_million_random_pairs(int shift)
+    {
+        long[] edges = [.. s_divisionEdges, FixedTrig.Rad2DegQ56, -FixedTrig.Rad2DegQ56, FixedTrig.PiQ61, int.MaxValue, int.MinValue,
+            (long)int.MaxValue + 1, -(1L << 31) - 1, 3037000499, 3037000500, -3037000500];
+        foreach (long a in edges)
+        {
+            foreach (long b in edges)
+            {
+                Assert.True(ReferenceMultiplyShifted(a, b, shift) == FixedPoint.MultiplyShifted(a, b, shift), a + " * " + b + " >> " + shift);
+            }
+        }
+        var rng = new System.Random(4242 + shift);
+        for (int i = 0; i < 2_000_000; i++)
+        {
+            long a = RandomRaw(rng);
+            long b = RandomRaw(rng);
+            long expected = ReferenceMultiplyShifted(a, b, shift);
+            long actual = FixedPoint.MultiplyShifted(a, b, shift);
+            if (expected != actual)
+            {
+                Assert.Fail(a + " * " + b + " >> " + shift + " = " + actual + ", the 128-bit product gives " + expected);
+            }
+        }
+    }
+
+    [Fact]
+    public void Product_operator_is_the_product_shifted_by_the_fraction_bits()
+    {
+        foreach (long a in s_divisionEdges)
+        {
+            foreach (long b in s_divisionEdges)
+            {
+                Assert.Equal(ReferenceMultiplyShifted(a, b, FixedPoint.FractionBits), (FixedPoint.FromRaw(a) * FixedPoint.FromRaw(b)).RawValue);
+            }
+        }
+    }
+
+    // The rotation kernels as first written, a branch per step: the reference for the branch-free steps.
+    private static long ReferenceAtan2Q61(long y, long x)
+    {
+        if (y == 0)
+        {
+            return x < 0 ? FixedTrig.PiQ61 : 0;
+        }
+        if (x == 0)
+        {
+            return y > 0 ? FixedTrig.HalfPiQ61 : -FixedTrig.HalfPiQ61;
+        }
+        ulong ax = x < 0 ? (ulong)-(x + 1) + 1 : (ulong)x;
+        ulong ay = y < 0 ? (ulong)-(y + 1) + 1 : (ulong)y;
+        int top = 63 - (int)ulong.LeadingZeroCount(ax | ay);
+        int shift = top - 59;
+        long vx = shift > 0 ? (long)(ax >> shift) : (long)(ax << -shift);
+        long vy = shift > 0 ? (long)(ay >> shift) : (long)(ay << -shift);
+        long z = 0;
+        for (int i = 0; i < ReferenceAtanTable.Length; i++)
+        {
+            long dx = vy >> i;
+            long dy = vx >> i;
+            if (vy > 0)
+            {
+                vx += dx;
+                vy -= dy;
+                z += ReferenceAtanTable[i];
+            }
+            else
+            {
+                vx -= dx;
+                vy += dy;
+                z -= ReferenceAtanTable[i];
+            }
+        }
+        if (x < 0)
+        {
+            z = FixedTrig.PiQ61 - z;
+        }
+        return y < 0 ? -z : z;
+    }
+
+    private static (long Sin, long Cos) ReferenceSinCos(long radiansQ32)
+    {
+        Int128 twoPi = (Int128)FixedTrig.PiQ61 * 2;
+        Int128 a = ((Int128)radiansQ32 << (FixedTrig.Q61Shift - 32)) % twoPi;
+        if (a > FixedTrig.PiQ61)
+        {
+            a -= twoPi;
+        }
+        else if (a < -FixedTrig.PiQ61)
+        {
+            a += twoPi;
+        }
+        long z = (long)a;
+        bool flip = false;
+        if (z > FixedTrig.HalfPiQ61)
+        {
+            z -= FixedTrig.PiQ61;
+            flip = true;
+        }
+        else if (z < -FixedTrig.HalfPiQ61)
+        {
+            z += FixedTrig.PiQ61;
+            flip = true;
+        }
+        long vx = 1400229935014726477L;
+        long vy = 0;
+        for (int i = 0; i < ReferenceAtanTable.Length; i++)
+        {
+            long dx = vy >> i;
+            long dy = vx >> i;
+            if (z >= 0)
+            {
+                vx -= dx;
+                vy += dy;
+                z -= ReferenceAtanTable[i];
+            }
+            else
+            {
+                vx += dx;
+                vy -= dy;
+                z += ReferenceAtanTable[i];
+            }
+        }
+        return flip ? (-vy, -vx) : (vy, vx);
+    }
+
+    // atan(2^-i) for i = 0..61 in Q61: beyond i = 20 it is 2^(61-i).
+    private static readonly long[] ReferenceAtanTable =
+    [
+        1811004864519280711L, 1069098597953152948L, 564882337777596249L, 286743094836456889L, 143927976672616092L,
+        72034151524184357L, 36025865417378411L, 18014032019027246L, 9007153442175927L, 4503593900760542L,
+        2251799097857775L, 1125899817364151L, 562949942236502L, 281474975312555L, 140737488180565L,
+        70368744155819L, 35184372086101L, 17592186044075L, 8796093022165L, 4398046511099L, 2199023255551L,
+        .. Enumerable.Range(21, 41).Select(i => 1L << (61 - i)),
+    ];
+
+    [Fact]
+    public void Rotation_kernels_match_the_branching_steps_at_the_edges_and_for_a_million_random_arguments()
+    {
+        Assert.Equal(62, ReferenceAtanTable.Length);
+        foreach (long y in s_divisionEdges)
+        {
+            foreach (long x in s_divisionEdges)
+            {
+                Assert.True(ReferenceAtan2Q61(y, x) == FixedTrig.Atan2Q61(y, x), "atan2(" + y + ", " + x + ")");
+                Assert.True(ReferenceAtan2Q61(-y, x) == FixedTrig.Atan2Q61(-y, x), "atan2(" + -y + ", " + x + ")");
+            }
+            FixedTrig.SinCos(y, out long sin, out long cos);
+            Assert.True(ReferenceSinCos(y) == (sin, cos), "sincos(" + y + ")");
+        }
+        var rng = new System.Random(61);
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            long y = RandomRaw(rng);
+            long x = RandomRaw(rng);
+            if (ReferenceAtan2Q61(y, x) != FixedTrig.Atan2Q61(y, x))
+            {
+                Assert.Fail("atan2(" + y + ", " + x + ") differs from the branching steps");
+            }
+            FixedTrig.SinCos(y, out long sin, out long cos);
+            if (ReferenceSinCos(y) != (sin, cos))
+            {
+                Assert.Fail("sincos(" + y + ") differs from the branching steps");
+            }
         }
     }
 }
