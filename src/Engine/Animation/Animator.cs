@@ -74,7 +74,11 @@ public sealed class Animator : Component, IAnimator
     public static int StringToHash(string name)
     {
         uint crc = 0xFFFFFFFFu;
-        foreach (byte b in Encoding.UTF8.GetBytes(name))
+        // Hashed on every play by name: the UTF-8 bytes go to the stack unless the name is long.
+        int max = Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = max <= 256 ? stackalloc byte[max] : new byte[max];
+        bytes = bytes[..Encoding.UTF8.GetBytes(name, bytes)];
+        foreach (byte b in bytes)
         {
             crc = s_crc[(crc ^ b) & 0xFF] ^ (crc >> 8);
         }

@@ -66,15 +66,25 @@ public static class Tweens
         {
             return 0;
         }
-        // Views kill their tweens every turn: the walk goes over a rented copy, since a completed tween's callback
-        // may start or kill others (and so call this again).
+        // Views kill their tweens every turn, mostly with none running: a first look finds whether any is the
+        // target's. The walk then goes over a rented copy, since a completed tween's callback may start or kill
+        // others (and so call this again).
         int count = active.Count;
+        int first = 0;
+        while (first < count && !(active[first].IsActive && Equals(active[first].Target, target)))
+        {
+            first++;
+        }
+        if (first == count)
+        {
+            return 0;
+        }
         Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
         active.CopyTo(pass);
         int n = 0;
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = first; i < count; i++)
             {
                 Tween t = pass[i];
                 if (t.IsActive && Equals(t.Target, target))
