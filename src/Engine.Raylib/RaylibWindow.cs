@@ -1,3 +1,4 @@
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.RaylibHost;
@@ -57,15 +58,15 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new RaylibRenderer();
-        // Cameras of depth OverlayCameraDepth and up draw between the screen canvases of sorting order up to
-        // LowerCanvasOrder and the others: a 3D model (the lobby avatar) can stand on a screen and under its popups.
+        // Cameras of depth OverlayCameraDepth and up draw between the lower screen canvases and the others: a 3D
+        // model (the lobby avatar) can stand on a screen and under its popups.
         Scene3D = new Raylib3DPass(0, float.NegativeInfinity, OverlayCameraDepth);
         Renderer.AddPass(Scene3D);
-        UiBelowOverlay = new RaylibUiPass(100, c => c.SortingOrder <= LowerCanvasOrder);
+        UiBelowOverlay = new RaylibUiPass(100, DrawsUnderOverlay);
         Renderer.AddPass(UiBelowOverlay);
         Overlay3D = new Raylib3DPass(150, OverlayCameraDepth, float.PositiveInfinity);
         Renderer.AddPass(Overlay3D);
-        Ui = new RaylibUiPass(200, c => c.SortingOrder > LowerCanvasOrder);
+        Ui = new RaylibUiPass(200, c => !DrawsUnderOverlay(c));
         Renderer.AddPass(Ui);
         Input = new RaylibInput();
         Audio = OpenAudio();
@@ -90,6 +91,15 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Screen canvases up to this sorting order draw under the overlay cameras.</summary>
     public const int LowerCanvasOrder = 100;
+
+    /// <summary>
+    /// True for a screen canvas drawn under the overlay cameras: a canvas drawn for a camera goes by that
+    /// camera's depth, any other by its sorting order. Switching a canvas's camera moves it over or under them.
+    /// </summary>
+    public static bool DrawsUnderOverlay(Canvas canvas) =>
+        canvas.RenderMode == RenderMode.ScreenSpaceCamera && canvas.WorldCamera is Camera camera
+            ? camera.Depth < OverlayCameraDepth
+            : canvas.SortingOrder <= LowerCanvasOrder;
 
     /// <summary>The pass that draws the 3D scene (before the user interface).</summary>
     public Raylib3DPass Scene3D { get; }

@@ -8,7 +8,7 @@ public enum RenderMode
     /// <summary>Over everything, in screen pixels.</summary>
     ScreenSpaceOverlay,
 
-    /// <summary>In screen pixels, drawn for a camera (which decides nothing about its geometry here).</summary>
+    /// <summary>In screen pixels, drawn for a camera: its depth places the canvas among the cameras (it decides nothing about its geometry here).</summary>
     ScreenSpaceCamera,
 
     /// <summary>A rectangle in the 3D world, drawn by the 3D pass with the scene.</summary>
@@ -73,7 +73,7 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The camera of a world-space canvas (used for events); for screen canvases only recorded.</summary>
+    /// <summary>The camera of a world-space canvas (used for events) or of a camera-drawn screen canvas (its drawing order only).</summary>
     public IUiCamera? WorldCamera
     {
         get => _worldCamera;

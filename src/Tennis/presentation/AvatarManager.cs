@@ -1,8 +1,11 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Numerics;
 using Engine;
 using BundleKit;
 using Engine.Resources;
+using Engine.UI;
 using EventKit;
 
 namespace Tennis;
@@ -22,6 +25,9 @@ public class AvatarManager : Component, IEventListener
     /// <summary>How long the loading window waits for the first dressing before it goes on without it.</summary>
     public const float InitTimeLimit = 15f;
 
+    /// <summary>The dressed figure's height from the soles to the top of the hair, in metres.</summary>
+    public const float FigureHeight = 1.8f;
+
     /// <summary>The avatar's holder (parent of the skeleton) and its light, from the UI root's template.</summary>
     public Transform? transFormCharacter;
     public GameObject? objLight;
@@ -39,8 +45,16 @@ public class AvatarManager : Component, IEventListener
     private int m_RequestSerial;
     private bool m_WantActive;
     private bool m_ShowPending;
+    private Camera? m_Camera;
+    private Vector3 m_LobbyCameraPosition;
 
     public bool IsInit => isInit;
+
+    /// <summary>
+    /// A screen rectangle the avatar stands in while it is on screen (the equipment screen's preview stage); at
+    /// other times, and when none is set, the avatar camera keeps its lobby placement from the root's template.
+    /// </summary>
+    public RectTransform? Stage { get; set; }
 
     public override void Start()
     {
@@ -53,6 +67,11 @@ public class AvatarManager : Component, IEventListener
     {
         transFormCharacter ??= Transform.Find("Character");
         objLight ??= Transform.Find("AvatarLight")?.GameObject;
+        if (m_Camera == null && transFormCharacter?.GameObject.GetComponentInChildren<Camera>(true) is { } cam)
+        {
+            m_Camera = cam;
+            m_LobbyCameraPosition = cam.Transform.LocalPosition;
+        }
     }
 
     public override void OnDestroy()
@@ -200,6 +219,50 @@ public class AvatarManager : Component, IEventListener
             isInit = true;
             App.SceneMgr?.CheckProgressMask(ESceneMask.CHARACTER_LOADER_MASK);
         }
+    }
+
+    // After the updates, so the stage's rectangle has been moved by its window's animation this frame.
+    public override void LateUpdate()
+    {
+        FindParts();
+        if (m_Camera == null)
+        {
+            return;
+        }
+        Transform cam = m_Camera.Transform;
+        if (Stage is { IsDestroyed: false } stage && stage.GameObject.ActiveInHierarchy && transFormCharacter != null && ScreenRect(stage) is { } rect)
+        {
+            cam.Position = StagedCameraPosition(m_Camera, transFormCharacter.Position, FigureHeight, rect);
+        }
+        else if (cam.LocalPosition != m_LobbyCameraPosition)
+        {
+            cam.LocalPosition = m_LobbyCameraPosition;
+        }
+    }
+
+    /// <summary>
+    /// Where a camera, keeping its rotation, stands so that a figure of the given height with its soles at
+    /// <paramref name="feet"/> fills a screen rectangle (pixels, origin bottom left): soles at the middle of the
+    /// bottom edge, head at the top edge.
+    /// </summary>
+    public static Vector3 StagedCameraPosition(Camera camera, Vector3 feet, float height, UiRect screenRect)
+    {
+        float pixelsPerMetre = screenRect.Height / height;
+        float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * MathF.PI / 360f);
+        float distance = Screen.Height * 0.5f / (tanHalf * pixelsPerMetre);
+        float right = (screenRect.Center.X - Screen.Width * 0.5f) / pixelsPerMetre;
+        float up = (screenRect.YMin - Screen.Height * 0.5f) / pixelsPerMetre;
+        Transform t = camera.Transform;
+        return feet - t.Forward * distance - t.Right * right - t.Up * up;
+    }
+
+    private static UiRect? ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Vector2 min = RectTransformUtility.WorldToScreenPoint(null, corners[0]);
+        Vector2 max = RectTransformUtility.WorldToScreenPoint(null, corners[2]);
+        return max.Y - min.Y > 1f && Screen.Height > 0 ? UiRect.MinMax(min.X, min.Y, max.X, max.Y) : null;
     }
 
     /// <summary>Shows (at the end of the frame) or hides (at once) the avatar while the main window is open and no game is played.</summary>

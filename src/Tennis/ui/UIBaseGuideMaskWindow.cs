@@ -104,7 +104,7 @@ public abstract class UIBaseGuideMaskWindow : UIPopupWindow, IPointerClickHandle
     }
 
     protected static IUiCamera? CameraOf(RectTransform rect) =>
-        Utils.GetComponentOfParent<Canvas>(rect.Transform) is { RenderMode: not RenderMode.ScreenSpaceOverlay } c ? c.WorldCamera : null;
+        Utils.GetComponentOfParent<Canvas>(rect.Transform) is { RenderMode: RenderMode.WorldSpace } c ? c.WorldCamera : null;
 
     protected static float ScaleOf(RectTransform rect) =>
         Utils.GetComponentOfParent<Canvas>(rect.Transform)?.ScaleFactor is float s and > 0f ? s : 1f;

@@ -51,6 +51,11 @@ public class UIEquipWindow : UIPopupWindow
         InitTabsUI();
         currentType = EEquipType.RACKET;
         ShowTables(EEquipType.RACKET);
+        // While the screen is up the lobby avatar stands on its stage, drawn over this canvas (the camera switch).
+        if (App.AvatarMgr is { } avatar && UiParts.Get<RectTransform>(Transform, "Player/AvatarStage") is { } stage)
+        {
+            avatar.Stage = stage;
+        }
     }
 
     public override void OnAddListener()

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Engine.RaylibHost;
+using Engine.UI;
 using EventKit;
 using GameServer;
 
@@ -87,6 +90,53 @@ public sealed class EquipWindowTests
         Assert.True(equip.GetEquipItem(1005)!.transFormEquiped!.GameObject.ActiveSelf);
         Assert.False(equip.GetEquipItem(1001)!.transFormEquiped!.GameObject.ActiveSelf);
         App.EventMgr.Remove(EventId.AvatarChanagePlayerItem, watch);
+    }
+
+    [Fact]
+    public void While_the_screen_is_up_the_avatar_stands_on_its_stage_over_it_and_a_detail_popup_covers_both()
+    {
+        using var lobby = new HeadlessLobby();
+        AvatarManager avatar = App.AvatarMgr!;
+        Camera cam = avatar.transFormCharacter!.Find("AvatarCamera")!.GameObject.GetComponent<Camera>()!;
+        Vector3 lobbyPlace = cam.Transform.LocalPosition;
+        Canvas popups = lobby.Windows.GetWindowCanvas(EWindowType.WT_POPUP)!.GameObject.GetComponent<Canvas>()!;
+        Assert.False(RaylibWindow.DrawsUnderOverlay(popups));
+
+        UIEquipWindow equip = OpenFilled(lobby);
+        var stage = equip.Transform.Find("Player/AvatarStage")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(RaylibWindow.DrawsUnderOverlay(popups), "the avatar is drawn under the equipment screen");
+        // The stage keeps the avatar whatever the window's shape (the layout scales with the height).
+        var corners = new Vector3[4];
+        foreach ((int width, int height) in new[] { (1280, 720), (1600, 720), (960, 720), (1920, 1080) })
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            lobby.Game.Host.RunFrames(2);
+            stage.GetWorldCorners(corners);
+            Vector3 feet = cam.WorldToScreenPoint(avatar.transFormCharacter.Position);
+            Vector3 head = cam.WorldToScreenPoint(avatar.transFormCharacter.Position + Vector3.UnitY * AvatarManager.FigureHeight);
+            float stageHeight = corners[1].Y - corners[0].Y;
+            Assert.InRange(feet.X, (corners[0].X + corners[2].X) / 2f - 1f, (corners[0].X + corners[2].X) / 2f + 1f);
+            Assert.InRange(feet.Y, corners[0].Y - 1f, corners[0].Y + 1f);
+            Assert.InRange(head.Y, corners[1].Y - stageHeight * 0.05f, corners[1].Y + stageHeight * 0.05f);
+            Assert.InRange(head.X, corners[0].X, corners[2].X);
+        }
+        Screen.Width = 1280;
+        Screen.Height = 720;
+
+        equip.Mediator!.OnClickInfoEquipItem(1001);
+        var info = (UIPopupEquipInfoWindow)lobby.Windows.GetWindowByID(EWindowID.EWindowPopupEquipInfo)!;
+        Assert.True(lobby.Until(() => info.WinPopupState == EWinPopupState.Opened));
+        Assert.False(RaylibWindow.DrawsUnderOverlay(popups), "a detail popup covers the avatar");
+        info.HideBack();
+        lobby.WaitClosed(info);
+        Assert.True(lobby.Until(() => RaylibWindow.DrawsUnderOverlay(popups)));
+
+        equip.HideBack();
+        lobby.WaitClosed(equip);
+        lobby.Game.Host.RunFrames(1);
+        Assert.False(RaylibWindow.DrawsUnderOverlay(popups));
+        Assert.Equal(lobbyPlace, cam.Transform.LocalPosition);
     }
 
     [Fact]
