@@ -37,13 +37,11 @@ public static class Program
         (C(0.12f, 0.12f, 0.14f), C(0.2f, 0.85f, 0.8f)), (C(0.98f, 0.5f, 0.7f), C(0.96f, 0.96f, 0.96f)),
     };
 
-    private static readonly (Vector4 Frame, Vector4 Grip)[] Rackets =
-    {
-        (C(0.2f, 0.4f, 0.9f), C(0.95f, 0.95f, 0.95f)), (C(0.9f, 0.15f, 0.15f), C(0.15f, 0.15f, 0.15f)),
-        (C(0.15f, 0.15f, 0.17f), C(0.95f, 0.8f, 0.15f)), (C(0.98f, 0.6f, 0.1f), C(0.15f, 0.15f, 0.15f)),
-        (C(0.2f, 0.7f, 0.35f), C(0.95f, 0.95f, 0.95f)), (C(0.95f, 0.95f, 0.95f), C(0.2f, 0.3f, 0.8f)),
-        (C(0.55f, 0.2f, 0.75f), C(0.15f, 0.15f, 0.15f)), (C(0.85f, 0.7f, 0.25f), C(0.35f, 0.2f, 0.1f)),
-    };
+    // Frame and grip in the colours of the racket's card icon.
+    private static (Vector4 Frame, Vector4 Grip) Racket(int n) =>
+        (Hex(AtlasGen.EquipColours.Primary[n - 1]), Hex(AtlasGen.EquipColours.Accent[n - 1]));
+
+    private static Vector4 Hex(int rgb) => C(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
 
     public static int Main(string[] args)
     {
@@ -70,7 +68,7 @@ public static class Program
             Part(bundles, "shirt/shirt_" + n, "shirt_" + n, "shangyi", Player.Shirt(Shirts[n - 1].Main, Shirts[n - 1].Accent), written);
             Part(bundles, "pants/pants_" + n, "pants_" + n, "kuzi", Player.Pants(Pants[n - 1].Main, Pants[n - 1].Accent), written);
             Part(bundles, "shoes/shoes_" + n, "shoes_" + n, "xie", Player.Shoes(Shoes[n - 1].Main, Shoes[n - 1].Accent), written);
-            Part(bundles, "racket/racket_" + n, "racket_" + n, "racket", Player.Racket(Rackets[n - 1].Frame, Rackets[n - 1].Grip, strings), written);
+            Part(bundles, "racket/racket_" + n, "racket_" + n, "racket", Player.Racket(Racket(n).Frame, Racket(n).Grip, strings), written);
         }
 
         var ball = new GlbFile("Ball");

@@ -52,9 +52,8 @@ public static class GameArt
         return name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(prefix.Length), out n);
     }
 
-    // Frame and accent colours of the eight models of each kind; the 3D models use the same families.
-    private static readonly int[] Primary = { 0x2f7de1, 0xe2452f, 0x27b36a, 0xf2b51c, 0x8e44d6, 0x1fb5c4, 0xe8589a, 0x34495e };
-    private static readonly int[] Accent = { 0xffffff, 0xffd44d, 0xffffff, 0x2b2b2b, 0xffd44d, 0xffffff, 0xffffff, 0xff9f1c };
+    private static readonly int[] Primary = EquipColours.Primary;
+    private static readonly int[] Accent = EquipColours.Accent;
 
     private static Vector4 Pick(int[] table, int n) => Rgb(table[((n - 1) % table.Length + table.Length) % table.Length]);
 

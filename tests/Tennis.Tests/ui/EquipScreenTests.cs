@@ -1,7 +1,12 @@
+using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
+using Engine.UI;
 using GameServer;
+using Raylib_cs;
 using Tennis.Tests.presentation;
+using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Tennis.Tests.ui;
 
@@ -52,6 +57,9 @@ public class EquipScreenTests
             Assert.True(ShopSettingsScreenTests.Pump(window, () => equip.WinPopupState == EWinPopupState.Opened));
             window.Host.RunFrames(10);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-rackets.png"));
+            var stage = equip.Transform.Find("Player/AvatarStage")!.GameObject.GetComponent<RectTransform>()!;
+            // The new racket's frame colour (its card's pink) on the avatar in the stage: none before, plenty once worn.
+            int pinkBefore = PixelsOfHue(Path.Combine(screens, "equip-rackets.png"), stage, 330f);
 
             ShopSettingsScreenTests.Click(window, input, equip.GetEquipItem(1007)!.imageItemBg!);
             Assert.Equal(1007u, equip.EquipItemBtnShowTypeId);
@@ -66,6 +74,8 @@ public class EquipScreenTests
             Assert.True(ShopSettingsScreenTests.Pump(window, () => bag.RacketItem?.ItemInfo.ItemId == 1007 && wm.GetWindowByID(EWindowID.EWindowPopupEquipComp) == null));
             window.Host.RunFrames(20);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "equip-worn.png"));
+            int pinkWorn = PixelsOfHue(Path.Combine(screens, "equip-worn.png"), stage, 330f);
+            Assert.True(pinkBefore < 10 && pinkWorn > 100, "pink racket pixels on the stage: " + pinkBefore + " before, " + pinkWorn + " worn");
 
             // Shoes: the worn pair has the cards for a level-up.
             ShopSettingsScreenTests.Click(window, input, equip.btnLists[EEquipType.SHOES]);
@@ -86,6 +96,41 @@ public class EquipScreenTests
         finally
         {
             ProcessState.ResetForTests();
+        }
+    }
+
+    /// <summary>The strongly coloured pixels of a hue (degrees, within 15) inside a rectangle of a screenshot.</summary>
+    private static int PixelsOfHue(string shot, RectTransform rect, float hue)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            int count = 0;
+            for (int y = (int)corners[0].Y; y < (int)corners[1].Y; y++)
+            {
+                for (int x = (int)corners[0].X; x < (int)corners[2].X; x++)
+                {
+                    Color c = Raylib.GetImageColor(img, x, img.Height - 1 - y);
+                    float max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+                    if (max < 80f || (max - min) / max < 0.4f)
+                    {
+                        continue;
+                    }
+                    float h = max == c.R ? 60f * ((c.G - c.B) / (max - min)) : max == c.G ? 60f * (2f + (c.B - c.R) / (max - min)) : 60f * (4f + (c.R - c.G) / (max - min));
+                    float d = Math.Abs((h + 360f) % 360f - hue);
+                    if (Math.Min(d, 360f - d) <= 15f)
+                    {
+                        count++;
+                    }
+                }
+            }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
         }
     }
 }
