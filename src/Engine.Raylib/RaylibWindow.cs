@@ -30,6 +30,12 @@ public sealed class WindowOptions
 
     /// <summary>When set, the last frame is saved here as a PNG.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// The host's time; the wall clock when unset. A manual clock makes every frame the same length, so a drawn
+    /// run steps the game exactly as a run without a window does.
+    /// </summary>
+    public IClock? Clock { get; init; }
 }
 
 /// <summary>Opens the native window and drives an engine host from it until it closes.</summary>
@@ -70,7 +76,7 @@ public sealed class RaylibWindow : IDisposable
         Renderer.AddPass(Ui);
         Input = new RaylibInput();
         Audio = OpenAudio();
-        Host = new EngineHost(new RaylibClock())
+        Host = new EngineHost(options.Clock ?? new RaylibClock())
         {
             Renderer = Renderer,
             Input = Input,

@@ -26,8 +26,11 @@ public class CharacterSmoother : Component
 
     public override void Update() => AnimEngine?.Tick();
 
+    private float Progress(float span) => Math.Clamp((Time.GameTime - _stamp) / span, 0f, 1f);
+
     public override void LateUpdate()
     {
+        float span = MathF.Max((App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f, 1e-3f);
         Vector3 pos = Transform.Position;
         Quaternion rot = Transform.Rotation;
         if (!_placed || Vector3.DistanceSquared(pos, _drawPos) > JumpMetres * JumpMetres)
@@ -39,14 +42,16 @@ public class CharacterSmoother : Component
         }
         else if (pos != _toPos || rot != _toRot)
         {
-            _fromPos = _drawPos;
-            _fromRot = _drawRot;
+            // From where the step under way has got to by now, not from the last frame's drawing: with frames
+            // longer than a game turn a placement comes every frame, and the drawing would never move on.
+            float now = Progress(span);
+            _fromPos = Vector3.Lerp(_fromPos, _toPos, now);
+            _fromRot = Quaternion.Slerp(_fromRot, _toRot, now);
             _toPos = pos;
             _toRot = rot;
             _stamp = Time.GameTime;
         }
-        float span = MathF.Max((App.LockStepMgr?.GameTurnInterval ?? 25u) / 1000f, 1e-3f);
-        float t = Math.Clamp((Time.GameTime - _stamp) / span, 0f, 1f);
+        float t = Progress(span);
         _drawPos = Vector3.Lerp(_fromPos, _toPos, t);
         _drawRot = Quaternion.Slerp(_fromRot, _toRot, t);
         if (Offset != null)

@@ -5,8 +5,8 @@ namespace Tennis;
 
 /// <summary>
 /// Draws an object between the placements it was given at the last two game turns: each frame it
-/// shows the step from the older to the newer one by how much of a game turn has passed since the
-/// newer arrived. The match runs 40 to 67 game turns a second while frames run up to 300, so copying
+/// shows the step from where the previous step had got to when the newer placement arrived to the newer
+/// one, by how much of a game turn has passed since. The match runs 40 to 67 game turns a second while frames run up to 300, so copying
 /// positions would step visibly; this costs one game turn of lag and feeds nothing back, because
 /// only the drawn transform is written and the simulation never reads it.
 /// </summary>
@@ -31,8 +31,11 @@ public class TurnSmoother : Component
         }
         else
         {
-            _fromPos = Transform.Position;
-            _fromRot = Transform.Rotation;
+            // Where the step under way has got to by now, not where the last frame drew it: a frame longer than
+            // a game turn brings a placement every frame, and starting from the last drawing would never move.
+            float t = Progress();
+            _fromPos = Vector3.Lerp(_fromPos, _toPos, t);
+            _fromRot = Quaternion.Slerp(_fromRot, _toRot, t);
         }
         _toPos = position;
         _toRot = rotation;
@@ -46,13 +49,15 @@ public class TurnSmoother : Component
         }
     }
 
+    private float Progress() => Math.Clamp((Time.GameTime - _stamp) / _span, 0f, 1f);
+
     public override void LateUpdate()
     {
         if (!_placed)
         {
             return;
         }
-        float t = Math.Clamp((Time.GameTime - _stamp) / _span, 0f, 1f);
+        float t = Progress();
         Transform.Position = Vector3.Lerp(_fromPos, _toPos, t);
         Transform.Rotation = Quaternion.Slerp(_fromRot, _toRot, t);
     }

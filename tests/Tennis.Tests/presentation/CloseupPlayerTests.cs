@@ -219,6 +219,7 @@ public class CloseupPlayerTests
     [Theory]
     [InlineData(1, 5)]
     [InlineData(2, 3)]
+    [InlineData(2, 8)]
     [InlineData(3, 40)]
     public void Replays_from_a_serve_or_with_a_player_in_mid_swing_show_what_the_live_point_showed_turn_by_turn(int aiSetting, int seed)
     {

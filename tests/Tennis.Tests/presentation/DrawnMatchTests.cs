@@ -137,7 +137,7 @@ public class DrawnMatchTests
         Assert.True(File.Exists(path), path);
     }
 
-    private static Player Dressed(uint id, int offset)
+    internal static Player Dressed(uint id, int offset)
     {
         // Worn items of the equipment table, picked so the two players differ.
         List<EquipmentGDSItem> rows = App.GDSMgr!.GetGDSObj<EquipmentGDSData>().items!.ToList();

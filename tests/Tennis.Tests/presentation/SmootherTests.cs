@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+
+namespace Tennis.Tests.presentation;
+
+/// <summary>The drawn ball and player follow their game-turn placements at any frame rate, at most two steps behind.</summary>
+public class SmootherTests
+{
+    private const float GameTurn = 0.025f;
+    private const float Step = 0.1f;
+
+    // Places as the match does: during the frame's updates, one placement per game turn due, each Step further
+    // along x.
+    private sealed class Placer : Component
+    {
+        public Action<Vector3>? PlaceAt;
+        public int Turns;
+        private double _due;
+
+        public override void Update()
+        {
+            for (_due += Time.DeltaTime; _due >= GameTurn - 1e-6; _due -= GameTurn)
+            {
+                Turns++;
+                PlaceAt?.Invoke(new Vector3(Turns * Step, 0f, 0f));
+            }
+        }
+    }
+
+    // Runs frames and answers how far the drawing is behind the newest placement at each frame's end.
+    private static List<float> Lags(Action<Vector3> place, Func<float> drawnX)
+    {
+        EngineHost host = EngineHost.Current!;
+        Placer placer = new GameObject("match").AddComponent<Placer>();
+        placer.PlaceAt = place;
+        var lags = new List<float>();
+        for (int f = 0; f < 90; f++)
+        {
+            host.RunFrames(1);
+            lags.Add(placer.Turns * Step - drawnX());
+        }
+        return lags;
+    }
+
+    // Frames longer than a game turn (one or two placements in every frame) and shorter (a placement in every
+    // second or third frame).
+    public static TheoryData<double> Rates => new() { 1.0 / 20.0, 1.0 / 30.0, 1.0 / 60.0, 1.0 / 120.0 };
+
+    private const float MaxLag = 2 * Step + 1e-4f;
+
+    [Theory]
+    [MemberData(nameof(Rates))]
+    public void The_ball_is_drawn_at_most_two_steps_behind_its_placements(double frameSeconds)
+    {
+        _ = new EngineHost(new ManualClock(frameSeconds));
+        TurnSmoother smoother = new GameObject("ball").AddComponent<TurnSmoother>();
+        List<float> lags = Lags(p => smoother.Place(p, Quaternion.Identity, GameTurn), () => smoother.Transform.Position.X);
+        Assert.All(lags.Skip(10), lag => Assert.InRange(lag, 0f, MaxLag));
+    }
+
+    [Theory]
+    [MemberData(nameof(Rates))]
+    public void The_player_is_drawn_at_most_two_steps_behind_its_placements(double frameSeconds)
+    {
+        _ = new EngineHost(new ManualClock(frameSeconds));
+        var model = new GameObject("player");
+        var root = new GameObject("Root");
+        root.Transform.SetParent(model.Transform, false);
+        CharacterSmoother smoother = model.AddComponent<CharacterSmoother>();
+        smoother.Offset = root.Transform;
+        List<float> lags = Lags(p => model.Transform.Position = p, () => root.Transform.Position.X);
+        Assert.All(lags.Skip(10), lag => Assert.InRange(lag, 0f, MaxLag));
+    }
+}
