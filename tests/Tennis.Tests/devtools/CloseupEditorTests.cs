@@ -105,6 +105,22 @@ public sealed class CloseupEditorTests
         Assert.False(scene.m_IsPlaying);
     }
 
+    [Theory]
+    [InlineData("Opening", "Stand")]
+    [InlineData("ServeCloseup", "ServePrepare")]
+    [InlineData("Win", "CloseupWin")]
+    [InlineData("Lose", "CloseupSad")]
+    public void Each_close_up_previews_the_clip_the_match_plays_for_it(string closeup, string matchState)
+    {
+        using var world = new UiWorld();
+        AnimatorController preview = Engine.Resources.BuiltinResources.Load<AnimatorController>(CloseupEditor.PreviewController)!;
+        AnimatorController game = Engine.Resources.BuiltinResources.Load<AnimatorController>("Skeleton/Character")!;
+        AnimationClip? clip = preview.FindState(closeup)?.Clip;
+        Assert.NotNull(clip);
+        Assert.Equal(game.FindState(matchState)!.Clip!.Name, clip!.Name);
+        Assert.True(clip.Length > 0f && clip.Tracks.Count > 0, closeup + ": empty clip");
+    }
+
     private static float DeltaAngle(float a, float b)
     {
         float d = (b - a) % 360f;
