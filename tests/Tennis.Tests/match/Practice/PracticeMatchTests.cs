@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Tennis.Tests.match.Practice;
 
@@ -36,6 +37,51 @@ public class PracticeMatchTests
             Tennis.Match.MatchType = E_MatchType.NORMAL;
             Match.ClearMatch();
             Rig.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1920, 800)]
+    public void The_editor_panels_leave_the_joystick_and_the_spin_button_free_and_fit_the_screen(int w, int h)
+    {
+        using var p = new PracticeRig(editor: true);
+        Screen.Width = w;
+        Screen.Height = h;
+        p.Load();
+        p.Match.m_CameraEditor!.GameObject.SetActive(true);
+        p.Rig.Game.Host.RunFrames(2);
+        var roots = p.Rig.Game.Host.Scenes.ActiveScene.RootObjects.Concat(p.Rig.Game.Host.Scenes.PersistentScene.RootObjects).ToList();
+        RectTransform Part(string name) => roots.SelectMany(r => r.GetComponentsInChildren<RectTransform>()).First(t => t.GameObject.Name == name);
+        (Vector3 Min, Vector3 Max) Corners(RectTransform rt)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            return (c[0], c[2]);
+        }
+        var parts = new (string Name, RectTransform Rect)[]
+        {
+            ("joystick", Part("JoystickZone")),
+            ("spin button", Part("SwitchSpin")),
+            ("ball machine", p.Match.m_PropertyEditor!.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!),
+            ("camera", p.Match.m_CameraEditor.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!),
+            ("input bar", p.Match.m_PracticeInput!.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!),
+        };
+        foreach ((string name, RectTransform rect) in parts)
+        {
+            (Vector3 min, Vector3 max) = Corners(rect);
+            Assert.True(min.X >= -0.01f && min.Y >= -0.01f && max.X <= w + 0.01f && max.Y <= h + 0.01f, name + " off the screen: " + min + " to " + max);
+        }
+        for (int i = 0; i < parts.Length; i++)
+        {
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                (Vector3 a0, Vector3 a1) = Corners(parts[i].Rect);
+                (Vector3 b0, Vector3 b1) = Corners(parts[j].Rect);
+                bool overlap = a0.X < b1.X && b0.X < a1.X && a0.Y < b1.Y && b0.Y < a1.Y;
+                Assert.False(overlap, parts[i].Name + " covers " + parts[j].Name + " at " + w + "x" + h + ": " + a0 + a1 + " / " + b0 + b1);
+            }
         }
     }
 
