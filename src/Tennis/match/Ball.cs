@@ -283,6 +283,34 @@ public class Ball : ILockStepObject
         }
     }
 
+    /// <summary>The ball object's own flight and control values, beside the simulated ball's.</summary>
+    public readonly record struct FlightMark(Vector3 ViewPosition, FixedVector3 Velocity, FixedVector3 Accelerate,
+        E_BallReboundState Rebound, int BounceTimes, FixedPoint BounceAtten, FixedPoint BounceAngle, E_BallControlType Control,
+        bool SkipLerp, bool ShotFrame, bool AfterShotFrame, Vector3 ShotPosition, Vector3 ShotVelocity, Vector3 TargetPosition);
+
+    public FlightMark SaveFlight() => new(m_ViewPosition, velocity, accelerate, m_ReboundState, BounceTimes, m_BounceAtten,
+        m_BounceAngle, m_ControlType, m_SkipLerp, m_ShotFrame, m_AfterShotFrame, m_ShotPosition, m_ShotVelocity, m_TargetPosition);
+
+    /// <summary>Back to a saved flight: a replay flies and bounces the visible ball as the live point did.</summary>
+    public void RestoreFlight(in FlightMark m)
+    {
+        m_ViewPosition = m.ViewPosition;
+        velocity = m.Velocity;
+        accelerate = m.Accelerate;
+        m_ReboundState = m.Rebound;
+        BounceTimes = m.BounceTimes;
+        m_BounceAtten = m.BounceAtten;
+        m_BounceAngle = m.BounceAngle;
+        m_ControlType = m.Control;
+        m_SkipLerp = m.SkipLerp;
+        m_ShotFrame = m.ShotFrame;
+        m_AfterShotFrame = m.AfterShotFrame;
+        m_ShotPosition = m.ShotPosition;
+        m_ShotVelocity = m.ShotVelocity;
+        m_TargetPosition = m.TargetPosition;
+        SyncView(true);
+    }
+
     public void SkipLerp() => m_SkipLerp = true;
 
     public void OnMatchPause()

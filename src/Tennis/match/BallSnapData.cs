@@ -1,6 +1,9 @@
 namespace Tennis;
 
-/// <summary>A saved copy of the simulated ball for point replays; the bounce count is deliberately not part of it.</summary>
+/// <summary>
+/// A saved copy of the simulated ball for point replays. The bounce count is part of it: a replay that starts with
+/// the ball in flight must bounce it as the live point did, not roll it on from the count the point ended with.
+/// </summary>
 public class BallSnapData
 {
     public FixedPoint gravityY;
@@ -17,6 +20,7 @@ public class BallSnapData
     public bool isPassingNet;
     public E_CharacterShotType lastShotType;
     public E_BallReboundState reboundState;
+    public int bounceTimes;
     // Never written or read; the ball has no such fields.
     public FixedPoint acclHorizontal;
     public FixedPoint accVertical;
@@ -38,6 +42,7 @@ public class BallSnapData
         isPassingNet = s.isPassingNet;
         lastShotType = s.lastShotType;
         reboundState = s.reboundState;
+        bounceTimes = s.bounceTimes;
         spin = s.spin;
     }
 
@@ -57,10 +62,11 @@ public class BallSnapData
         isPassingNet = d.isPassingNet;
         lastShotType = d.lastShotType;
         reboundState = d.reboundState;
+        bounceTimes = d.bounceTimes;
         spin = d.spin;
     }
 
-    /// <summary>Restores the ball from this copy (the ball's own bounce count stays as it is).</summary>
+    /// <summary>Restores the ball from this copy.</summary>
     public void CopyDataTo(BallSnap s)
     {
         s.gravityY = gravityY;
@@ -77,6 +83,7 @@ public class BallSnapData
         s.isPassingNet = isPassingNet;
         s.lastShotType = lastShotType;
         s.reboundState = reboundState;
+        s.bounceTimes = bounceTimes;
         s.spin = spin;
     }
 }

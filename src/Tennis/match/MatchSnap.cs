@@ -45,6 +45,12 @@ public class MatchSnap : RandomMgr.Listener
     // The referee's state and fault flag at the end of each recorded turn: the referee does not judge a
     // replay, yet the players read both (a server hands back on a fault, a returner keeps to the return area).
     public Queue<(E_RefereeState State, bool ServeFail)> m_RefereeTrack = new();
+
+    // The ball object's flight at the start of the current turn and where the replay starts; put back when the
+    // replay's first turn begins, as the players' views are.
+    public Ball.FlightMark m_TempBallFlight;
+    public Ball.FlightMark m_PreBallFlight;
+    public bool m_RestoreBallFlight;
     public uint m_ReplayStartTurnId;
     public uint m_ReplayedTurns;
 
@@ -91,6 +97,11 @@ public class MatchSnap : RandomMgr.Listener
         {
             referee.State = judged.State;
             referee.m_ServeFail = judged.ServeFail;
+        }
+        if (m_RestoreBallFlight)
+        {
+            m_RestoreBallFlight = false;
+            _match.TennisBall?.RestoreFlight(m_PreBallFlight);
         }
         m_ForceClear = false;
         m_CurRandomValuesCount = m_RandomValues.Count;
@@ -142,6 +153,7 @@ public class MatchSnap : RandomMgr.Listener
         m_TempRefereeState = referee.State;
         m_TempServeFail = referee.m_ServeFail;
         m_TempBallSnapData.CopyDataFrom(ballSnap);
+        m_TempBallFlight = _match.TennisBall?.SaveFlight() ?? default;
         foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
         {
             m_TempCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
@@ -159,6 +171,7 @@ public class MatchSnap : RandomMgr.Listener
         m_PreRefereeState = m_TempRefereeState;
         m_PreServeFail = m_TempServeFail;
         m_PreBallSnapData.CopyDataFrom(m_TempBallSnapData);
+        m_PreBallFlight = m_TempBallFlight;
         foreach (KeyValuePair<uint, CharacterSnapData> kv in m_TempCharacterSnapMapData)
         {
             m_PreCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
@@ -182,6 +195,7 @@ public class MatchSnap : RandomMgr.Listener
     {
         m_ReplayedTurns = 0;
         m_ReplayStartTurnId = m_PreLockStepTurnId;
+        m_RestoreBallFlight = true;
         Apply(m_PreRefereeState, m_PreServeFail, m_PreBallSnapData, m_PreCharacterSnapMapData, true);
     }
 

@@ -209,19 +209,19 @@ public class MatchSnapRecordTests
     }
 
     [Fact]
-    public void Restoring_the_pre_copy_keeps_the_bounce_count_and_brings_back_spin_and_energy()
+    public void Restoring_the_pre_copy_brings_back_the_bounce_count_spin_and_energy()
     {
         using var r = new ReplayRig(firstServer: 2);
         Assert.True(r.RunToPlayedPoint(new Dictionary<uint, string>()));
         BallSnap ball = r.Match.TennisBall!.Snap;
-        int bounces = ball.bounceTimes;
-        Assert.True(bounces > 0);
+        int preBounces = r.Snap.m_PreBallSnapData.bounceTimes;
+        Assert.NotEqual(preBounces, ball.bounceTimes);
         FixedPoint preSpin = r.Snap.m_PreBallSnapData.spin;
         ball.spin = new FixedPoint(3);
         Character ai = r.Match.CharacterMgr!.GetPlayerById(2)!;
         ai.Snap.Energy = FixedPoint.Zero;
         r.Snap.ApplyPreSnapData();
-        Assert.Equal((bounces, preSpin), (ball.bounceTimes, ball.spin));
+        Assert.Equal((preBounces, preSpin), (ball.bounceTimes, ball.spin));
         Assert.Equal(r.Snap.m_PreCharacterSnapMapData[2].energy, ai.Snap.Energy);
         Assert.Equal(r.Snap.m_PreRefereeState, r.Match.MatchReferee!.State);
         Assert.Equal(r.Snap.m_PreBallSnapData.pos, ball.pos);

@@ -199,8 +199,7 @@ public class CloseupPlayerTests
         Assert.True(compared > 20, "compared " + compared);
     }
 
-    // The players with the run state's values. (The ball's bounce count is not part of the copy, so a ball that
-    // bounces again in a replay may bounce differently; that is the ball's matter, not the players'.)
+    // The players with the run state's values (the ball is compared turn by turn in the test above).
     private static string Detail(ReplayRig r)
     {
         var parts = new List<string>();
@@ -270,7 +269,7 @@ public class CloseupPlayerTests
     }
 
     // Each player's logic (position, energy, state and its timer) and view (state, clip and its time, the clip
-    // fading out, the model's place and who places it).
+    // fading out, the model's place and who places it); the ball, simulated (with its bounce count) and drawn.
     private static string Shown(ReplayRig r)
     {
         var parts = new List<string>();
@@ -292,6 +291,8 @@ public class CloseupPlayerTests
             parts.Add(c.FSM.Current + ":" + now.ShortNameHash + "@" + now.NormalizedTime.ToString("F4") + fading
                 + " (" + p.X.ToString("F4") + "," + p.Z.ToString("F4") + ") " + c.ControlType);
         }
+        Ball ball = r.Match.TennisBall!;
+        parts.Add("ball " + ball.Snap.pos + " " + ball.Snap.vel + " " + ball.ControlType + " " + ball.Snap.bounceTimes + " view " + ball.Position.ToString("F3"));
         return string.Join(" | ", parts);
     }
 
