@@ -114,6 +114,42 @@ public class AnimatorTests
     }
 
     [Theory]
+    [InlineData("playing", false)]
+    [InlineData("in the middle of a cross-fade", true)]
+    public void ARestoredPlaybackRunsOnAsTheSavedOneDid(string _, bool fading)
+    {
+        Rig r = Build(false);
+        r.Animator.Play(Stand, 0, 0f);
+        r.Host.RunFrames(1);
+        if (fading)
+        {
+            r.Animator.CrossFade(Run, 0.5f, 0, 0f);
+        }
+        else
+        {
+            r.Animator.Play(Run, 0, 0.25f);
+        }
+        r.Host.RunFrames(2);
+        Animator.PlaybackMark mark = r.Animator.SavePlayback();
+        List<(float, bool)> Run3()
+        {
+            var seen = new List<(float, bool)>();
+            for (int i = 0; i < 3; i++)
+            {
+                r.Host.RunFrames(1);
+                seen.Add((r.Bone.LocalPosition.X, r.Animator.IsInTransition(0)));
+            }
+            return seen;
+        }
+        List<(float, bool)> first = Run3();
+        r.Animator.Play(Stand, 0, 0.5f);
+        r.Host.RunFrames(1);
+        r.Animator.RestorePlayback(mark);
+        Assert.Equal(first, Run3());
+        Assert.Equal(fading, first[0].Item2);
+    }
+
+    [Theory]
     [InlineData("crossed once", false, 0.5f, 20, 1)]
     [InlineData("not yet reached", false, 0.5f, 4, 0)]
     [InlineData("reached exactly", false, 0.5f, 5, 1)]
