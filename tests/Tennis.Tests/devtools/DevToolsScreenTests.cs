@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
 using Engine.UI;
-using GameServer;
 using Tennis.Tests.presentation;
 using Tennis.Tests.ui;
 
@@ -41,36 +40,14 @@ public sealed class DevToolsScreenTests
     /// <summary>Runs the body in a window showing the lobby of a development-mode local server, then cleans up.</summary>
     private static void InLobby(string title, Action<RaylibWindow, ScriptedInput, string> body)
     {
-        ProcessState.ResetForTests();
-        string data = Path.Combine(Path.GetTempPath(), "tennis-devtools-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        EngineEnv.PersistentDataPath = data;
-        KeyValueSettings.Shared = new KeyValueSettings(Path.Combine(data, "settings.json"));
-        try
-        {
-            // Past the chest guide, whose overlay would cover the tools.
-            LobbyPlayerFile.Write(data, Path.Combine(data, "server"), 2, DateTimeOffset.UtcNow);
-            using LocalGameServer server = LocalGameServer.Start(new GameServerOptions { Port = 0, UdpPort = 0, HttpPort = 0, DataFolder = Path.Combine(data, "server"), DevelopmentMode = true, NewPlayerGuideStep = 1 });
-            App.GameServerPortOverride = server.Port;
-            using var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, Title = title });
-            var input = new ScriptedInput();
-            window.Host.Input = input;
-            global::Host.Desktop.JavaSide.DesktopJavaRuntime.Install(window.Host);
-            App.Start();
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
-                && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }), "no lobby");
-            window.Host.RunFrames(30);
-            // The lobby's appearance offers the day's bonus first; it is claimed before the tools open.
-            UIWindowManager wm = App.UIWindowManager!;
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() is UIPopupDailyBonusWindow { WinPopupState: EWinPopupState.Opened }), "no daily bonus");
-            ((UIPopupDailyBonusWindow)wm.GetCurrentPopupWindow()!).HideBack();
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => wm.GetCurrentPopupWindow() == null), "the daily bonus stayed");
-            body(window, input, DrawnMatchTests.ScreensDir());
-        }
-        finally
-        {
-            ProcessState.ResetForTests();
-        }
+        // Past the chest guide, whose overlay would cover the tools.
+        using var lobby = new DrawnLobby(title, options: o => o.DevelopmentMode = true);
+        Assert.True(lobby.Until(() => App.UIWindowManager!.IsShown(EWindowID.EWindowMain) && App.SceneMgr!.CurrentWindow == null
+            && App.UIWindowManager.GetWindowByID(EWindowID.EWindowMain) is UIMainWindow { IsDisAppearActionEnd: true }), "no lobby");
+        lobby.Window.Host.RunFrames(30);
+        // The lobby's appearance offers the day's bonus first; it is claimed before the tools open.
+        lobby.ClaimDailyBonus();
+        body(lobby.Window, lobby.Input, DrawnMatchTests.ScreensDir());
     }
 
     [DisplayFact]
@@ -83,11 +60,11 @@ public sealed class DevToolsScreenTests
             // The lobby has no way to its settings yet; closing them by their button opens the console.
             App.UIWindowManager.ShowWindow(EWindowID.EWindowPopupSetting);
             UIPopupWindow? settings = null;
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (settings = App.UIWindowManager.GetPopupWindowByID(EWindowID.EWindowPopupSetting)) is { WinPopupState: EWinPopupState.Opened }), "no settings");
+            Assert.True(DrawnLobby.Pump(window, () => (settings = App.UIWindowManager.GetPopupWindowByID(EWindowID.EWindowPopupSetting)) is { WinPopupState: EWinPopupState.Opened }), "no settings");
             window.Host.RunFrames(5);
             Tap(window, input, settings!.Transform, "btnClose");
             UIPopupDebugWindow? console = null;
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (console = App.UIWindowManager.GetWindowByID(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow)
+            Assert.True(DrawnLobby.Pump(window, () => (console = App.UIWindowManager.GetWindowByID(EWindowID.EWindowPopupDebug) as UIPopupDebugWindow)
                 is { WinPopupState: EWinPopupState.Opened }), "no console");
             window.Host.RunFrames(10);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-over-lobby.png"));
@@ -95,10 +72,10 @@ public sealed class DevToolsScreenTests
             TypeInto(window, input, console!.Transform, "inputMoneyType", "0");
             TypeInto(window, input, console.Transform, "inputMoneyAmount", "2500");
             Tap(window, input, console.Transform, "btnChangeMoney");
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.PlayerMgr.PlayerInfo!.Gold == gold + 2500), "coins " + App.PlayerMgr.PlayerInfo!.Gold);
+            Assert.True(DrawnLobby.Pump(window, () => App.PlayerMgr.PlayerInfo!.Gold == gold + 2500), "coins " + App.PlayerMgr.PlayerInfo!.Gold);
             // The top bar's counter rolls to the new stock.
             string shown = (gold + 2500).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => LobbyEconomyScreenTests.Text(main, "textCoin") == shown), "coins shown " + LobbyEconomyScreenTests.Text(main, "textCoin"));
+            Assert.True(DrawnLobby.Pump(window, () => LobbyEconomyScreenTests.Text(main, "textCoin") == shown), "coins shown " + LobbyEconomyScreenTests.Text(main, "textCoin"));
             DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-console-gm-coins.png"));
 
             // Neither the tournament's court (hard) nor the default (clay): the console's choice must carry.
@@ -107,7 +84,7 @@ public sealed class DevToolsScreenTests
             // No cup has been picked in the lobby: the console's match still finds a court.
             Assert.Equal(0u, App.GameMgr!.TournamentId);
             Tap(window, input, console.Transform, "local");
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug) is UIGameDebugWindow { IsShown: true }
+            Assert.True(DrawnLobby.Pump(window, () => App.UIWindowManager.GetWindowByID(EWindowID.EWindowGameDebug) is UIGameDebugWindow { IsShown: true }
                 && Match.Current is { } m && m.MatchReferee != null), "no local match with the overlay");
             Assert.Equal(E_CourtType.Grass, Match.Instance.CourtType);
             window.Host.RunFrames(240);
@@ -124,7 +101,7 @@ public sealed class DevToolsScreenTests
         {
             CloseupEditor.Open();
             CloseupEditUI? panel = null;
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => (panel = window.Host.Scenes.ActiveScene.RootObjects
+            Assert.True(DrawnLobby.Pump(window, () => (panel = window.Host.Scenes.ActiveScene.RootObjects
                 .Select(o => o.GetComponentInChildren<CloseupEditUI>()).FirstOrDefault(p => p != null)) is { AnimList: not null }), "no editor");
             window.Host.RunFrames(60);
             Tap(window, input, panel!.Transform, "AnimList");
@@ -136,7 +113,7 @@ public sealed class DevToolsScreenTests
             CloseupEditScene scene = panel.EditScene!;
             Assert.True(scene.m_IsPlaying);
             Vector3 start = scene.CloseupCamera!.Transform.Position;
-            Assert.True(LobbyEconomyScreenTests.Pump(window, () => scene.m_Timer > 1.5f));
+            Assert.True(DrawnLobby.Pump(window, () => scene.m_Timer > 1.5f));
             Assert.NotEqual(start, scene.CloseupCamera.Transform.Position);
             DrawnMatchTests.Shot(window, Path.Combine(screens, "devtools-closeup-editor-win.png"));
         });
