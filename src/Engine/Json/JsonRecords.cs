@@ -46,11 +46,18 @@ public static class JsonRecords
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
         using JsonDocument doc = Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        FromJsonOverwrite(doc.RootElement, target);
+    }
+
+    /// <summary>Sets an existing object's fields from a parsed JSON object, as the text form does.</summary>
+    public static void FromJsonOverwrite(JsonElement obj, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (obj.ValueKind != JsonValueKind.Object)
         {
             throw new JsonRecordException("$: expected a JSON object");
         }
-        Populate(doc.RootElement, target, "$");
+        Populate(obj, target, "$");
     }
 
     /// <summary>Reads a JSON object into a dictionary of string keys.</summary>

@@ -72,9 +72,9 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
                 foreach (ComponentEntry entry in node.Components)
                 {
                     Component c = ComponentTypes.Create(entry.Key)!;
-                    if (entry.Fields != null)
+                    if (entry.Fields is { } fields)
                     {
-                        JsonRecords.FromJsonOverwrite(entry.Fields, c);
+                        JsonRecords.FromJsonOverwrite(fields, c);
                     }
                     pending.Add((obj, c));
                 }
@@ -195,14 +195,15 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         {
             throw new JsonRecordException(path + ": a component needs a \"type\" key");
         }
-        string? fields = null;
+        // Kept parsed: a court, a character or a window is made from its template at every match.
+        JsonElement? fields = null;
         if (e.TryGetProperty("fields", out JsonElement f))
         {
             if (f.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonRecordException(path + ".fields: an object is expected");
             }
-            fields = f.GetRawText();
+            fields = f.Clone();
         }
         return new ComponentEntry(type.GetString()!, fields);
     }
@@ -242,7 +243,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         throw new JsonRecordException(path + ": three finite numbers are expected");
     }
 
-    private sealed record ComponentEntry(string Key, string? Fields);
+    private sealed record ComponentEntry(string Key, JsonElement? Fields);
 
     private sealed class Node
     {
