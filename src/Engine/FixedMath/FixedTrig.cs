@@ -73,8 +73,9 @@ internal static class FixedTrig
             long dx = vy >> i;
             long dy = vx >> i;
             // The rotation's direction as a mask (0: vy > 0, -1: not), applied as (v ^ m) - m, which is v or -v:
-            // each step's direction is a coin toss to a branch predictor.
-            long m = vy > 0 ? 0 : -1;
+            // each step's direction is a coin toss to a branch predictor. |vy| stays below 2^62, so vy - 1 does
+            // not wrap.
+            long m = (vy - 1) >> 63;
             vx += (dx ^ m) - m;
             vy -= (dy ^ m) - m;
             z += (table[i] ^ m) - m;
@@ -121,7 +122,7 @@ internal static class FixedTrig
             long dx = vy >> i;
             long dy = vx >> i;
             // As in the arc tangent: m is 0 for z >= 0 and -1 otherwise, and (v ^ m) - m is v or -v.
-            long m = z >= 0 ? 0 : -1;
+            long m = z >> 63;
             vx -= (dx ^ m) - m;
             vy += (dy ^ m) - m;
             z -= (table[i] ^ m) - m;

@@ -174,8 +174,11 @@ public class LocalRelayMgr : Component
             peerActions.Clear();
         }
         actions.Add(selfActions.Dequeue());
-        // Stable insertion order by unsigned peer id; two entries at most.
-        actions.Sort(static (a, b) => a.GetPeerId().CompareTo(b.GetPeerId()));
+        // In unsigned peer id order; two entries at most, swapped only when the first has the greater id.
+        if (actions.Count == 2 && actions[0].GetPeerId() > actions[1].GetPeerId())
+        {
+            (actions[0], actions[1]) = (actions[1], actions[0]);
+        }
         host.DoLockStepTurnAction(actions, gameTurnCountPerLockStepTurn, lockStepTurnID);
     }
 }
