@@ -27,19 +27,6 @@ internal static class Measure
     }
 
     /// <summary>
-    /// Runs the work until both a minimum count and a minimum wall time have passed: methods reach the optimised tier
-    /// only after enough calls and a delay, so a single warm-up run still measures unoptimised code.
-    /// </summary>
-    public static void WarmUp(Action once, int minRuns = 3, double minSeconds = 2.0)
-    {
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < minRuns || watch.Elapsed.TotalSeconds < minSeconds; i++)
-        {
-            once();
-        }
-    }
-
-    /// <summary>
     /// Warms up by rounds of the work until two rounds in a row take times within 5% of each other (and at least the
     /// minimum wall time has passed): a count or a time alone stops while the optimising JIT is still at work, more so
     /// after another benchmark in the same process. Returns the number of rounds it took.

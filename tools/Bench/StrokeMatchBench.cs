@@ -40,22 +40,27 @@ public static class StrokeMatchBench
             long strokes = 0;
             long allocated = 0;
             var watch = new Stopwatch();
+            // Each match is a round: min, median and max of its turns per second.
+            var rates = new List<double>();
             for (int m = 0; m < Matches; m++)
             {
                 var driver = new Driver(100 + m);
                 driver.Start();
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                var round = Stopwatch.StartNew();
                 watch.Start();
                 long n = driver.RunToEnd();
                 watch.Stop();
+                round.Stop();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                rates.Add(n / round.Elapsed.TotalSeconds);
                 turns += n;
                 strokes += driver.Strokes;
                 driver.Finish();
                 host.RunFrames(1);
             }
             Console.WriteLine($"strokes match       {(pinned ? "one core" : "cores not pinned")}, {Matches} matches, {turns} lockstep turns, {strokes} strokes in {watch.Elapsed.TotalSeconds:F3} s: " +
-                $"{turns / watch.Elapsed.TotalSeconds:F0} turns/s, {(double)allocated / turns:F0} bytes/turn");
+                $"{Measure.Spread(rates)} turns/s a match, {(double)allocated / turns:F0} bytes/turn");
         }
         finally
         {

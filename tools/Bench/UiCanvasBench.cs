@@ -47,13 +47,13 @@ public static class UiCanvasBench
             UiRaycaster.RaycastAll(finger, hits);
             frame++;
         }
-        Measure.WarmUp(() =>
+        Measure.WarmUpUntilSteady(() =>
         {
             for (int i = 0; i < 50; i++)
             {
                 Frame(i % 2 == 0);
             }
-        }, 10, 1.0);
+        }, 1.0);
         var unchanged = Rounds_(() => Frame(false));
         var changed = Rounds_(() => Frame(true));
         Console.WriteLine($"lobby canvas        {(pinned ? "one core" : "cores not pinned")}, {Rows * 6 + 2} graphics, {Rounds} rounds of {FramesPerRound} frames, " +
