@@ -171,15 +171,17 @@ public class TcpMgrLoopbackTests : IDisposable
         }
         Assert.True(SpinWait.SpinUntil(() => !rig.Tcp.Connected, Limit));
         int downAtFrame = Time.FrameCount;
+        // The timer runs whenever the link is down and is not reset on connecting: what the first connect's frames
+        // left on it is taken off the second. That share grows with the machine's load.
+        float carried = rig.Tcp.m_Timer;
         Assert.True(Pump(rig, () => rig.Disconnects >= 1));
         Assert.True(Pump(rig, () => _server.Server.Requests.Any(r => r.SessionId != sessionBefore && r.Message?.MessageType == MessageType.CLogin)));
         RecordedRequest relogin = _server.Server.Requests.Last(r => r.Message?.MessageType == MessageType.CLogin);
         Assert.Equal(1u, relogin.Message!.CLogin.Reconnect);
         Assert.Equal("device-under-test", relogin.Message.CLogin.DeviceId);
         Assert.Equal(2, _clientsCreated);
-        // The timer also ran during the first connect's few frames and is not reset on connecting, so a little less than 1 s.
         double secondsDown = (_clientCreatedAtFrame - downAtFrame) / 30.0;
-        Assert.InRange(secondsDown, 0.8, 1.15);
+        Assert.InRange(secondsDown + carried, 0.95, 1.15);
         Assert.Equal(0, rig.Popups);
         Assert.True(Pump(rig, () => rig.Messages.Count(m => m.MessageType == MessageType.SLogin) == 2 && rig.Tcp.Connected));
     }
