@@ -57,7 +57,7 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
         }
         foreach (NodeData d in model._nodes)
         {
-            if (d.Source.Skin is { } skin)
+            if (d.Source?.Skin is { } skin)
             {
                 d.Joints = new NodeData?[skin.JointsCount];
                 d.BindPoses = new Matrix4x4[skin.JointsCount];
@@ -78,10 +78,42 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
         {
             model._clips[a.Name ?? ("Clip" + a.LogicalIndex)] = ReadClip(a, byNode);
         }
+        // A kept model holds the engine's data only, not the whole glTF document.
+        foreach (NodeData d in model._nodes)
+        {
+            d.Source = null;
+        }
         return model;
     }
 
-    internal static object FromSource(AssetSource src) => Parse(src.Bytes, src.Name);
+    // Every bundle load decodes its files anew (a bundle released and loaded again, a game started again in the same
+    // process): the same file is read into engine meshes, skins and clips once per process and shared by content.
+    // Instances stay apart, since each builds its own objects, renderers and materials; the shared meshes and clips
+    // are not changed after reading.
+    private static readonly Dictionary<(string Name, string Content), GltfModel> s_parsed = new();
+
+    internal static object FromSource(AssetSource src) => ParseShared(src.Bytes, src.Name);
+
+    /// <summary>
+    /// The model read from these bytes under this name, read once per process: a later call with the same name and
+    /// content returns the same model. Malformed content throws FormatException every time.
+    /// </summary>
+    public static GltfModel ParseShared(byte[] glb, string name)
+    {
+        var key = (name, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(glb)));
+        lock (s_parsed)
+        {
+            if (s_parsed.TryGetValue(key, out GltfModel? known))
+            {
+                return known;
+            }
+        }
+        GltfModel model = Parse(glb, name);
+        lock (s_parsed)
+        {
+            return s_parsed.TryAdd(key, model) ? model : s_parsed[key];
+        }
+    }
 
     /// <summary>Builds the model's node tree under the parent; the roots are returned in a holder object named after the model.</summary>
     public GameObject? Instantiate(Transform? parent = null)
@@ -295,7 +327,8 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
     {
         public NodeData(GNode source, string name) => (Source, Name) = (source, name);
 
-        public GNode Source { get; }
+        /// <summary>The glTF node, while the model is being read.</summary>
+        public GNode? Source { get; set; }
         public string Name { get; }
         public string Path { get; init; } = "";
         public Vector3 Position { get; init; }

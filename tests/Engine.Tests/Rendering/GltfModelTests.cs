@@ -105,4 +105,32 @@ public class GltfModelTests
     {
         Assert.Throws<FormatException>(() => GltfModel.Parse(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, "junk"));
     }
+
+    [Fact]
+    public void EveryBundleLoadOfAFileSharesOneReadingWhileItsCharactersStayApart()
+    {
+        var host = new EngineHost(new ManualClock());
+        byte[] body = File.ReadAllBytes(Path.Combine(Bundles, "body", "body_1.glb"));
+        byte[] ball = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Models", "Ball.glb"));
+        // A match loads its bundles anew: each load is a new bundle over the same files.
+        static GltfModel? Load(byte[] bytes) =>
+            new AssetBundle("body", new[] { new AssetSource("body_1.glb", "body_1.glb", bytes, null) }).LoadAsset<GltfModel>("body_1");
+        GltfModel first = Load(body)!, second = Load(body)!;
+        Assert.Same(first, second);
+        Assert.NotSame(first, Load(ball));
+        Assert.Null(Load(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }));
+
+        SkinnedMeshRenderer one = first.Instantiate()!.Transform.Find("body")!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        SkinnedMeshRenderer two = second.Instantiate()!.Transform.Find("body")!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.NotSame(one.SharedMaterial, two.SharedMaterial);
+        Assert.DoesNotContain(one.Bones, b => b != null && two.Bones.Contains(b));
+        // One character in another pose leaves the other where its own bones are.
+        one.RootBone!.LocalPosition += new Vector3(2f, 0f, 0f);
+        var world = new Vector3[two.SharedMesh!.VertexCount];
+        two.ComputeWorldVertices(world);
+        for (int i = 0; i < world.Length; i++)
+        {
+            Assert.True(Vector3.Distance(world[i], two.SharedMesh.Vertices[i]) < 1e-4f, "vertex " + i + " followed the other character");
+        }
+    }
 }
