@@ -7,9 +7,12 @@ namespace Bench;
 
 /// <summary>
 /// A lobby-sized canvas (a header, a footer and a masked, scrolled list of 60 rows of six graphics, 362 in all, with
-/// layout groups, a fitter and shadows) on one core: the cost of a frame with a finger held on the screen (the frame loop with its event
-/// system, the screen canvases' draw commands and a raycast), for a frame that changes nothing and for one that
-/// changes one label; min, median and max of rounds, and the bytes allocated per frame.
+/// layout groups, a fitter and shadows) beside a small score canvas, with a player of the 3D world, on one core: the
+/// cost of a frame with a finger held on the screen (the frame loop with its event system, the screen canvases' draw
+/// commands and a raycast), for a frame that changes nothing, one that changes a label of the lobby, one that moves
+/// a ball from the player's hand to the world and back (the scene's shape changes, no canvas does) and one that
+/// changes the score canvas's label; min, median and max of rounds, the bytes allocated per frame and the lobby
+/// canvas's layout runs per frame.
 /// </summary>
 public static class UiCanvasBench
 {
@@ -25,16 +28,29 @@ public static class UiCanvasBench
         var input = new ScriptedInput();
         var host = new EngineHost(new ManualClock(1.0 / 60)) { Input = input };
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        List<UiText> labels = BuildLobby();
+        (List<UiText> labels, Canvas lobby) = BuildLobby();
+        UiText score = BuildScore();
+        var hand = new GameObject("Hand");
+        hand.Transform.SetParent(new GameObject("Player").Transform);
+        var ball = new GameObject("Ball");
         var hits = new List<RaycastResult>();
         var finger = new Vector2(640f, 360f);
         int frame = 0;
         long commands = 0;
-        void Frame(bool change)
+        void Frame(Change change)
         {
-            if (change)
+            switch (change)
             {
-                labels[frame % Rows].Text = "Player " + (frame & 1);
+                case Change.LobbyLabel:
+                    // Each label in turn, to another text than it had the last time round.
+                    labels[frame % Rows].Text = "Player " + (frame / Rows & 1);
+                    break;
+                case Change.BallInHand:
+                    ball.Transform.SetParent((frame & 1) == 0 ? hand.Transform : null);
+                    break;
+                case Change.ScoreLabel:
+                    score.Text = (frame & 1) == 0 ? "15 - 0" : "30 - 0";
+                    break;
             }
             input.AddTouch(new Touch(0, finger, Vector2.Zero, frame == 0 ? TouchPhase.Began : TouchPhase.Stationary));
             host.RunFrames(1);
@@ -51,13 +67,30 @@ public static class UiCanvasBench
         {
             for (int i = 0; i < 50; i++)
             {
-                Frame(i % 2 == 0);
+                Frame((Change)(i % 4));
             }
         }, 1.0);
-        var unchanged = Rounds_(() => Frame(false));
-        var changed = Rounds_(() => Frame(true));
+        string Measured(Change change)
+        {
+            int layouts = lobby.LayoutRuns;
+            string text = Rounds_(() => Frame(change)).Text;
+            return $"{text}, {(double)(lobby.LayoutRuns - layouts) / (Rounds * FramesPerRound):F2} lobby layouts";
+        }
+        string unchanged = Measured(Change.None);
+        string changed = Measured(Change.LobbyLabel);
+        string world = Measured(Change.BallInHand);
+        string other = Measured(Change.ScoreLabel);
         Console.WriteLine($"lobby canvas        {(pinned ? "one core" : "cores not pinned")}, {Rows * 6 + 2} graphics, {Rounds} rounds of {FramesPerRound} frames, " +
-            $"{hits.Count} hits under the finger: unchanged frame {unchanged.Text}; one label changed {changed.Text}");
+            $"{hits.Count} hits under the finger: unchanged frame {unchanged}; one lobby label changed {changed}; " +
+            $"a ball in and out of a hand {world}; the score canvas's label changed {other}");
+    }
+
+    private enum Change
+    {
+        None,
+        LobbyLabel,
+        BallInHand,
+        ScoreLabel,
     }
 
     private static (string Text, double Median) Rounds_(Action frame)
@@ -81,7 +114,7 @@ public static class UiCanvasBench
     }
 
     /// <summary>A header, a scrolled list of rows (icon, name, score with a shadow, a button with its label) and a footer.</summary>
-    private static List<UiText> BuildLobby()
+    private static (List<UiText>, Canvas) BuildLobby()
     {
         var canvasGo = new GameObject("UIMainCanvas");
         Canvas canvas = canvasGo.AddComponent<Canvas>();
@@ -121,7 +154,22 @@ public static class UiCanvasBench
         }
         RectTransform footer = Rect(canvas.Transform, "Footer", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 100));
         footer.GameObject.AddComponent<Image>();
-        return labels;
+        return (labels, canvas);
+    }
+
+    /// <summary>A score panel on a canvas of its own, drawn over the lobby.</summary>
+    private static UiText BuildScore()
+    {
+        var canvasGo = new GameObject("ScoreCanvas");
+        Canvas canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 1;
+        canvasGo.AddComponent<CanvasScaler>();
+        canvas.ApplyScreenGeometry();
+        RectTransform panel = Rect(canvas.Transform, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, 60));
+        panel.GameObject.AddComponent<Image>();
+        UiText text = Rect(panel.Transform, "Score", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), Vector2.Zero).GameObject.AddComponent<UiText>();
+        text.Text = "0 - 0";
+        return text;
     }
 
     private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)

@@ -77,9 +77,16 @@ public sealed class EngineHost
         UnhandledException?.Invoke(ex);
     }
 
+    /// <summary>Every canvas attached under this host, living or not yet destroyed, so the root canvases are found without a walk of the scene.</summary>
+    internal readonly List<UI.Canvas> Canvases = new();
+
     internal void Register(Component c)
     {
         _components.Add(c);
+        if (c is UI.Canvas canvas)
+        {
+            Canvases.Add(canvas);
+        }
         Hooks hooks = HooksOf(c.GetType());
         if ((hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
         {
@@ -98,6 +105,10 @@ public sealed class EngineHost
     internal void Unregister(Component c)
     {
         _components.Remove(c);
+        if (c is UI.Canvas canvas)
+        {
+            Canvases.Remove(canvas);
+        }
         Hooks hooks = HooksOf(c.GetType());
         if (!c.Started && (hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
         {

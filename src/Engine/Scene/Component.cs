@@ -22,7 +22,10 @@ public abstract class Component
             if (value != _enabled)
             {
                 _enabled = value;
-                SceneShape.Changed();
+                if (GameObject != null)
+                {
+                    SceneShape.Changed(Transform);
+                }
             }
         }
     }

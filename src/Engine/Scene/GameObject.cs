@@ -75,7 +75,7 @@ public sealed class GameObject
         if (active != _activeSelf)
         {
             _activeSelf = active;
-            SceneShape.Changed();
+            SceneShape.Changed(Transform);
         }
     }
 
@@ -100,7 +100,11 @@ public sealed class GameObject
         ThrowIfDestroyed();
         c.GameObject = this;
         _components.Add(c);
-        SceneShape.Changed();
+        if (c is UI.Canvas)
+        {
+            SceneShape.CountCanvas(Transform, 1);
+        }
+        SceneShape.Changed(Transform);
         EngineHost.Require().Register(c);
         try
         {
@@ -238,7 +242,7 @@ public sealed class GameObject
         }
         IsDestroyed = true;
         IsDestroyPending = false;
-        SceneShape.Changed();
+        SceneShape.Changed(Transform);
         Transform.DetachFromParent();
         Scene.RemoveRoot(this);
     }
@@ -260,7 +264,11 @@ public sealed class GameObject
         }
         c.IsDestroyed = true;
         _components.Remove(c);
-        SceneShape.Changed();
+        if (c is UI.Canvas)
+        {
+            SceneShape.CountCanvas(Transform, -1);
+        }
+        SceneShape.Changed(Transform);
         EngineHost.Current?.Unregister(c);
     }
 

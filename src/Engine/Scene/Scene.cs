@@ -25,14 +25,14 @@ public sealed class Scene
         }
         obj.Scene = this;
         obj.Transform.MoveToScene(this);
-        SceneShape.Changed();
+        SceneShape.Changed(obj.Transform);
     }
 
     internal void RemoveRoot(GameObject obj)
     {
         if (_roots.Remove(obj))
         {
-            SceneShape.Changed();
+            SceneShape.Changed(obj.Transform);
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class Scene
         if (_roots.Remove(obj))
         {
             _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
-            SceneShape.Changed();
+            SceneShape.Changed(obj.Transform);
         }
     }
 

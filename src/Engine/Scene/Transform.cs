@@ -20,6 +20,9 @@ public sealed class Transform
 
     internal int UiRootAt = -1;
 
+    /// <summary>How many canvases this object and its descendants carry.</summary>
+    internal int CanvasesBelow;
+
     public GameObject GameObject { get; }
 
     public Transform? Parent { get; private set; }
@@ -174,8 +177,9 @@ public sealed class Transform
             GameObject.Scene.RemoveRoot(GameObject);
             Parent = parent;
             parent._children.Add(this);
+            SceneShape.MoveCanvases(parent, CanvasesBelow);
             SetSceneRecursive(parent.GameObject.Scene);
-            SceneShape.Changed();
+            SceneShape.Changed(this);
         }
 
         if (worldPositionStays)
@@ -198,7 +202,7 @@ public sealed class Transform
         Parent._children.Remove(this);
         index = Math.Clamp(index, 0, Parent._children.Count);
         Parent._children.Insert(index, this);
-        SceneShape.Changed();
+        SceneShape.Changed(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -253,9 +257,12 @@ public sealed class Transform
     {
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            SceneShape.Leaving(this);
+            Transform old = Parent;
+            old._children.Remove(this);
             Parent = null;
-            SceneShape.Changed();
+            SceneShape.MoveCanvases(old, -CanvasesBelow);
+            SceneShape.Changed(this);
         }
     }
 

@@ -19,8 +19,9 @@ public enum RenderMode
 /// <remarks>
 /// A root canvas keeps its layout, its draw commands and its raycast targets from one frame to the next and works
 /// them out again only after something below it changed: a setter of a rectangle, a transform or a graphic that
-/// really changes a value counts the change on the root canvas above; the scene's shape, the screen's size and a
-/// world canvas's place in the world are compared each frame.
+/// really changes a value, and a change of the scene's shape at an object, count the change on the root canvas
+/// above (or, above every canvas, on the canvases below); the screen's size and a world canvas's place in the world
+/// are compared each frame. A change on one canvas leaves every other canvas as it is.
 /// </remarks>
 public sealed class Canvas : Component
 {
@@ -36,7 +37,6 @@ public sealed class Canvas : Component
 
     private int _changes;
     private int _layoutChanges;
-    private int _seenShape = -1;
     private int _seenWidth = -1;
     private int _seenHeight = -1;
     private Vector3 _seenPosition;
@@ -61,7 +61,7 @@ public sealed class Canvas : Component
             {
                 _renderMode = value;
                 // Which canvases draw in which pass is part of the canvas list.
-                SceneShape.Changed();
+                ShapeChanged();
             }
             if (toWorld && GameObject != null && IsRootCanvas)
             {
@@ -89,8 +89,20 @@ public sealed class Canvas : Component
             if (value != _sortingOrder)
             {
                 _sortingOrder = value;
-                SceneShape.Changed();
+                ShapeChanged();
             }
+        }
+    }
+
+    private void ShapeChanged()
+    {
+        if (GameObject != null)
+        {
+            SceneShape.Changed(Transform);
+        }
+        else
+        {
+            SceneShape.Changed();
         }
     }
 
@@ -164,6 +176,9 @@ public sealed class Canvas : Component
         // Runs every frame; a value already in place is left alone, since the rectangle's setters re-anchor
         // and every real change makes the canvas lay out and draw anew.
         RectTransform rt = RectTransform;
+        // A canvas that was below another one keeps its old parent's reference in its rectangle; settled here, the
+        // draw walk's sync does not move the canvas off the screen's centre again after this has placed it.
+        rt.Sync();
         var centre = new Vector2(0.5f, 0.5f);
         if (rt.AnchorMin != Vector2.Zero)
         {
@@ -193,7 +208,8 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
-    /// Counts a change on the root canvas above a transform (none when it is on no canvas). A change only the
+    /// Counts a change on the root canvas above a transform; above every canvas, on the canvases below it (a group
+    /// or an object switched on above a canvas), and on none for an object of the 3D world. A change only the
     /// drawing reads (layout false) draws anew without running the layout.
     /// </summary>
     internal static void MarkChanged(Transform t, bool layout = true)
@@ -210,23 +226,37 @@ public sealed class Canvas : Component
         }
         if (t.UiRoot != null)
         {
-            t.UiRoot._changes++;
-            if (layout)
+            t.UiRoot.Count(layout);
+        }
+        else if (t.CanvasesBelow > 0 && EngineHost.Current is { } host)
+        {
+            foreach (Canvas c in host.Canvases)
             {
-                t.UiRoot._layoutChanges++;
+                if (c.GameObject.Transform.IsChildOf(t))
+                {
+                    c.Count(layout);
+                }
             }
         }
     }
 
+    private void Count(bool layout)
+    {
+        _changes++;
+        if (layout)
+        {
+            _layoutChanges++;
+        }
+    }
+
     /// <summary>
-    /// The change count of this root canvas, after folding in what no setter reports: the scene's shape, the
-    /// screen's size and, for a world canvas, its place in the world (it may follow a moving object).
+    /// The change count of this root canvas, after folding in what no setter reports: the screen's size and, for a
+    /// world canvas, its place in the world (it may follow a moving object).
     /// </summary>
     internal int Refresh()
     {
-        if (_seenShape != SceneShape.Version || _seenWidth != Screen.Width || _seenHeight != Screen.Height)
+        if (_seenWidth != Screen.Width || _seenHeight != Screen.Height)
         {
-            _seenShape = SceneShape.Version;
             _seenWidth = Screen.Width;
             _seenHeight = Screen.Height;
             _changes++;
@@ -330,19 +360,28 @@ public sealed class Canvas : Component
     public static IReadOnlyList<Canvas> ActiveRootCanvases => ActiveRoots();
 
     /// <summary>
-    /// The active root canvases in drawing order, collected again only after the scene's shape changed. Not to be
-    /// changed; a new list replaces it, so a caller walking it while the shape changes walks on undisturbed.
+    /// The active root canvases in drawing order, picked from the host's canvases again only after a change that
+    /// reached an object with a canvas at or below it. Not to be changed; a new list replaces it, so a caller walking
+    /// it while the shape changes walks on undisturbed.
     /// </summary>
     internal static List<Canvas> ActiveRoots()
     {
         EngineHost? host = EngineHost.Current;
-        if (!ReferenceEquals(host, s_rootsHost) || s_rootsAt != SceneShape.Version)
+        if (!ReferenceEquals(host, s_rootsHost) || s_rootsAt != SceneShape.CanvasVersion)
         {
             var list = new List<Canvas>();
             FillRootCanvases(host, list);
+            // A canvas that was below another one, or the first of two on an object, counted nothing of its own.
+            foreach (Canvas c in list)
+            {
+                if (!s_roots.Contains(c))
+                {
+                    c.Count(layout: true);
+                }
+            }
             s_roots = list;
             s_rootsHost = host;
-            s_rootsAt = SceneShape.Version;
+            s_rootsAt = SceneShape.CanvasVersion;
         }
         return s_roots;
     }
@@ -353,46 +392,74 @@ public sealed class Canvas : Component
         {
             return;
         }
-        foreach (GameObject root in host.Scenes.ActiveScene.RootList)
+        Scene active = host.Scenes.ActiveScene, persistent = host.Scenes.PersistentScene;
+        foreach (Canvas c in host.Canvases)
         {
-            CollectRootCanvases(root.Transform, list);
-        }
-        foreach (GameObject root in host.Scenes.PersistentScene.RootList)
-        {
-            CollectRootCanvases(root.Transform, list);
-        }
-        // Insertion sort, stable: equal orders keep hierarchy order.
-        for (int i = 1; i < list.Count; i++)
-        {
-            Canvas c = list[i];
-            int order = c.SortingOrder;
-            int j = i - 1;
-            while (j >= 0 && list[j].SortingOrder > order)
+            GameObject go = c.GameObject;
+            // The first canvas of an active object with no enabled canvas above; a canvas switched off lets the
+            // canvases below it stand on their own.
+            if (!c.Enabled || c.IsDestroyed || go.IsDestroyed || !go.ActiveInHierarchy || (go.Scene != active && go.Scene != persistent)
+                || !ReferenceEquals(go.GetComponent<Canvas>(), c) || HasEnabledCanvasAbove(go.Transform))
             {
-                list[j + 1] = list[j];
-                j--;
+                continue;
             }
-            list[j + 1] = c;
+            list.Add(c);
         }
+        list.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : HierarchyOrder(a.Transform, b.Transform, a.Scene(), b.Scene()));
     }
 
-    private static void CollectRootCanvases(Transform t, List<Canvas> list)
+    private int Scene() => ReferenceEquals(GameObject.Scene, EngineHost.Current?.Scenes.PersistentScene) ? 1 : 0;
+
+    private static bool HasEnabledCanvasAbove(Transform t)
     {
-        GameObject go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed)
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
         {
-            return;
+            if (p.GameObject.GetComponent<Canvas>() is { Enabled: true })
+            {
+                return true;
+            }
         }
-        Canvas? c = go.GetComponent<Canvas>();
-        if (c != null && c.Enabled)
+        return false;
+    }
+
+    /// <summary>Depth-first order of two objects: the active scene's roots first, then the persistent scene's.</summary>
+    private static int HierarchyOrder(Transform a, Transform b, int sceneA, int sceneB)
+    {
+        if (sceneA != sceneB)
         {
-            list.Add(c);
-            return;
+            return sceneA.CompareTo(sceneB);
         }
-        foreach (Transform child in t.ChildList)
+        int da = Depth(a), db = Depth(b);
+        Transform x = a, y = b;
+        for (; da > db; da--)
         {
-            CollectRootCanvases(child, list);
+            x = x.Parent!;
         }
+        for (; db > da; db--)
+        {
+            y = y.Parent!;
+        }
+        if (ReferenceEquals(x, y))
+        {
+            // One holds the other: the holder comes first.
+            return Depth(a).CompareTo(Depth(b));
+        }
+        while (!ReferenceEquals(x.Parent, y.Parent))
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            d++;
+        }
+        return d;
     }
 
     private Canvas? FindParentCanvas()

@@ -163,6 +163,88 @@ public class CanvasChangeTests
         Assert.True(stillHit == (hits.Count > 0 && ReferenceEquals(hits[0].Graphic, screen.Rows[0])), name);
     }
 
+    public static TheoryData<string, Action<ListScreen, Canvas, Transform>> ChangesElsewhere => new()
+    {
+        { "a ball put in a hand", (_, _, hand) => new GameObject("Ball").Transform.SetParent(hand) },
+        { "a hand switched off", (_, _, hand) => hand.GameObject.SetActive(false) },
+        { "a hand given a component", (_, _, hand) => hand.GameObject.AddComponent<LayoutElement>() },
+        { "a hand destroyed", (_, _, hand) => GameObject.DestroyImmediate(hand.GameObject) },
+        { "a hand moved before its sibling", (_, _, hand) => hand.SetAsLastSibling() },
+        { "a label on another canvas", (_, other, _) => other.GameObject.GetComponentInChildren<UiText>()!.Text = "Score 2" },
+        { "a row hidden on another canvas", (_, other, _) => other.GameObject.GetComponentInChildren<UiText>()!.GameObject.SetActive(false) },
+        { "an image added on another canvas", (_, other, _) => UiTestScene.Graphic<Image>(other.Transform, "Badge", Vector2.Zero, new(20, 20)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesElsewhere))]
+    public void A_change_in_the_3D_world_or_on_another_canvas_leaves_a_canvas_and_the_canvas_list_alone(string name, Action<ListScreen, Canvas, Transform> change)
+    {
+        var screen = new ListScreen();
+        Canvas other = screen.Scene.AddCanvas("Hud", 1);
+        UiTestScene.Graphic<UiText>(other.Transform, "Score", Vector2.Zero, new(200, 40)).Text = "Score 1";
+        var player = new GameObject("Player");
+        var hand = new GameObject("Hand");
+        hand.Transform.SetParent(player.Transform);
+        new GameObject("Racket").Transform.SetParent(player.Transform);
+        screen.Frame();
+        _ = other.DrawCommands;
+        var before = screen.Counts;
+        IReadOnlyList<Canvas> roots = Canvas.ActiveRootCanvases;
+
+        change(screen, other, hand.Transform);
+        screen.Frame();
+        _ = other.DrawCommands;
+        Assert.True(before == screen.Counts, name + ": the list screen was laid out, drawn or collected again");
+        Assert.True(ReferenceEquals(roots, Canvas.ActiveRootCanvases), name + ": the root canvases were collected again");
+    }
+
+    [Fact]
+    public void The_root_canvases_follow_the_scene_in_drawing_order_and_each_draws_what_it_holds()
+    {
+        var scene = new UiTestScene();
+        var holder = new GameObject("Holder");
+        Canvas Make(string name, Transform? parent, int order = 0)
+        {
+            Canvas c = scene.AddCanvas(name, order);
+            if (parent != null)
+            {
+                c.Transform.SetParent(parent, false);
+            }
+            UiTestScene.Graphic<Image>(c.Transform, name + " image", Vector2.Zero, new(40, 40));
+            return c;
+        }
+        Canvas a = Make("A", holder.Transform), b = Make("B", holder.Transform), c = Make("C", null, 5);
+        Canvas d = Make("D", a.Transform);
+        Canvas? e = null;
+        var steps = new (string Name, Action Change, string Expected)[]
+        {
+            ("start", () => { }, "A B C"),
+            ("B before A", () => b.Transform.SetAsFirstSibling(), "B A C"),
+            ("holder off", () => holder.SetActive(false), "C"),
+            ("holder on", () => holder.SetActive(true), "B A C"),
+            ("A switched off: D stands alone", () => a.Enabled = false, "B D C"),
+            ("A switched on", () => a.Enabled = true, "B A C"),
+            ("D taken out to the scene's roots", () => d.Transform.SetParent(null), "B A D C"),
+            ("C drawn first", () => c.SortingOrder = -1, "C B A D"),
+            ("A destroyed", () => GameObject.DestroyImmediate(a.GameObject), "C B D"),
+            ("a new canvas", () => e = Make("E", null), "C B D E"),
+            ("D put inside B", () => d.Transform.SetParent(b.Transform, false), "C B E"),
+            ("E kept across scenes, then the holder moved after it", () => { e!.GameObject.DontDestroyOnLoad(); holder.Transform.SetAsLastSibling(); }, "C B E"),
+            ("B's canvas removed: D stands alone", () => GameObject.Destroy(b), "C D E"),
+        };
+        foreach ((string name, Action change, string expected) in steps)
+        {
+            change();
+            scene.Host.RunFrames(1);
+            Assert.Equal(expected, string.Join(" ", Canvas.ActiveRootCanvases.Select(r => r.GameObject.Name)));
+            foreach (Canvas root in Canvas.ActiveRootCanvases)
+            {
+                List<string> kept = Describe(root.DrawCommands), fresh = Describe(UiDrawList.Build(root).Commands);
+                Assert.True(kept.SequenceEqual(fresh), name + ": " + root.GameObject.Name + " keeps other commands than a fresh build: " + string.Join("; ", kept) + " against " + string.Join("; ", fresh));
+            }
+        }
+    }
+
     [Fact]
     public void World_canvas_follows_the_object_it_hangs_from()
     {
