@@ -67,6 +67,9 @@ public sealed class GameObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself, so layout, drawing and ray walks enumerate without boxing.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>False for null, destroyed and pending-destroy objects.</summary>
     public static bool IsAlive(GameObject? obj) => obj != null && !obj.IsDestroyed && !obj.IsDestroyPending;
 

@@ -226,10 +226,14 @@ public sealed class RectTransform : Component
     {
         SyncChain();
         UiRect r = Rect;
-        corners[0] = Transform.TransformPoint(new Vector3(r.XMin, r.YMin, 0f));
-        corners[1] = Transform.TransformPoint(new Vector3(r.XMin, r.YMax, 0f));
-        corners[2] = Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0f));
-        corners[3] = Transform.TransformPoint(new Vector3(r.XMax, r.YMin, 0f));
+        // TransformPoint's own sum, with the pose read once for the four corners rather than once for each.
+        Vector3 position = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        Vector3 scale = Transform.LossyScale;
+        corners[0] = position + Vector3.Transform(scale * new Vector3(r.XMin, r.YMin, 0f), rotation);
+        corners[1] = position + Vector3.Transform(scale * new Vector3(r.XMin, r.YMax, 0f), rotation);
+        corners[2] = position + Vector3.Transform(scale * new Vector3(r.XMax, r.YMax, 0f), rotation);
+        corners[3] = position + Vector3.Transform(scale * new Vector3(r.XMax, r.YMin, 0f), rotation);
     }
 
     /// <summary>The world position of the pivot after bringing every ancestor's placement up to date.</summary>

@@ -92,12 +92,22 @@ public sealed class UiText : Graphic
     {
         get
         {
-            float w = 0f;
-            foreach (string line in TextLayout.BreakLines(_text, ResolvedFont, FontSize, null))
+            // A layout pass asks a text for its sizes many times (a group measures its children for its own size
+            // and again to place them, and a fitter above asks the group), so each is kept until what it is
+            // measured from changes.
+            (string, UiFont, int) from = (_text, ResolvedFont, FontSize);
+            if (!_widthKnown || !from.Equals(_widthFrom))
             {
-                w = MathF.Max(w, ResolvedFont.MeasureWidth(line, FontSize));
+                float w = 0f;
+                foreach (string line in TextLayout.BreakLines(from.Item1, from.Item2, from.Item3, null))
+                {
+                    w = MathF.Max(w, from.Item2.MeasureWidth(line, from.Item3));
+                }
+                _width = w;
+                _widthFrom = from;
+                _widthKnown = true;
             }
-            return w;
+            return _width;
         }
     }
 
@@ -107,10 +117,22 @@ public sealed class UiText : Graphic
         get
         {
             float? wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : null;
-            int lines = TextLayout.BreakLines(_text, ResolvedFont, FontSize, wrap).Count;
-            return lines * ResolvedFont.LineHeight(FontSize, LineSpacing);
+            (string, UiFont, int, float, float?) from = (_text, ResolvedFont, FontSize, LineSpacing, wrap);
+            if (!_heightKnown || !from.Equals(_heightFrom))
+            {
+                int lines = TextLayout.BreakLines(from.Item1, from.Item2, from.Item3, from.Item5).Count;
+                _height = lines * from.Item2.LineHeight(from.Item3, from.Item4);
+                _heightFrom = from;
+                _heightKnown = true;
+            }
+            return _height;
         }
     }
+
+    private (string, UiFont, int) _widthFrom;
+    private (string, UiFont, int, float, float?) _heightFrom;
+    private float _width, _height;
+    private bool _widthKnown, _heightKnown;
 
     /// <summary>The lines as they are drawn in the current rectangle.</summary>
     public List<TextLine> GetLines() => new(DrawnLines());

@@ -36,6 +36,37 @@ public class TextAndLayoutTests
         Assert.True(MathF.Abs(lines * font.LineHeight(20) - text.PreferredHeight) < 0.01f, name + ": " + text.PreferredHeight / font.LineHeight(20) + " lines");
     }
 
+    public static TheoryData<string, Action<UiText>> LabelChanges => new()
+    {
+        { "text", t => t.Text = "aaaa bbbb cccc dddd eeee ffff gggg hhhh iiii jjjj" },
+        { "font size", t => t.FontSize = 30 },
+        { "line spacing", t => t.LineSpacing = 1.5f },
+        { "narrower", t => t.RectTransform.SizeDelta = new Vector2(60, 30) },
+        { "no wrapping", t => t.HorizontalOverflow = HorizontalWrapMode.Overflow },
+    };
+
+    [Theory]
+    [MemberData(nameof(LabelChanges))]
+    public void A_measured_label_measures_anew_after_what_its_size_comes_from_changed(string name, Action<UiText> change)
+    {
+        var scene = new UiTestScene();
+        Canvas canvas = scene.AddCanvas();
+        UiText Label()
+        {
+            UiText t = UiTestScene.Graphic<UiText>(canvas.Transform, "Label", Vector2.Zero, new(200, 30));
+            t.FontSize = 20;
+            // Two lines at this width.
+            t.Text = "aaaa bbbb cccc dddd eeee ffff";
+            return t;
+        }
+        UiText measured = Label();
+        _ = (measured.PreferredWidth, measured.PreferredHeight);
+        change(measured);
+        UiText fresh = Label();
+        change(fresh);
+        Assert.True((fresh.PreferredWidth, fresh.PreferredHeight) == (measured.PreferredWidth, measured.PreferredHeight), name);
+    }
+
     [Fact]
     public void Vertical_layout_stacks_children_and_reports_its_preferred_height()
     {

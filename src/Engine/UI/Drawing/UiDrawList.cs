@@ -64,7 +64,7 @@ public sealed class UiDrawList
         }
         RectTransform? rt = go.GetComponent<RectTransform>();
         rt?.Sync();
-        foreach (Component c in go.Components)
+        foreach (Component c in go.ComponentList)
         {
             if (c is Graphic g && g.Enabled)
             {
@@ -106,7 +106,7 @@ public sealed class UiDrawList
         _position = g.Transform.Position;
         _rotation = g.Transform.Rotation;
         _scale = g.Transform.LossyScale;
-        foreach (Component c in g.GameObject.Components)
+        foreach (Component c in g.GameObject.ComponentList)
         {
             if (c is Shadow s && s.Enabled)
             {

@@ -55,7 +55,7 @@ public static class ExecuteEvents
 
     private static bool HasHandler<T>(GameObject go) where T : class
     {
-        foreach (Component c in go.Components)
+        foreach (Component c in go.ComponentList)
         {
             if (c is T && c.IsActiveAndEnabled)
             {

@@ -147,7 +147,7 @@ internal sealed class RaycastTargets
             _masks.Add((rt, mask));
             mask = _masks.Count - 1;
         }
-        foreach (Component c in go.Components)
+        foreach (Component c in go.ComponentList)
         {
             if (c is Graphic g && g.Enabled)
             {

@@ -51,10 +51,14 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     public float FlexibleHeight => CalcSize(1).Flexible;
 
-    /// <summary>The active children that take part in the layout, in sibling order.</summary>
+    /// <summary>
+    /// The active children that take part in the layout, in sibling order. One kept list, filled again on every
+    /// call: a group's own size, asked while it places its children, fills it with the same children.
+    /// </summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        List<RectTransform> list = _layoutChildren;
+        list.Clear();
         foreach (Transform t in Transform.ChildList)
         {
             if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
@@ -70,6 +74,8 @@ public abstract class LayoutGroup : Component, ILayoutElement
         }
         return list;
     }
+
+    private readonly List<RectTransform> _layoutChildren = new();
 
     /// <summary>Minimum, preferred and flexible size along an axis (0 horizontal, 1 vertical).</summary>
     protected abstract (float Min, float Preferred, float Flexible) CalcSize(int axis);

@@ -36,7 +36,7 @@ public static class LayoutUtility
             }
         }
         float best = -1f;
-        foreach (Component c in rt.GameObject.Components)
+        foreach (Component c in rt.GameObject.ComponentList)
         {
             if (c is ILayoutElement e && c is not LayoutElement && c.Enabled)
             {
