@@ -18,6 +18,7 @@ public class CharacterAnimEngine
 
     private float _speed = 1f;
     private int _lastPlayHash;
+    private int _lastState;
     private bool _lastWasPlay;
     private bool _driving;
     private float _fromTime, _toTime, _stamp, _span = 0.025f;
@@ -33,6 +34,9 @@ public class CharacterAnimEngine
             _speed = animator.Speed;
         }
     }
+
+    /// <summary>The state last played or faded to (0 before any).</summary>
+    public int LastState => _lastState;
 
     /// <summary>True while the shown time follows the samples of a driven state.</summary>
     public bool IsDriven => _driving;
@@ -54,6 +58,7 @@ public class CharacterAnimEngine
         bool again = _lastWasPlay && stateNameHash == _lastPlayHash && float.IsFinite(normalizedTime)
             && a != null && a.GetCurrentAnimatorStateInfo(0).ShortNameHash == stateNameHash && !a.IsInTransition(0);
         _lastPlayHash = stateNameHash;
+        _lastState = stateNameHash;
         _lastWasPlay = true;
         if (a == null)
         {
@@ -78,6 +83,7 @@ public class CharacterAnimEngine
     public virtual void CrossFade(int stateNameHash, float transitionDuration, int layer, float normalizedTime)
     {
         _lastWasPlay = false;
+        _lastState = stateNameHash;
         _driving = false;
         Apply();
         m_Animator?.CrossFade(stateNameHash, transitionDuration, layer, normalizedTime);

@@ -279,6 +279,13 @@ public class CharacterStateHit : CharacterState
         {
             case CharacterActionHit:
                 return true;
+            case CharacterActionCloseup { IsMatchOver: true }:
+                // Once the match is decided only close-ups reach the queue, so the swing's own finish never
+                // comes: a running swing would hold this player in it for the rest of the match and swallow
+                // the closing pose. The decided match ends the swing here.
+                Owner.ControlType = E_CharacterControlType.CCT_Input;
+                Release();
+                return false;
             case CharacterActionHitFinish:
                 AnimEngine.Play(Owner.m_StandStateId, 0, 0f);
                 Owner.ApplyRootMotion(new Vector3(m_AnimMoveX, 0f, m_AnimMoveZ));

@@ -116,18 +116,19 @@ public class CharacterFSMTests
             F = E_CharacterState.STATE_SERVE_FAIL, C = E_CharacterState.STATE_CLOSEUP;
         var rows = new (string State, bool Finished, E_CharacterState[] After)[]
         {
-            // After each of: Move, Hit, HitFinish, Serve, ServeMove, ServeFail, Closeup.
-            ("Move", false, new[] { M, H, M, S, S, F, C }),
-            ("Hit", false, new[] { H, H, H, H, H, H, H }),
-            ("Hit", true, new[] { M, H, H, S, S, F, C }),
-            ("Serve", false, new[] { S, S, S, S, S, F, S }),
-            ("Serve", true, new[] { M, H, S, S, S, F, C }),
-            ("ServeFail", false, new[] { F, F, F, S, F, F, C }),
-            ("Closeup", false, new[] { C, C, C, S, C, C, C }),
-            ("Closeup", true, new[] { M, H, C, S, S, F, C }),
-            ("CloseupOver", false, new[] { C, C, C, C, C, C, C }),
+            // After each of: Move, Hit, HitFinish, Serve, ServeMove, ServeFail, Closeup, and a close-up of the decided match
+            // (which also ends a running swing: the swing's own finish is no longer queued then).
+            ("Move", false, new[] { M, H, M, S, S, F, C, C }),
+            ("Hit", false, new[] { H, H, H, H, H, H, H, C }),
+            ("Hit", true, new[] { M, H, H, S, S, F, C, C }),
+            ("Serve", false, new[] { S, S, S, S, S, F, S, S }),
+            ("Serve", true, new[] { M, H, S, S, S, F, C, C }),
+            ("ServeFail", false, new[] { F, F, F, S, F, F, C, C }),
+            ("Closeup", false, new[] { C, C, C, S, C, C, C, C }),
+            ("Closeup", true, new[] { M, H, C, S, S, F, C, C }),
+            ("CloseupOver", false, new[] { C, C, C, C, C, C, C, C }),
         };
-        string[] actions = { "Move", "Hit", "HitFinish", "Serve", "ServeMove", "ServeFail", "Closeup" };
+        string[] actions = { "Move", "Hit", "HitFinish", "Serve", "ServeMove", "ServeFail", "Closeup", "CloseupOver" };
         var data = new TheoryData<string, bool, string, E_CharacterState>();
         foreach ((string state, bool finished, E_CharacterState[] after) in rows)
         {
@@ -409,5 +410,60 @@ public class CharacterFSMTests
         rig.Character.Transform!.Position = new System.Numerics.Vector3(0f, 0f, z / 10000f);
         rig.Fsm.DoGameTurnAction(Closeup(1000f, false));
         Assert.Equal(yaw, EulerMath.Wrap(rig.Character.Transform.EulerAngles.Y + 0.001f), 1);
+    }
+
+    // Whole matches against the computer opponent, the own player serving and returning by touches: after every
+    // celebrated point the scorer's view shows the happy pose and the other the sad one, and at the end the match
+    // winner shows the winning pose and the loser the sad one, whatever either was doing when the point was decided.
+    [Theory]
+    [InlineData(1, 250)]
+    [InlineData(3, 17)]
+    public void After_each_point_of_a_played_match_the_scorer_celebrates_and_the_other_player_hangs_his_head(int aiSetting, int seed)
+    {
+        using var r = new ReplayRig(firstServer: 1, aiSetting: aiSetting, seed: seed);
+        Match match = r.Match;
+        var returner = new Returner(match);
+        var wrong = new List<string>();
+        int celebrated = 0, watch = 0;
+        uint scorer = 0;
+        E_MatchState last = r.State;
+        void Look(string when, int happy)
+        {
+            foreach (Character c in match.CharacterMgr!.SortedCharacters())
+            {
+                int expected = c.PeerId == scorer ? happy : c.m_CloseupSadId;
+                if (c.FSM.Current != E_CharacterState.STATE_CLOSEUP || c.m_AnimEngine.LastState != expected)
+                {
+                    wrong.Add(when + ": player " + c.PeerId + " in " + c.FSM.Current + (c.PeerId == scorer ? " (scorer)" : ""));
+                }
+            }
+        }
+        for (int i = 0; i < 12000 && !match.MatchEnded; i++)
+        {
+            returner.Queue();
+            r.Turn();
+            if (last != E_MatchState.STATE_BREAK && r.State == E_MatchState.STATE_BREAK && match.MatchReferee!.HasPointChange()
+                && !match.CloseupPlayer!.IsPlayback())
+            {
+                scorer = match.MatchReferee.LastScorePid;
+                watch = 1;
+            }
+            else if (watch > 0 && ++watch == 4)
+            {
+                // A few lockstep turns in: every game turn of them has fed the queued close-ups.
+                watch = 0;
+                bool over = match.MatchReferee!.IsMatchOver();
+                Look(over ? "match end" : "point " + celebrated, over ? match.CharacterMgr!.GetPlayerById(scorer)!.m_CloseupWinId : match.CharacterMgr!.GetPlayerById(scorer)!.m_CloseupHappyId);
+                celebrated++;
+                if (over)
+                {
+                    break;
+                }
+            }
+            last = r.State;
+        }
+        Assert.True(match.MatchReferee!.IsMatchOver(), "the match did not end");
+        Assert.True(celebrated > 8, "celebrated points " + celebrated);
+        Assert.Empty(wrong);
     }
 }
