@@ -16,9 +16,7 @@ internal static class Clips
             {
                 Rotations[bone] = keys = new();
             }
-            const float d = MathF.PI / 180f;
-            // Order: the bone turns about z, then y, then x (a hanging arm is raised sideways before it swings).
-            keys[t] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d);
+            keys[t] = Rotation(x, y, z);
         }
 
         public void Move(string bone, float t, Vector3 p)
@@ -29,6 +27,13 @@ internal static class Clips
             }
             keys[t] = p;
         }
+    }
+
+    /// <summary>A bone's local rotation from degrees: it turns about z, then y, then x (a hanging arm is raised sideways before it swings).</summary>
+    public static Quaternion Rotation(float x, float y = 0f, float z = 0f)
+    {
+        const float d = MathF.PI / 180f;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d);
     }
 
     /// <summary>Ready position: knees bent, racket held up in front, a slow breath.</summary>

@@ -106,11 +106,11 @@ internal static class Motions
     /// A groundstroke, volley or smash on the forehand (right) or backhand side: backswing, the contact at
     /// the hit frame, follow-through and recovery to the ready stance by the clip's end.
     /// </summary>
-    public static Clips.Clip Stroke(bool forehand, Kind kind, float length, float hit)
+    public static Clips.Clip Stroke(bool forehand, Kind kind, float length, float hit, Vector3 ball)
     {
         if (kind == Kind.Smash)
         {
-            return Smash(forehand, length, hit);
+            return Smash(forehand, length, hit, ball);
         }
         float crouch = kind switch
         {
@@ -204,13 +204,18 @@ internal static class Motions
             through.Set("Spine", 30f, -s * 10f).Set("RightUpperArm", -20f, -s * 30f, s * 35f).HipsY -= 0.06f;
         }
 
+        // A failed shot misses by design; every other contact puts the strings on the ball.
+        if (kind != Kind.Failed)
+        {
+            Reach.Aim(contact, ball);
+        }
         float prep = MathF.Max(0.05f, hit * 0.55f);
         float follow = hit + MathF.Max(0.12f, (length - hit) * 0.45f);
         return FromPoses((0f, start), (prep, back), (hit, contact), (follow, through), (length, end));
     }
 
     /// <summary>The overhead: racket dropped behind the head, struck at full stretch above, pulled down across.</summary>
-    private static Clips.Clip Smash(bool forehand, float length, float hit)
+    private static Clips.Clip Smash(bool forehand, float length, float hit, Vector3 ball)
     {
         float s = forehand ? 1f : -1f;
         Pose start = Ready(0.02f);
@@ -224,6 +229,7 @@ internal static class Motions
         contact.Set("Chest", -5f, 0f).Set("Spine", 0f, 0f).Set("Head", -25f, 0f);
         contact.Set("RightUpperArm", -175f, 0f, 15f).Set("RightLowerArm", -5f, 0f).Set("RightHand", -20f, 90f, 0f);
         contact.Set("LeftUpperArm", -60f, 0f, -30f).Set("LeftLowerArm", -60f, 20f);
+        Reach.Aim(contact, ball);
         Pose through = Ready(0.12f);
         through.HipsTurn = -25f * s;
         through.Set("Chest", 10f, -30f * s).Set("Spine", 28f, -10f * s).Set("Head", 5f, 10f * s);
@@ -325,15 +331,23 @@ internal static class Motions
             (hit + finish * 0.4f, through), (end, Ready(0.04f)));
     }
 
-    /// <summary>The point winner's fist pump, looping.</summary>
+    /// <summary>
+    /// The point winner's fist pump, looping: the free fist thrown up above the head, then pulled down hard to the
+    /// chest with a crouch, the racket arm out to the side; big enough to read from the far baseline.
+    /// </summary>
     public static Clips.Clip CloseupHappy()
     {
-        Pose a = Ready(0.06f);
-        a.Set("LeftUpperArm", -40f, 0f, -20f).Set("LeftLowerArm", -120f, 20f).Set("Spine", 15f, 0f).Set("Head", 5f, 0f);
-        Pose b = a.Clone();
-        b.HipsY -= 0.05f;
-        b.Set("LeftUpperArm", -15f, 0f, -20f).Set("LeftLowerArm", -140f, 20f).Set("Spine", 25f, 0f).Set("Head", 15f, 0f);
-        return FromPoses((0f, a), (0.25f, b), (0.5f, a), (0.75f, b), (1f, a));
+        Pose up = Ready(0.02f);
+        up.Set("Spine", -4f, 0f).Set("Chest", -4f, -10f).Set("Neck", -5f).Set("Head", -18f, 0f);
+        up.Set("LeftUpperArm", -155f, 0f, -30f).Set("LeftLowerArm", -55f, 10f).Set("LeftHand", -20f);
+        up.Set("RightUpperArm", -25f, 0f, 45f).Set("RightLowerArm", -45f, -10f).Set("RightHand", -40f, 0f, -10f);
+        Pose down = up.Clone();
+        down.HipsY -= 0.09f;
+        down.Set("Spine", 24f, 0f).Set("Chest", 8f, -15f).Set("Neck", 5f).Set("Head", 10f, 0f);
+        down.Set("LeftUpperArm", -35f, 0f, -25f).Set("LeftLowerArm", -125f, 20f).Set("LeftHand", -10f);
+        down.Set("RightUpperArm", -15f, 0f, 35f);
+        Legs(down, 40f, 70f, 30f, 9f);
+        return FromPoses((0f, down), (0.3f, up), (0.55f, down), (0.8f, up), (1.1f, down));
     }
 
     /// <summary>The other player: shoulders down, head hanging, racket low, a slow shake of the head.</summary>

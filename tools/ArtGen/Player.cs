@@ -128,6 +128,9 @@ internal static class Player
         return m;
     }
 
+    /// <summary>The centre of the racket's strings from the right hand's joint, in the hand's frame.</summary>
+    public static readonly Vector3 RacketHead = new(0f, -0.45f, 0.01f);
+
     /// <summary>The racket hangs from the right hand in the bind pose: grip in the fist, head below.</summary>
     public static MeshBuilder Racket(Vector4 frame, Vector4 grip, Vector4 strings)
     {
@@ -135,6 +138,7 @@ internal static class Player
         Skin2 hand = Skin2.Rigid("RightHand");
         Vector3 top = J("RightHand") + new Vector3(0f, -0.01f, 0.01f);
         Vector3 gripEnd = top + new Vector3(0, -0.2f, 0);
+        // Keep RacketHead in step: the strokes aim this point at the ball.
         m.Tube(top, gripEnd, new(0.017f, 0.014f), new(0.016f, 0.013f), grip, (_, _) => hand, 8, 1);
         Vector3 headCentre = gripEnd + new Vector3(0, -0.24f, 0);
         const float ru = 0.16f, rv = 0.125f;

@@ -110,14 +110,14 @@ public static class Program
     }
 
     /// <summary>The shot and serve rows the clips are timed from, read from the committed tables.</summary>
-    internal sealed record Timing(Dictionary<int, (int Length, int Hit)> Shots, int PrepareMs, int TossMs, int ServeHitMs, int FinishMs, int AccelerateMs, int BrakeMs)
+    internal sealed record Timing(Dictionary<int, (int Length, int Hit, Vector3 Ball)> Shots, int PrepareMs, int TossMs, int ServeHitMs, int FinishMs, int AccelerateMs, int BrakeMs)
     {
         public static Timing Read(string gdsFolder)
         {
-            var shots = new Dictionary<int, (int, int)>();
+            var shots = new Dictionary<int, (int, int, Vector3)>();
             foreach (JsonNode? row in JsonNode.Parse(File.ReadAllText(Path.Combine(gdsFolder, "shotanim.json")))!.AsArray())
             {
-                shots[(int)row!["id"]!] = ((int)row["length"]!, (int)row["hit_time"]!);
+                shots[(int)row!["id"]!] = ((int)row["length"]!, (int)row["hit_time"]!, BallSpot(row));
             }
             int Value(string file, string name) => (int)(double)JsonNode.Parse(File.ReadAllText(Path.Combine(gdsFolder, file)))!.AsArray()
                 .First(r => (string?)r!["name"] == name)!["value"]!;
@@ -125,6 +125,18 @@ public static class Program
             return new Timing(shots, Value("serve.json", "prepare_anim_time"), toss, toss + Value("serve.json", "anim_time"),
                 Value("serve.json", "anim_finish_time"), Value("character.json", "run_accelerate_time"), Value("character.json", "run_brake_time"));
         }
+    }
+
+    /// <summary>
+    /// Where the ball is met, in the player's own frame (x to the racket side, z towards the net), as the swing places
+    /// the player: the row's offsets, at a height inside the row's band (waist height where the band allows; an overhead
+    /// a little above the band's floor, where the stretched arm still reaches).
+    /// </summary>
+    private static Vector3 BallSpot(JsonNode row)
+    {
+        float lo = (float)(double)row["min_height"]!, hi = (float)(double)row["max_height"]!;
+        float y = lo >= 1.8f ? lo + 0.25f : Math.Clamp(0.95f, lo + 0.1f, MathF.Max(lo + 0.1f, hi - 0.1f));
+        return new Vector3((float)(double)row["offset_x"]!, y, (float)(double)row["offset_z"]!);
     }
 
     /// <summary>The shot states by row of the shot-animation table: state name, racket side and kind of stroke.</summary>
@@ -163,9 +175,9 @@ public static class Program
         Add("CloseupWin", Motions.CloseupWin());
         for (int i = 0; i < Shots.Length; i++)
         {
-            (int length, int hit) = t.Shots[i];
+            (int length, int hit, Vector3 ball) = t.Shots[i];
             (string name, bool forehand, Motions.Kind kind) = Shots[i];
-            Add(name, Motions.Stroke(forehand, kind, length / 1000f, hit / 1000f), hit / 1000f);
+            Add(name, Motions.Stroke(forehand, kind, length / 1000f, hit / 1000f, ball), hit / 1000f);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Tennis.Tests.match;
 
@@ -74,5 +75,41 @@ public class CharacterClipTests
         Assert.Equal(42, all.Distinct().Count());
         Assert.All(all, n => Assert.True(c.FindState(n)?.Clip is { Length: > 0f }, n));
         Assert.Equal(42, c.States.Count);
+    }
+
+    // The strings' centre from the right hand's joint, in the hand's frame (the racket model's geometry).
+    private static readonly Vector3 RacketHead = new(0f, -0.45f, 0.01f);
+
+    // The swing places the player so that the ball, at the hit, is at the row's offsets in the player's own frame
+    // (x to the right, z towards the net) at a height inside the row's band. The model is posed by the animator at
+    // each shot state's hit mark; the racket's strings must be there. A failed shot misses by design.
+    [Fact]
+    public void At_every_shot_clips_hit_mark_the_racket_meets_the_ball_where_the_row_places_it()
+    {
+        using var rig = new MatchRig();
+        ShotAnimGDSData table = App.GDSMgr!.GetGDSObj<ShotAnimGDSData>();
+        GameObject model = App.ResMgr!.InstantiateResource(Character.SkeletonResource, "Posed", typeof(GameObject))!;
+        Animator animator = model.GetComponent<Animator>()!;
+        Transform hand = model.Transform.Find("Root/Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand")!;
+        Assert.NotNull(hand);
+        var misses = new List<string>();
+        for (var anim = E_CharacterShotAnim.NormalHitRight; anim < E_CharacterShotAnim.Invalid; anim++)
+        {
+            if (anim is E_CharacterShotAnim.FailedShotRight or E_CharacterShotAnim.FailedShotLeft)
+            {
+                continue;
+            }
+            ShotAnimItem row = table.GetData(anim)!;
+            string name = Character.ShotStateName(anim)!;
+            animator.Play(name, 0, row.hit_time / (float)row.length);
+            animator.Evaluate(0f);
+            Vector3 head = hand.TransformPoint(RacketHead);
+            float across = new Vector2(head.X - row.offset_x, head.Z - row.offset_z).Length();
+            if (across > 0.25f || head.Y < row.min_height - 0.1f || head.Y > row.max_height + 0.1f)
+            {
+                misses.Add($"{name}: strings at ({head.X:F2}, {head.Y:F2}, {head.Z:F2}), ball at ({row.offset_x}, {row.min_height}..{row.max_height}, {row.offset_z})");
+            }
+        }
+        Assert.Empty(misses);
     }
 }
