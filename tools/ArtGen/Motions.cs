@@ -209,9 +209,41 @@ internal static class Motions
         {
             Reach.Aim(contact, ball);
         }
+        (Vector3 backAt, Vector3? throughAt) = SwingPath(forehand, kind, compact, ball);
+        Reach.Aim(back, backAt);
+        if (throughAt is { } finish)
+        {
+            Reach.Aim(through, finish);
+        }
         float prep = MathF.Max(0.05f, hit * 0.55f);
         float follow = hit + MathF.Max(0.12f, (length - hit) * 0.45f);
         return FromPoses((0f, start), (prep, back), (hit, contact), (follow, through), (length, end));
+    }
+
+    /// <summary>
+    /// Where the strings are taken back to and where they finish, in the player's own frame: a drive goes back
+    /// behind the racket side and finishes over the other shoulder (a one-handed backhand high out to the right),
+    /// a slice is taken back high and finishes low in front, a lob is taken back low and finishes high, a volley
+    /// is a short take-back beside the body and a punch forward. A failed shot stumbles on as drawn.
+    /// </summary>
+    private static (Vector3 Back, Vector3? Through) SwingPath(bool forehand, Kind kind, bool compact, Vector3 ball)
+    {
+        float s = forehand ? 1f : -1f, y = ball.Y;
+        if (compact)
+        {
+            float side = kind == Kind.Body ? 0.45f : forehand ? 0.8f : 0.75f;
+            return (new Vector3(s * side, y + 0.18f, -0.05f), new Vector3(s * (kind == Kind.Body ? 0f : 0.3f), y - 0.05f, 0.8f));
+        }
+        float up = kind == Kind.Chop ? 0.45f : kind is Kind.Lob or Kind.LobLow ? -0.2f : 0.2f;
+        Vector3 back = forehand ? new Vector3(0.75f, y + up, -0.55f) : new Vector3(-0.65f, y + up, -0.45f);
+        Vector3? through = kind switch
+        {
+            Kind.Failed => null,
+            Kind.Chop => forehand ? new Vector3(-0.35f, 0.8f, 0.55f) : new Vector3(0.55f, 0.85f, 0.5f),
+            Kind.Lob or Kind.LobLow => forehand ? new Vector3(-0.2f, 1.95f, 0f) : new Vector3(0.5f, 2f, 0.15f),
+            _ => forehand ? new Vector3(-0.4f, 1.45f, -0.2f) : new Vector3(0.7f, 1.6f, 0.05f),
+        };
+        return (back, through);
     }
 
     /// <summary>The overhead: racket dropped behind the head, struck at full stretch above, pulled down across.</summary>
