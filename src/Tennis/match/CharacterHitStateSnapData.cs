@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tennis;
 
 /// <summary>The swing's values and the shot decision it runs on.</summary>
@@ -41,6 +43,14 @@ public class CharacterHitStateSnapData : CharacterStateSnapData
         h.CalculatorSpinType = CalculatorSpinType;
         h.Result = Result;
         h.Shot = Shot;
-        h.Param = Param.Clone();
+        // A saved record owns its decision record and refills it; only the live record holds the calculator's.
+        if (ReferenceEquals(h.Param, Param))
+        {
+            h.Param = Param.Clone();
+        }
+        else
+        {
+            FieldCopy.Into(Param, h.Param);
+        }
     }
 }

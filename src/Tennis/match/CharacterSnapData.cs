@@ -26,8 +26,10 @@ public class CharacterSnapData
     /// <summary>Every logic state's record, in the machine's state order.</summary>
     public CharacterStateSnapData?[] stateRecords = new CharacterStateSnapData?[3];
 
-    /// <summary>The view as it stood; taken whole each time, so copies share it.</summary>
+    /// <summary>The view as it stood (this copy's own, refilled each time); none before the view exists.</summary>
     public CharacterViewSnapData? view;
+
+    private CharacterViewSnapData? _ownView;
 
     public void CopyDataFrom(CharacterSnap s)
     {
@@ -48,7 +50,7 @@ public class CharacterSnapData
             stateRecords[i] = ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]);
         }
         stateData = stateRecords[(int)logicState];
-        view = s.Owner.SaveView();
+        view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData());
     }
 
     public void CopyDataFrom(CharacterSnapData d)
@@ -69,7 +71,7 @@ public class CharacterSnapData
             stateRecords[i] = d.stateRecords[i]?.CopyInto(stateRecords[i]);
         }
         stateData = (int)logicState < stateRecords.Length ? stateRecords[(int)logicState] : null;
-        view = d.view;
+        view = d.view == null ? null : (_ownView ??= new CharacterViewSnapData()).CopyFrom(d.view);
     }
 
     /// <summary>Restores the character from this copy: position, run values, energy and its logic state machine.</summary>

@@ -66,6 +66,7 @@ public class Character
 
     private uint _peerId;
     private CharacterViewSnapData? m_PendingView;
+    private CharacterViewSnapData? m_PendingViewCopy;
 
     /// <summary>The grunts' own draws (see <see cref="PlayShotGrunt"/>).</summary>
     public SeededRandom m_GruntRandom = new(1);
@@ -355,45 +356,37 @@ public class Character
         m_nextSnap.DoLockStepTurnAction(actions[0]);
     }
 
-    /// <summary>The view as it stands now (see <see cref="CharacterViewSnapData"/>); none before the view machine exists.</summary>
-    public CharacterViewSnapData? SaveView()
+    /// <summary>
+    /// Fills <paramref name="into"/> with the view as it stands now (see <see cref="CharacterViewSnapData"/>) and
+    /// returns it; none before the view machine exists.
+    /// </summary>
+    public CharacterViewSnapData? SaveView(CharacterViewSnapData into)
     {
         if (m_FSM == null)
         {
             return null;
         }
-        var states = new CharacterState[m_FSM.States.Count];
-        for (int i = 0; i < states.Length; i++)
-        {
-            states[i] = ((CharacterState)m_FSM.States[i]).Copy();
-        }
-        var actions = new IGameTurnAction[m_ActionList.Count];
-        for (int i = 0; i < actions.Length; i++)
-        {
-            actions[i] = m_ActionList[i] is CharacterAction a ? a.Copy() : m_ActionList[i];
-        }
-        return new CharacterViewSnapData
-        {
-            Current = m_FSM.States.IndexOf(m_FSM.CurrentState),
-            States = states,
-            RecordCount = m_FSM.RecordCount,
-            Animation = m_AnimEngine.Save(),
-            HasTransform = Transform != null,
-            TransformPosition = Transform?.Position ?? Vector3.Zero,
-            TransformRotation = Transform?.Rotation ?? Quaternion.Identity,
-            Position = m_Position,
-            SnapPosition = m_SnapPosition,
-            ControlType = m_ControlType,
-            LookAt = m_LookAtIK?.Enabled ?? false,
-            Actions = actions,
-        };
+        into.Current = m_FSM.States.IndexOf(m_FSM.CurrentState);
+        into.SetStates(m_FSM.States);
+        into.RecordCount = m_FSM.RecordCount;
+        into.Animation = m_AnimEngine.Save();
+        into.HasTransform = Transform != null;
+        into.TransformPosition = Transform?.Position ?? Vector3.Zero;
+        into.TransformRotation = Transform?.Rotation ?? Quaternion.Identity;
+        into.Position = m_Position;
+        into.SnapPosition = m_SnapPosition;
+        into.ControlType = m_ControlType;
+        into.LookAt = m_LookAtIK?.Enabled ?? false;
+        into.SetActions(m_ActionList);
+        return into;
     }
 
     /// <summary>
     /// Puts the view back as saved when the next lockstep turn begins, where the copy was taken; the turn
-    /// running now still shows the present.
+    /// running now still shows the present. The view is copied now, so the saved copy may be taken again meanwhile.
     /// </summary>
-    public void RestoreViewAtNextTurn(CharacterViewSnapData? view) => m_PendingView = view;
+    public void RestoreViewAtNextTurn(CharacterViewSnapData? view) =>
+        m_PendingView = view == null ? null : (m_PendingViewCopy ??= new CharacterViewSnapData()).CopyFrom(view);
 
     /// <summary>Puts the view back as saved; the saved copy stays as it was.</summary>
     public void RestoreView(CharacterViewSnapData view)

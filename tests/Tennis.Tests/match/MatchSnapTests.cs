@@ -253,6 +253,55 @@ public class MatchSnapRecordTests
     }
 
     [Fact]
+    public void Saved_copies_taken_every_turn_allocate_nothing_once_warm_and_never_share_their_views()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        List<CharacterSnap> players = r.Match.CharacterMgr!.SortedCharacters().Select(c => c.Snap).ToList();
+        var temp = players.Select(_ => new CharacterSnapData()).ToArray();
+        var pre = players.Select(_ => new CharacterSnapData()).ToArray();
+        void Take()
+        {
+            for (int p = 0; p < players.Count; p++)
+            {
+                temp[p].CopyDataFrom(players[p]);
+                pre[p].CopyDataFrom(temp[p]);
+            }
+        }
+        // Warm up over a played point, so every kind of state and queued action has been copied once.
+        for (int i = 0; i < 400; i++)
+        {
+            r.Turn();
+            Take();
+        }
+        long allocated = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            r.Turn();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Take();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+
+        // The copy a replay starts from keeps its view while the turn's copy is taken again and again.
+        CharacterViewSnapData kept = pre[0].view!;
+        Assert.NotSame(temp[0].view, kept);
+        Assert.All(kept.States, s => Assert.DoesNotContain(s, temp[0].view!.States));
+        string Describe(CharacterViewSnapData v) => string.Join(";", v.States.Select(s => s.Kind + "/" + s.IsFinished()))
+            + "@" + v.Position + "#" + v.Actions.Count + "/" + v.Animation;
+        string saved = Describe(kept);
+        bool moved = false;
+        for (int i = 0; i < 200 && !moved; i++)
+        {
+            r.Turn();
+            temp[0].CopyDataFrom(players[0]);
+            moved = temp[0].view!.Position != kept.Position;
+        }
+        Assert.True(moved, "the player never moved");
+        Assert.Equal(saved, Describe(kept));
+    }
+
+    [Fact]
     public void Missing_recorded_data_is_reported_and_bridged()
     {
         using var r = new ReplayRig(firstServer: 2);
