@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
 """The road from the lobby to a match and back, played as a player would, with screenshots of every screen.
 
-Two instances under Xvfb with two profiles share the embedded game server (the first instance starts it, on a
-port of the run's own): each
-opens the cup picker from the lobby, picks the first cup, both are matched, see the versus card, play the match to
-its end, see the result and return to the lobby. With --robot one instance plays the server's robot instead (a
-local game server is started with --robot for it). The instances are driven only by input commands of the host's
---control option (taps through the window's input layer); their '@' report lines tell which windows show.
+Two instances under Xvfb with two profiles share a local game server started for the run on a port of its own.
+Its new players begin past the tutorial and the lobby's chest guide (--guide-step 2), so each instance comes to the
+lobby, opens the cup picker, picks the first cup, both are matched, see the versus card, play the match to its end,
+see the result and return to the lobby. With --robot one instance plays the server's robot instead (the server
+runs with --robot). The instances are driven only by input commands of the host's --control option (taps through
+the window's input layer); their '@' report lines tell which windows show.
 
 Build first (dotnet build Tennis.slnx), then: python3 tools/RoadShow/road_show.py [--robot] [--out DIR]
 Screenshots go to artifacts/screens/road/ by default; each instance's output goes beside them as NAME.log.
@@ -172,19 +172,31 @@ def both(players, step):
         raise errors[0]
 
 
+def wait_for_port(port, server, timeout=60):
+    end = time.time() + timeout
+    while time.time() < end:
+        if server.poll() is not None:
+            raise SystemExit("the game server exited (see server.log)")
+        with socket.socket() as s:
+            if s.connect_ex(("127.0.0.1", port)) == 0:
+                return
+        time.sleep(0.2)
+    raise SystemExit("the game server did not listen on %d within %d s" % (port, timeout))
+
+
 def main():
     global HOST, SERVER
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--robot", action="store_true", help="one instance against the server's robot")
     ap.add_argument("--out", default=os.path.join(ROOT, "artifacts", "screens", "road"))
     ap.add_argument("--host-dll", default=HOST, help="the desktop host to run (default: this tree's Debug build)")
-    ap.add_argument("--server-dll", default=SERVER, help="the game server CLI for --robot")
+    ap.add_argument("--server-dll", default=SERVER, help="the game server CLI to run")
     args = ap.parse_args()
     HOST, SERVER = os.path.abspath(args.host_dll), os.path.abspath(args.server_dll)
     out = os.path.abspath(args.out)
     os.makedirs(out, exist_ok=True)
     data = tempfile.mkdtemp(prefix="road-show-")
-    # Fresh players: the game's data folder (profiles and the embedded server's player files) lives in a temporary home.
+    # Fresh players: the game's data folder (profiles) and the server's player files live in a temporary home.
     env = dict(os.environ, XDG_DATA_HOME=data)
     # A game server port of this run's own, so no other server on the machine answers these instances.
     with socket.socket() as probe:
@@ -192,16 +204,14 @@ def main():
         port = probe.getsockname()[1]
     players, server = [], None
     try:
+        cmd = ["dotnet", SERVER, str(port), os.path.join(data, "server"), "--guide-step", "2", "--udp-port", "0", "--http-port", "0"]
+        server = subprocess.Popen(cmd + (["--robot"] if args.robot else []), cwd=ROOT,
+                                  stdout=open(os.path.join(out, "server.log"), "w"), stderr=subprocess.STDOUT)
+        wait_for_port(port, server)
         if args.robot:
-            server = subprocess.Popen(["dotnet", SERVER, str(port), os.path.join(data, "robot-server"), "--robot", "--udp-port", "0", "--http-port", "0"], cwd=ROOT,
-                                      stdout=open(os.path.join(out, "robot-server.log"), "w"), stderr=subprocess.STDOUT)
-            time.sleep(3)
             players = [Instance("robot", env, out, port)]
         else:
-            players = [Instance("showA", env, out, port)]
-            # The first instance starts the embedded server; the second finds it.
-            players[0].wait("lobby", lambda: players[0].shown(MAIN), 120)
-            players.append(Instance("showB", env, out, port))
+            players = [Instance("showA", env, out, port), Instance("showB", env, out, port)]
         both(players, to_lobby)
         for p in players:
             pick_first_cup(p)

@@ -78,7 +78,7 @@ public class GameplayUI
         Joystick = joystick;
         m_Joystick = joystick.Transform;
         _joystick.Element = joystick.GameObject;
-        _controls.SetActive(InputVisible);
+        _joystick.SetVisible(InputVisible);
     }
 
     public void InitInputPanel()
@@ -87,6 +87,7 @@ public class GameplayUI
         {
             Panel = MatchControlsHud.AddSpinToggle(_controls);
             m_InputPanel = Panel.Transform;
+            Panel.GameObject.SetActive(InputVisible);
         }
     }
 
@@ -195,12 +196,14 @@ public class GameplayUI
         m_InputPanel = null;
     }
 
-    // The joystick and the spin panel share one canvas of their own, so both go with it.
+    // The joystick and the spin panel each on their own: the canvas they share stays on, so a joystick shown
+    // again through GetJoystick (the tutorial's move lesson) takes the touch while the rest stays hidden.
     private void SetInputParts(bool visible)
     {
-        if (GameObject.IsAlive(_controls))
+        _joystick.SetVisible(visible);
+        if (Panel != null && !Panel.IsDestroyed)
         {
-            _controls!.SetActive(visible);
+            Panel.GameObject.SetActive(visible);
         }
         foreach (CharacterEnergyView view in m_EnergyViews)
         {

@@ -154,7 +154,7 @@ public class FteShotSelfTryStep : FteStep
     {
     }
 
-    public void Serve()
+    public virtual void Serve()
     {
         PracticeMatch? match = Practice;
         if (match == null)
@@ -215,6 +215,36 @@ public class FteShotSelfTryStep : FteStep
     }
 }
 
+/// <summary>
+/// The self-try for aiming: only shots sent left or right count, a miss brings no hint, and the serves leave the
+/// input as it is.
+/// </summary>
+public class FteDirectionSelfTryStep : FteShotSelfTryStep
+{
+    public FteDirectionSelfTryStep(int targetShotTime = 2, int continueFailTime = 6)
+        : base(targetShotTime, continueFailTime)
+    {
+    }
+
+    public override void Serve()
+    {
+        PracticeMatch? match = Practice;
+        match?.SetPlayerPosition(FteServes.PlayerSpot);
+        match?.Serve(FteServes.Param(1f));
+    }
+
+    public override void CheckTriggerEvents(EventId eventId, object? param)
+    {
+        switch (eventId)
+        {
+            case EventId.ShotBall when param is BaseShot shot && shot.GetDirection() != ShotDirection.Mid:
+            case EventId.FteMachineServe:
+                base.CheckTriggerEvents(eventId, param);
+                break;
+        }
+    }
+}
+
 /// <summary>The machine serves left and right by turns every few seconds; two hits end it.</summary>
 public class FteMoveSelfTryStep : FteStep
 {
@@ -253,21 +283,45 @@ public class FteMoveSelfTryStep : FteStep
     }
 }
 
-/// <summary>Shows the shot lesson until its tap area is tapped.</summary>
-public class FteShotTeachingStep : FteStep
+/// <summary>A lesson window shown until its tap area is tapped.</summary>
+public abstract class FteLessonWindowStep : FteStep
 {
-    public FteShotTeachingStep() => AddContinueEvent(EventId.FteIntroductionTranparentClick, 1);
+    private readonly EWindowID _window;
+
+    protected FteLessonWindowStep(EWindowID window)
+    {
+        _window = window;
+        AddContinueEvent(EventId.FteIntroductionTranparentClick, 1);
+    }
 
     public override void OnActive()
     {
         base.OnActive();
-        App.UIWindowManager?.ShowWindow(EWindowID.EWindowFTEShotTeaching);
+        App.UIWindowManager?.ShowWindow(_window);
     }
 
     public override void OnContinue()
     {
-        App.UIWindowManager?.CloseWindow(EWindowID.EWindowFTEShotTeaching);
+        App.UIWindowManager?.CloseWindow(_window);
         base.OnContinue();
+    }
+}
+
+/// <summary>Shows the shot lesson until its tap area is tapped.</summary>
+public class FteShotTeachingStep : FteLessonWindowStep
+{
+    public FteShotTeachingStep()
+        : base(EWindowID.EWindowFTEShotTeaching)
+    {
+    }
+}
+
+/// <summary>Shows the catch lesson until its tap area is tapped.</summary>
+public class FteCatchTeachingStep : FteLessonWindowStep
+{
+    public FteCatchTeachingStep()
+        : base(EWindowID.EWindowFTECatchTeaching)
+    {
     }
 }
 

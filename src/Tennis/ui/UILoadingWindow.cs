@@ -190,14 +190,11 @@ public class UILoadingWindow : UIPopupWindow
         {
             group.BlocksRaycasts = false;
         }
+        // Everything drawn fades, the title and its glow with the pictures: nothing stays over what comes next.
         var clear = new Vector4(0f, 0f, 0f, 0f);
-        foreach (Graphic? g in new Graphic?[] { bgImage, imageLoading, imageLogo, _progressFill, _progressText })
+        foreach (Graphic g in GameObject.GetComponentsInChildren<Graphic>())
         {
-            g?.TweenColor(clear, FadeSeconds);
-        }
-        if (Transform.Find("Progress")?.GameObject.GetComponent<Image>() is { } track)
-        {
-            track.TweenColor(clear, FadeSeconds);
+            g.TweenColor(clear, FadeSeconds);
         }
         removeSelfCallFunc();
         Tweens.DelayedCall(RemoveDelaySeconds, ReleaseObject, false);

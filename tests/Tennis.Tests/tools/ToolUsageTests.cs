@@ -18,6 +18,7 @@ public sealed class ToolUsageTests
     [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--http-port", 2)]
     [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--udp-port 70000", 2)]
     [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--tcp-port 9010", 2)]
+    [InlineData("tools/GameServer/Cli", "GameServer.Cli", "--guide-step two", 2)]
     [InlineData("tools/AtlasGen", "AtlasGen", "--help", 0)]
     [InlineData("tools/Bench", "Bench", "--help", 0)]
     public void A_tool_prints_its_usage_on_help_and_on_a_bad_argument_without_a_stack_trace(string project, string assembly, string args, int expectedExit)

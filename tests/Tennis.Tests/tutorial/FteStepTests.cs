@@ -162,4 +162,52 @@ public class FteStepTests
         }, r.Log.Steps);
         Assert.Equal(new uint[] { 0 }, r.MatchRequests);
     }
+
+    [Fact]
+    public void The_aiming_self_try_counts_only_shots_sent_sideways_and_neither_hints_a_miss_nor_switches_the_input()
+    {
+        using var r = new FteRig();
+        var breaks = new ContinueCounter();
+        App.EventMgr!.Register(EventId.FteBreak, breaks);
+        var step = new FteDirectionSelfTryStep();
+        step.OnActive();
+        step.OnExec();
+        r.Frames(2);
+        Assert.Equal(1, r.Practice.Serves);
+        r.Post(EventId.ShotFail);
+        r.Frames(5);
+        Assert.Null(r.Window<UIFteGestureWindow>(EWindowID.EWindowFTEGesture));
+        Assert.DoesNotContain(r.Practice.Calls, c => c.StartsWith("input", StringComparison.Ordinal));
+        foreach (ShotDirection aim in new[] { ShotDirection.Mid, ShotDirection.Left, ShotDirection.Mid })
+        {
+            var shot = new FlatShot(E_CharacterShotType.Flat);
+            shot.BindParam(null!, aim);
+            r.Post(EventId.ShotBall, shot);
+        }
+        Assert.Equal(0, breaks.Count);
+        var right = new FlatShot(E_CharacterShotType.Flat);
+        right.BindParam(null!, ShotDirection.Right);
+        r.Post(EventId.ShotBall, right);
+        Assert.Equal(1, breaks.Count);
+        // The target reached, the machine stops serving.
+        r.Seconds(5f);
+        Assert.Equal(1, r.Practice.Serves);
+        step.OnDeactive();
+    }
+
+    [Fact]
+    public void The_catch_lesson_shows_its_window_until_its_tap_area_is_tapped()
+    {
+        using var r = new FteRig();
+        var counter = new ContinueCounter();
+        App.EventMgr!.Register(EventId.FteContinue, counter);
+        var step = new FteCatchTeachingStep();
+        step.OnActive();
+        step.OnExec();
+        Assert.Equal(0, counter.Count);
+        r.TapWindow(EWindowID.EWindowFTECatchTeaching);
+        Assert.Equal(1, counter.Count);
+        r.Seconds(1f);
+        Assert.Null(r.Window<UIFteCatchTeachingWindow>(EWindowID.EWindowFTECatchTeaching));
+    }
 }

@@ -45,7 +45,11 @@ public sealed class SceneManTests
         w.Host.RunFrames(2);
         Assert.Equal(EWinPopupState.Closed, loading.WinPopupState);
         Assert.Null(w.Windows.GetCurrentPopupWindow());
-        w.Host.RunFrames(40);
+        // Faded out whole, its texts too, before it goes.
+        w.Host.RunFrames(18);
+        Assert.False(loading.IsDestroyed);
+        Assert.All(loading.GameObject.GetComponentsInChildren<Engine.UI.Graphic>(), g => Assert.Equal(0f, g.Color.W));
+        w.Host.RunFrames(22);
         Assert.True(loading.IsDestroyed);
     }
 

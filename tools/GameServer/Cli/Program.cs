@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine;
 using GameServer;
 
-// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development]
+// A local game server for development: dotnet run --project tools/GameServer/Cli [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development] [--guide-step N]
 var options = new GameServerOptions();
 const string Usage = """
-    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development]
+    Usage: dotnet run --project tools/GameServer/Cli -- [port [data folder]] [--udp-port N] [--http-port N] [--purchase-key FILE] [--robot] [--development] [--guide-step N]
       Runs the local game server on 127.0.0.1 until Ctrl+C.
       port           TCP port of the game connection (default 9010)
       data folder    folder of the player files (default gameserver-data beside the server)
@@ -14,6 +14,7 @@ const string Usage = """
       --purchase-key FILE  the store's public key (PEM) that signs payment receipts; without it payments are refused
       --robot        answer every match request at once with a game against the server's robot
       --development  carry out the developer console's game-master commands (refused without it)
+      --guide-step N guide step of a player made at its first login (default 0: the tutorial first; 2: past the guides)
     """;
 if (args.Length > 0 && args[0] is "--help" or "-h")
 {
@@ -37,6 +38,15 @@ for (int i = 0; i < args.Length; i++)
         {
             options.HttpPort = value;
         }
+        i++;
+    }
+    else if (args[i] == "--guide-step")
+    {
+        if (i + 1 >= args.Length || !uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out uint step))
+        {
+            return Fail("--guide-step expects a number of 0 or more.");
+        }
+        options.NewPlayerGuideStep = step;
         i++;
     }
     else if (args[i] == "--development")

@@ -289,6 +289,23 @@ public class PracticeMatchTests
     }
 
     [Fact]
+    public void With_the_input_controls_hidden_the_joystick_shown_by_itself_takes_the_touch_and_the_spin_toggle_stays_hidden()
+    {
+        using var p = new PracticeRig(editor: false);
+        p.Load();
+        GameplayUI hud = p.Match.GameplayUI!;
+        p.Match.SetInputUIVisible(false);
+        GameObject stick = hud.GetJoystick().Element!;
+        Assert.False(stick.ActiveInHierarchy);
+        Assert.False(hud.Panel!.GameObject.ActiveInHierarchy);
+        p.Match.EnableMove(true);
+        Assert.True(stick.ActiveInHierarchy);
+        Assert.False(hud.Panel.GameObject.ActiveInHierarchy);
+        p.Match.SetInputUIVisible(true);
+        Assert.True(hud.Panel.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_practice_court_that_is_the_first_match_of_the_run_makes_the_shot_objects()
     {
         using var p = new PracticeRig(editor: false);
