@@ -18,13 +18,14 @@ HOST = os.path.join(ROOT, "src/Host.Desktop/bin/Debug/net10.0/Host.Desktop.dll")
 SERVER = os.path.join(ROOT, "tools/GameServer/Cli/bin/Debug/net10.0/GameServer.Cli.dll")
 MAIN, MATCH, RESULT, SCOREBOARD, CUPS = "1", "2", "3", "5", "10"
 # Where the buttons are in a 1280x720 window (pixels from the top left).
-PLAY = (640, 618)
+PLAY = (1040, 290)
 FIRST_CUP = (193, 400)
 EXIT = (790, 666)
 COURT_TAP = (900, 330)
 SETTINGS = (1220, 55)
 FORFEIT = (640, 509)
-MATCH_SETTINGS, MESSAGE_BOX = "39", "30"
+MATCH_SETTINGS, MESSAGE_BOX, DAILY_BONUS = "39", "30", "34"
+CLAIM = (640, 507)
 SWIPE = (880, 420, 900, 240)
 
 
@@ -90,6 +91,12 @@ def to_lobby(p):
     p.wait("lobby", lambda: p.shown(MAIN) and p.state == "Login", 120)
     time.sleep(2)
     p.shot("1-lobby")
+    # A new player's first day offers the daily bonus over the lobby.
+    if p.shown(DAILY_BONUS):
+        p.click(CLAIM)
+        p.wait("the bonus claimed", lambda: not p.shown(DAILY_BONUS), 20)
+        time.sleep(1.5)
+        p.shot("1b-lobby-bonus-claimed")
 
 
 def pick_first_cup(p):
