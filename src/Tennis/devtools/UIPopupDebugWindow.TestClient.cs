@@ -309,6 +309,8 @@ public partial class UIPopupDebugWindow
         udp.UseSocket(m_UdpClient);
         m_UdpClient = null;
         UseFallbackTournament();
+        // As every match start does: the UI camera stops covering the court.
+        App.UIWindowManager?.SetCameraCullingMaskGame();
         Match.MatchType = E_MatchType.NORMAL;
         Match.Instance.Init(para);
         Hide();

@@ -174,6 +174,8 @@ public sealed class TestClientTests
         Assert.Same(refused ? matchSocket : punched, udp.GetUdpClient());
         Assert.Equal(refused, udp.GetPeer(2) != null);
         Assert.Same(refused ? running : Match.Current, Match.Current);
+        // Only a started match lets the court show through the UI camera.
+        Assert.Equal(!refused, world.Windows.GameCullingMask);
         if (!refused)
         {
             Assert.NotNull(Match.Current);
