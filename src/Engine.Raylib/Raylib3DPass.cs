@@ -116,6 +116,21 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
         """;
 
+    // The same without a texture: a software rasteriser spends a good share of a pixel on sampling, and the
+    // white texture an untextured material would sample gives exactly 1.
+    private const string UntexturedFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLight;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            finalColor = vec4(base.rgb * fragLight, base.a);
+        }
+        """;
+
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, SkinnedGpu> _skinned = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, RTexture> _textures = new(StringComparer.Ordinal);
@@ -123,15 +138,20 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     private readonly List<Renderer> _transparent = new();
     private readonly List<(float Area, int Order, Renderer R)> _opaque = new();
     private readonly List<SkinnedMeshRenderer> _stale = new();
-    private Shader _shader;
-    private Shader _skinShader;
+    private readonly List<Renderer> _single = new();
+    private readonly Dictionary<Camera, (StaticBatches Statics, MergedSkins Skins)> _merged = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _staleCameras = new();
+    private readonly List<(Vector3 Position, float Age)> _trailPoints = new();
+    private readonly ConditionalWeakTable<Mesh, BoundsOf> _bounds = new();
+    private readonly Comparison<Renderer> _farthestFirst;
+    private Vector3 _eye;
+    private LitShader _plain = null!, _plainTextured = null!;
+    private LitShader? _skin, _skinTextured;
     private bool _gpuSkinning;
-    private RMaterial _material;
-    private RMaterial _skinMaterial;
-    private int _skinLocLightDir, _skinLocLightColor, _skinLocAmbient, _skinLocUnlit;
+    private bool _blending;
+    private bool _opaquePhase;
     private readonly List<Matrix4x4> _boneScratch = new();
     private RTexture _white;
-    private int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
     private bool _ready;
     private bool _depthClearFailed;
 
@@ -141,6 +161,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// </summary>
     public Raylib3DPass(int order = 0, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
     {
+        _farthestFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, _eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, _eye));
         Order = order;
         MinDepth = minDepth;
         MaxDepth = maxDepth;
@@ -161,18 +182,46 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>True when the shader path for skinning is available on this driver.</summary>
     public bool GpuSkinningAvailable => _gpuSkinning;
 
-    /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
+    /// <summary>
+    /// Merge what stands still into few uploaded meshes and a character's parts into one skinned mesh (the default);
+    /// off, every renderer is drawn on its own.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>Frames a mesh renderer must keep its mesh, placement and material before it is merged.</summary>
+    public const int MergeSettleFrames = StaticBatches.SettleFrames;
+
+    /// <summary>Draw calls of meshes in the last frame (for the benchmark); a merged mesh is one.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Triangles of the meshes drawn in the last frame (for the benchmark).</summary>
+    /// <summary>Renderers whose meshes were drawn in the last frame, merged or on their own.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, the trail's tubes included (for the benchmark).</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Times merged meshes were built for the cameras drawn so far (for tests: a still scene builds once).</summary>
+    public int MergeBuilds
+    {
+        get
+        {
+            int n = 0;
+            foreach ((StaticBatches statics, MergedSkins skins) in _merged.Values)
+            {
+                n += statics.Builds + skins.Builds;
+            }
+            return n;
+        }
+    }
 
     public void Draw(EngineHost host)
     {
         EnsureReady();
         DrawCalls = 0;
+        MeshesDrawn = 0;
         Triangles = 0;
         PruneSkinned();
+        PruneCameras();
         foreach (Camera cam in RenderWorld.Cameras())
         {
             if (cam.Depth >= MinDepth && cam.Depth < MaxDepth)
@@ -196,6 +245,12 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             Unload(s);
         }
+        foreach ((StaticBatches statics, MergedSkins skins) in _merged.Values)
+        {
+            statics.Dispose();
+            skins.Dispose();
+        }
+        _merged.Clear();
         foreach (RTexture t in _textures.Values)
         {
             Raylib.UnloadTexture(t);
@@ -203,11 +258,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _meshes.Clear();
         _skinned.Clear();
         _textures.Clear();
-        Raylib.UnloadShader(_shader);
-        if (_skinShader.Id != 0)
-        {
-            Raylib.UnloadShader(_skinShader);
-        }
+        _plain.Unload();
+        _plainTextured.Unload();
+        _skin?.Unload();
+        _skinTextured?.Unload();
         _ready = false;
     }
 
@@ -217,30 +271,22 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         {
             return;
         }
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[0].Texture;
-        _skinShader = Raylib.LoadShaderFromMemory(SkinVertexShader, FragmentShader);
-        _gpuSkinning = _skinShader.Id != 0
-            && _skinShader.Locs[(int)ShaderLocationIndex.VertexBoneIds] >= 0
-            && _skinShader.Locs[(int)ShaderLocationIndex.VertexBoneWeights] >= 0
-            && _skinShader.Locs[(int)ShaderLocationIndex.BoneMatrices] >= 0;
+        _plain = new LitShader(VertexShader, UntexturedFragmentShader);
+        _plainTextured = new LitShader(VertexShader, FragmentShader);
+        _white = _plainTextured.Material.Maps[0].Texture;
+        var skin = new LitShader(SkinVertexShader, UntexturedFragmentShader);
+        _gpuSkinning = skin.Shader.Id != 0
+            && skin.Shader.Locs[(int)ShaderLocationIndex.VertexBoneIds] >= 0
+            && skin.Shader.Locs[(int)ShaderLocationIndex.VertexBoneWeights] >= 0
+            && skin.Shader.Locs[(int)ShaderLocationIndex.BoneMatrices] >= 0;
         if (_gpuSkinning)
         {
-            _skinLocLightDir = Raylib.GetShaderLocation(_skinShader, "lightDir");
-            _skinLocLightColor = Raylib.GetShaderLocation(_skinShader, "lightColor");
-            _skinLocAmbient = Raylib.GetShaderLocation(_skinShader, "ambient");
-            _skinLocUnlit = Raylib.GetShaderLocation(_skinShader, "unlit");
-            _skinMaterial = Raylib.LoadMaterialDefault();
-            _skinMaterial.Shader = _skinShader;
+            _skin = skin;
+            _skinTextured = new LitShader(SkinVertexShader, FragmentShader);
         }
         else
         {
+            skin.Unload();
             Log.Warning("Skinning on the GPU is not available here; skinned meshes are skinned on the CPU.");
         }
         _ready = true;
@@ -271,6 +317,9 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        // Raylib draws with blending on; the pass turns it off only for opaque meshes and back on after them.
+        Rlgl.EnableColorBlend();
+        _blending = true;
         SetLighting(cam);
         RenderWorld.CollectVisible(cam, _visible);
         _transparent.Clear();
@@ -289,12 +338,22 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         // Small things first, the wide ground last: the depth test then skips most of the ground's
         // hidden pixels, and a software rasteriser spends its time on pixels.
         _opaque.Sort(static (a, b) => a.Area != b.Area ? a.Area.CompareTo(b.Area) : a.Order.CompareTo(b.Order));
-        foreach ((float _, int _, Renderer r) in _opaque)
+        _opaquePhase = true;
+        if (Batching)
         {
-            DrawRenderer(r);
+            DrawOpaqueMerged(cam);
         }
-        Vector3 eye = cam.Transform.Position;
-        _transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        else
+        {
+            foreach ((float _, int _, Renderer r) in _opaque)
+            {
+                DrawRenderer(r);
+            }
+        }
+        _opaquePhase = false;
+        SetBlending(true);
+        _eye = cam.Transform.Position;
+        _transparent.Sort(_farthestFirst);
         foreach (Renderer r in _transparent)
         {
             DrawRenderer(r);
@@ -315,15 +374,168 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         DrawTexts(cam);
     }
 
+    // The skinned parts first, one draw per character and look; then what moves, each on its own; then what stands
+    // still, merged, in the same small-first order (the ground last).
+    private void DrawOpaqueMerged(Camera cam)
+    {
+        if (!_merged.TryGetValue(cam, out var merged))
+        {
+            merged = (new StaticBatches(), new MergedSkins());
+            _merged[cam] = merged;
+        }
+        (StaticBatches statics, MergedSkins skins) = merged;
+        statics.BeginFrame();
+        skins.BeginFrame();
+        _single.Clear();
+        foreach ((float _, int _, Renderer r) in _opaque)
+        {
+            switch (r)
+            {
+                case MeshRenderer mr when mr.Mesh is { VertexCount: > 0 } mesh:
+                    if (!statics.Offer(mr, mesh, TransformMatrices.LocalToWorld(mr.Transform), mr.SharedMaterial))
+                    {
+                        _single.Add(r);
+                    }
+                    break;
+                case SkinnedMeshRenderer smr when smr.SharedMesh is { VertexCount: > 0 } mesh && SkinsOnGpu(smr, mesh):
+                    skins.Offer(smr, mesh, smr.SharedMaterial);
+                    break;
+                default:
+                    _single.Add(r);
+                    break;
+            }
+        }
+        skins.Commit();
+        foreach (MergedSkins.Group g in skins.Groups)
+        {
+            foreach (MergedSkins.Chunk c in g.Chunks)
+            {
+                DrawMergedSkin(c, g.Unlit, g.Texture);
+            }
+            MeshesDrawn += g.PartCount;
+        }
+        foreach (Renderer r in _single)
+        {
+            DrawRenderer(r);
+        }
+        statics.Commit();
+        foreach (StaticBatches.Chunk c in statics.Chunks)
+        {
+            Submit(c.Mesh, skinned: false, Rgba.White, c.Unlit, c.Texture, c.OpaqueColours, Matrix4x4.Identity);
+            MeshesDrawn += c.Members;
+        }
+    }
+
+    private bool SkinsOnGpu(SkinnedMeshRenderer smr, Mesh src) =>
+        GpuSkinning && _gpuSkinning && smr.BoneCount <= MaxGpuBones && Indexed(src) && src.BoneWeights.Length == src.VertexCount;
+
+    private void DrawMergedSkin(MergedSkins.Chunk c, bool unlit, Engine.Texture2D? texture)
+    {
+        Matrix4x4* bones = c.Mesh.BoneMatrices;
+        MergedSkins.Slot[] slots = c.Slots;
+        for (int i = 0; i < MaxGpuBones; i++)
+        {
+            Matrix4x4 m = Matrix4x4.Identity;
+            if (i < slots.Length)
+            {
+                MergedSkins.Slot s = slots[i];
+                if (s.Bone != null)
+                {
+                    m = s.Bind * TransformMatrices.LocalToWorld(s.Bone);
+                }
+                else if (s.OwnOf != null)
+                {
+                    m = TransformMatrices.LocalToWorld(s.OwnOf.Transform);
+                }
+            }
+            // Raylib multiplies column vectors: the transpose of each row-vector matrix.
+            bones[i] = Matrix4x4.Transpose(m);
+        }
+        Submit(c.Mesh, skinned: true, Rgba.White, unlit, texture, c.OpaqueColours, Matrix4x4.Identity);
+    }
+
+    // One draw through the lit shaders: the untextured one unless there is a texture, and no blending while the
+    // opaque meshes are drawn, for a mesh whose every colour is opaque (blending those changes no pixel).
+    private void Submit(RMesh mesh, bool skinned, Vector4 color, bool unlit, Engine.Texture2D? texture, bool opaqueColours, Matrix4x4 columnWorld)
+    {
+        LitShader shader = skinned ? (texture != null ? _skinTextured! : _skin!) : (texture != null ? _plainTextured : _plain);
+        RColor c = ToRaylib(color);
+        SetBlending(!(_opaquePhase && opaqueColours && c.A == 255 && texture == null));
+        shader.SetUnlit(unlit);
+        shader.Material.Maps[0].Color = c;
+        shader.Material.Maps[0].Texture = texture != null ? TextureOf(texture) : _white;
+        Raylib.DrawMesh(mesh, shader.Material, columnWorld);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        _blending = on;
+    }
+
+    // True when no vertex colour of the mesh is see-through.
+    private static bool OpaqueColours(Mesh src)
+    {
+        if (src.Colors.Length != src.VertexCount)
+        {
+            return true;
+        }
+        foreach (Vector4 c in src.Colors)
+        {
+            if (ToRaylib(c).A != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void PruneCameras()
+    {
+        _staleCameras.Clear();
+        foreach (Camera c in _merged.Keys)
+        {
+            if (c.IsDestroyed)
+            {
+                _staleCameras.Add(c);
+            }
+        }
+        foreach (Camera c in _staleCameras)
+        {
+            _merged[c].Statics.Dispose();
+            _merged[c].Skins.Dispose();
+            _merged.Remove(c);
+        }
+    }
+
     // The world-space extent of a mesh across x and z (scale times its bounds); skinned and other renderers count as small.
-    private static float Footprint(Renderer r)
+    private float Footprint(Renderer r)
     {
         if (r is not MeshRenderer { Mesh: { } mesh })
         {
             return 0f;
         }
-        (Vector3 min, Vector3 max) = mesh.Bounds;
-        Vector3 size = (max - min) * r.Transform.LossyScale;
+        BoundsOf b = _bounds.GetValue(mesh, static m => new BoundsOf());
+        if (b.Version != mesh.Version || !b.Known)
+        {
+            (b.Min, b.Max) = mesh.Bounds;
+            b.Version = mesh.Version;
+            b.Known = true;
+        }
+        Vector3 size = (b.Max - b.Min) * r.Transform.LossyScale;
         return MathF.Abs(size.X * size.Z) + MathF.Abs(size.X * size.Y) + MathF.Abs(size.Y * size.Z);
     }
 
@@ -338,15 +550,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Vector3 color = new(lc.X, lc.Y, lc.Z);
         Vector4 amb4 = RenderSettings.AmbientLight;
         Vector3 amb = new(amb4.X, amb4.Y, amb4.Z);
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        if (_gpuSkinning)
-        {
-            Raylib.SetShaderValue(_skinShader, _skinLocLightDir, dir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_skinShader, _skinLocLightColor, color, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_skinShader, _skinLocAmbient, amb, ShaderUniformDataType.Vec3);
-        }
+        _plain.SetLighting(dir, color, amb);
+        _plainTextured.SetLighting(dir, color, amb);
+        _skin?.SetLighting(dir, color, amb);
+        _skinTextured?.SetLighting(dir, color, amb);
     }
 
     private void DrawRenderer(Renderer r)
@@ -354,7 +561,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         switch (r)
         {
             case MeshRenderer mr when mr.Mesh is { VertexCount: > 0 } mesh:
-                DrawMesh(Upload(mesh), mr.SharedMaterial, TransformMatrices.LocalToWorld(mr.Transform));
+                GpuMesh g = Upload(mesh);
+                DrawMesh(g.Mesh, g.OpaqueColours, mr.SharedMaterial, TransformMatrices.LocalToWorld(mr.Transform));
                 break;
             case SkinnedMeshRenderer smr when smr.SharedMesh is { VertexCount: > 0 }:
                 DrawSkinned(smr);
@@ -374,23 +582,17 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private void DrawMesh(RMesh mesh, Material? material, Matrix4x4 world)
+    private void DrawMesh(RMesh mesh, bool opaqueColours, Material? material, Matrix4x4 world)
     {
-        Vector4 color = material?.Color ?? Rgba.White;
-        int unlit = material?.Shader == "Unlit" ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int);
-        _material.Maps[0].Color = ToRaylib(color);
-        _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureOf(tex) : _white;
         // Raylib multiplies column vectors, so it takes the transpose of a row-vector matrix.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
-        DrawCalls++;
-        Triangles += mesh.TriangleCount;
+        Submit(mesh, skinned: false, material?.Color ?? Rgba.White, material?.Shader == "Unlit", material?.MainTexture, opaqueColours, Matrix4x4.Transpose(world));
+        MeshesDrawn++;
     }
 
     private void DrawSkinned(SkinnedMeshRenderer smr)
     {
         Mesh src = smr.SharedMesh!;
-        bool gpu = GpuSkinning && _gpuSkinning && smr.BoneCount <= MaxGpuBones && Indexed(src) && src.BoneWeights.Length == src.VertexCount;
+        bool gpu = SkinsOnGpu(smr, src);
         if (!_skinned.TryGetValue(smr, out SkinnedGpu? entry) || !ReferenceEquals(entry.Source, src) || entry.Version != src.Version || entry.OnGpu != gpu)
         {
             if (entry != null)
@@ -418,7 +620,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 0, entry.Positions, 0);
             Raylib.UpdateMeshBuffer<Vector3>(entry.Mesh, 2, entry.Normals, 0);
         }
-        DrawMesh(entry.Mesh, smr.SharedMaterial, Matrix4x4.Identity);
+        DrawMesh(entry.Mesh, entry.OpaqueColours, smr.SharedMaterial, Matrix4x4.Identity);
 
         void Expand(Vector3[] from, Vector3[] to)
         {
@@ -470,12 +672,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             bones[i] = Matrix4x4.Transpose(i < _boneScratch.Count ? _boneScratch[i] : _boneScratch.Count > 0 ? smr.FallbackSkinMatrix : Matrix4x4.Identity);
         }
         Material? material = smr.SharedMaterial;
-        Vector4 color = material?.Color ?? Rgba.White;
-        Raylib.SetShaderValue(_skinShader, _skinLocUnlit, material?.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
-        _skinMaterial.Maps[0].Color = ToRaylib(color);
-        _skinMaterial.Maps[0].Texture = material?.MainTexture is { } tex ? TextureOf(tex) : _white;
-        Raylib.DrawMesh(entry.Mesh, _skinMaterial, Matrix4x4.Identity);
-        DrawCalls++;
+        Submit(entry.Mesh, skinned: true, material?.Color ?? Rgba.White, material?.Shader == "Unlit", material?.MainTexture, entry.OpaqueColours, Matrix4x4.Identity);
+        MeshesDrawn++;
         Triangles += entry.Mesh.TriangleCount;
     }
 
@@ -496,9 +694,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private static void DrawTrail(TrailRenderer tr)
+    private void DrawTrail(TrailRenderer tr)
     {
-        var pts = tr.Points.ToList();
+        List<(Vector3 Position, float Age)> pts = _trailPoints;
+        tr.GetPoints(pts);
         if (tr.Emitting && tr.IsActiveAndEnabled)
         {
             pts.Add((tr.Transform.Position, 0f));
@@ -510,9 +709,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             float a1 = Math.Clamp(pts[i + 1].Age / MathF.Max(tr.Time, 1e-3f), 0f, 1f);
             float r0 = MathF.Max(0.001f, (tr.StartWidth + (tr.EndWidth - tr.StartWidth) * a0) * 0.5f);
             float r1 = MathF.Max(0.001f, (tr.StartWidth + (tr.EndWidth - tr.StartWidth) * a1) * 0.5f);
-            Raylib.DrawCylinderEx(pts[i].Position, pts[i + 1].Position, r0, r1, 6, ToRaylib(Rgba.Lerp(tr.StartColor, tr.EndColor, a0)));
+            Raylib.DrawCylinderEx(pts[i].Position, pts[i + 1].Position, r0, r1, TrailSides, ToRaylib(Rgba.Lerp(tr.StartColor, tr.EndColor, a0)));
+            if (pts[i].Position != pts[i + 1].Position)
+            {
+                Triangles += TrailTrianglesPerSegment;
+            }
         }
     }
+
+    /// <summary>Sides of the tube a trail is drawn as.</summary>
+    public const int TrailSides = 6;
+
+    /// <summary>Triangles of one trail segment: each side a quad and a wedge of both end caps (the radii never reach 0).</summary>
+    public const int TrailTrianglesPerSegment = TrailSides * 4;
 
     private static void DrawTexts(Camera cam)
     {
@@ -537,19 +746,19 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         }
     }
 
-    private RMesh Upload(Mesh mesh)
+    private GpuMesh Upload(Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out GpuMesh? g) && g.Version == mesh.Version)
         {
-            return g.Mesh;
+            return g;
         }
         if (g != null)
         {
             Raylib.UnloadMesh(g.Mesh);
         }
-        RMesh m = Build(mesh, dynamic: false);
-        _meshes[mesh] = new GpuMesh(m, mesh.Version);
-        return m;
+        g = new GpuMesh(Build(mesh, dynamic: false), mesh.Version, OpaqueColours(mesh));
+        _meshes[mesh] = g;
+        return g;
     }
 
     // Raylib indexes with 16 bits; bigger meshes go unindexed, one vertex per triangle corner.
@@ -666,13 +875,73 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
+    // The product the shader forms from a vertex colour and the material colour, both as bytes, rounded to a byte.
+    internal static RColor Multiply(RColor a, RColor b) => new(
+        (byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
+
     internal static RColor ToRaylib(Vector4 c) => new(
         (byte)Math.Clamp(MathF.Round(c.X * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.Y * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.Z * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.W * 255f), 0f, 255f));
 
-    private sealed record GpuMesh(RMesh Mesh, int Version);
+    private sealed record GpuMesh(RMesh Mesh, int Version, bool OpaqueColours);
+
+    /// <summary>One of the pass's shader programs with a raylib material that draws with it and its uniform places.</summary>
+    private sealed class LitShader
+    {
+        private readonly int _lightDir, _lightColor, _ambient, _unlit;
+        private int _unlitNow = -1;
+
+        public LitShader(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public Shader Shader { get; }
+
+        public RMaterial Material;
+
+        public void SetLighting(Vector3 dir, Vector3 color, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        // The program keeps its uniforms, so the flag is sent only when it changes.
+        public void SetUnlit(bool unlit)
+        {
+            int value = unlit ? 1 : 0;
+            if (value != _unlitNow)
+            {
+                Raylib.SetShaderValue(Shader, _unlit, value, ShaderUniformDataType.Int);
+                _unlitNow = value;
+            }
+        }
+
+        public void Unload()
+        {
+            if (Shader.Id != 0)
+            {
+                Raylib.UnloadShader(Shader);
+            }
+        }
+    }
+
+    private sealed class BoundsOf
+    {
+        public bool Known;
+        public int Version;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
 
     private sealed class SkinnedGpu
     {
@@ -684,7 +953,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             Positions = positions;
             Normals = normals;
             Expanded = expanded ? (new Vector3[source.Triangles.Length], new Vector3[source.Triangles.Length]) : null;
+            OpaqueColours = Raylib3DPass.OpaqueColours(source);
         }
+
+        public bool OpaqueColours { get; }
 
         public Mesh Source { get; }
         public int Version { get; }

@@ -15,8 +15,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform?[] Bones
     {
         get => (Transform?[])_bones.Clone();
-        set => _bones = value == null ? Array.Empty<Transform?>() : (Transform?[])value.Clone();
+        set
+        {
+            _bones = value == null ? Array.Empty<Transform?>() : (Transform?[])value.Clone();
+            BonesVersion++;
+        }
     }
+
+    /// <summary>Changes whenever the bone list is replaced, so drawing layers that keep bones know to look again.</summary>
+    public int BonesVersion { get; private set; }
 
     /// <summary>The bone the mesh hangs from; placement and bounds follow it.</summary>
     public Transform? RootBone { get; set; }

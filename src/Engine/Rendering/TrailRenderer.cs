@@ -42,6 +42,17 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
+    /// <summary>Fills the list with the trail's points, oldest first, with their age in seconds (no enumerator made).</summary>
+    public void GetPoints(List<(Vector3 Position, float Age)> into)
+    {
+        into.Clear();
+        float now = Engine.Time.GameTime;
+        foreach (var p in _points)
+        {
+            into.Add((p.Position, now - p.Time));
+        }
+    }
+
     /// <summary>Forgets every point, so a moved object leaves no streak.</summary>
     public void Clear() => _points.Clear();
 

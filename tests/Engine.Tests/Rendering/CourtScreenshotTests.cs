@@ -26,7 +26,7 @@ public class CourtScreenshotTests
             Camera cam = Camera.Main!;
             chestScreen = cam.WorldToScreenPoint(Shape.FindBone(character.Transform, "Chest")!.Position);
             courtScreen = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, -3f));
-            Assert.True(pass.DrawCalls > 30, "only " + pass.DrawCalls + " meshes drawn");
+            Assert.True(pass.MeshesDrawn > 30, "only " + pass.MeshesDrawn + " meshes drawn");
         }
         Assert.True(File.Exists(shot));
 
