@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibHost;
@@ -273,48 +272,24 @@ internal sealed class MergedSkins : IDisposable
             {
                 indexCount += p.Mesh.Triangles.Length;
             }
-            var m = new RMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
-            m.AllocVertices();
-            m.AllocNormals();
-            m.AllocTexCoords();
-            m.AllocColors();
-            m.AllocIndices();
-            Span<Vector3> v = m.VerticesAs<Vector3>();
-            Span<Vector3> n = m.NormalsAs<Vector3>();
-            Span<Vector2> uv = m.TexCoordsAs<Vector2>();
-            Span<RColor> c = m.ColorsAs<RColor>();
-            Span<ushort> idx = m.IndicesAs<ushort>();
+            RMesh m = MeshMerge.Allocate(vertexCount, indexCount);
             m.BoneIds = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
             m.BoneWeights = (float*)Raylib.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
-            RColor white = Raylib3DPass.ToRaylib(Rgba.White);
             int vi = 0, ii = 0;
             foreach ((Part p, int[] slotOf) in parts)
             {
                 Mesh src = p.Mesh;
-                bool hasN = src.Normals.Length == src.VertexCount;
-                bool hasUv = src.Uv.Length == src.VertexCount;
-                bool hasC = src.Colors.Length == src.VertexCount;
-                RColor tint = Raylib3DPass.ToRaylib(p.Color);
+                MeshMerge.Append(m, src, vi, ii, Raylib3DPass.ToRaylib(p.Color), null, Matrix4x4.Identity);
                 for (int i = 0; i < src.VertexCount; i++)
                 {
-                    int k = vi + i;
-                    v[k] = src.Vertices[i];
-                    n[k] = hasN ? src.Normals[i] : Vector3.UnitY;
-                    uv[k] = hasUv ? src.Uv[i] : Vector2.Zero;
-                    c[k] = Raylib3DPass.Multiply(hasC ? Raylib3DPass.ToRaylib(src.Colors[i]) : white, tint);
                     BoneWeight w = src.BoneWeights[i];
-                    SetBone(m, k, 0, slotOf, w.Bone0, w.Weight0);
-                    SetBone(m, k, 1, slotOf, w.Bone1, w.Weight1);
-                    SetBone(m, k, 2, slotOf, w.Bone2, w.Weight2);
-                    SetBone(m, k, 3, slotOf, w.Bone3, w.Weight3);
-                }
-                int[] tris = src.Triangles;
-                for (int i = 0; i < tris.Length; i++)
-                {
-                    idx[ii + i] = (ushort)(vi + tris[i]);
+                    SetBone(m, vi + i, 0, slotOf, w.Bone0, w.Weight0);
+                    SetBone(m, vi + i, 1, slotOf, w.Bone1, w.Weight1);
+                    SetBone(m, vi + i, 2, slotOf, w.Bone2, w.Weight2);
+                    SetBone(m, vi + i, 3, slotOf, w.Bone3, w.Weight3);
                 }
                 vi += src.VertexCount;
-                ii += tris.Length;
+                ii += src.Triangles.Length;
             }
             m.BoneCount = Raylib3DPass.MaxGpuBones;
             m.BoneMatrices = (Matrix4x4*)Raylib.MemAlloc((uint)(Raylib3DPass.MaxGpuBones * sizeof(Matrix4x4)));
@@ -322,11 +297,7 @@ internal sealed class MergedSkins : IDisposable
             {
                 m.BoneMatrices[i] = Matrix4x4.Identity;
             }
-            bool opaque = true;
-            foreach (RColor k in c)
-            {
-                opaque &= k.A == 255;
-            }
+            bool opaque = MeshMerge.OpaqueColours(m);
             Raylib.UploadMesh(ref m, false);
             return new Chunk(m, slots.ToArray(), parts.Count, opaque);
         }

@@ -503,21 +503,27 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         return true;
     }
 
-    private void PruneCameras()
+    private void PruneCameras() => PruneDestroyed(_merged, _staleCameras, m =>
     {
-        _staleCameras.Clear();
-        foreach (Camera c in _merged.Keys)
+        m.Statics.Dispose();
+        m.Skins.Dispose();
+    });
+
+    // Drops the entries whose component is destroyed, letting go of what each held.
+    private static void PruneDestroyed<TKey, TValue>(Dictionary<TKey, TValue> map, List<TKey> scratch, Action<TValue> release) where TKey : Component
+    {
+        scratch.Clear();
+        foreach (TKey k in map.Keys)
         {
-            if (c.IsDestroyed)
+            if (k.IsDestroyed)
             {
-                _staleCameras.Add(c);
+                scratch.Add(k);
             }
         }
-        foreach (Camera c in _staleCameras)
+        foreach (TKey k in scratch)
         {
-            _merged[c].Statics.Dispose();
-            _merged[c].Skins.Dispose();
-            _merged.Remove(c);
+            release(map[k]);
+            map.Remove(k);
         }
     }
 
@@ -838,22 +844,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         return t;
     }
 
-    private void PruneSkinned()
-    {
-        _stale.Clear();
-        foreach (SkinnedMeshRenderer smr in _skinned.Keys)
-        {
-            if (smr.IsDestroyed)
-            {
-                _stale.Add(smr);
-            }
-        }
-        foreach (SkinnedMeshRenderer smr in _stale)
-        {
-            Unload(_skinned[smr]);
-            _skinned.Remove(smr);
-        }
-    }
+    private void PruneSkinned() => PruneDestroyed(_skinned, _stale, Unload);
 
     private void ClearDepth()
     {

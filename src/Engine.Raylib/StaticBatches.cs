@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.RaylibHost;
@@ -185,50 +184,16 @@ internal sealed class StaticBatches : IDisposable
         {
             indexCount += s.Mesh.Triangles.Length;
         }
-        var m = new RMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        m.AllocIndices();
-        Span<Vector3> v = m.VerticesAs<Vector3>();
-        Span<Vector3> n = m.NormalsAs<Vector3>();
-        Span<Vector2> uv = m.TexCoordsAs<Vector2>();
-        Span<RColor> c = m.ColorsAs<RColor>();
-        Span<ushort> idx = m.IndicesAs<ushort>();
+        RMesh m = MeshMerge.Allocate(vertexCount, indexCount);
         int vi = 0, ii = 0;
         foreach (State s in members)
         {
-            Mesh src = s.Mesh;
-            bool hasN = src.Normals.Length == src.VertexCount;
-            bool hasUv = src.Uv.Length == src.VertexCount;
-            bool hasC = src.Colors.Length == src.VertexCount;
             // Normals go through the inverse transpose, as the shader's normal matrix would take them.
-            Matrix4x4 normalMatrix = Matrix4x4.Transpose(s.Inverse);
-            RColor tint = Raylib3DPass.ToRaylib(s.Color);
-            RColor white = Raylib3DPass.ToRaylib(Rgba.White);
-            for (int i = 0; i < src.VertexCount; i++)
-            {
-                v[vi + i] = Vector3.Transform(src.Vertices[i], s.World);
-                Vector3 nn = Vector3.TransformNormal(hasN ? src.Normals[i] : Vector3.UnitY, normalMatrix);
-                float len = nn.Length();
-                n[vi + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
-                uv[vi + i] = hasUv ? src.Uv[i] : Vector2.Zero;
-                c[vi + i] = Raylib3DPass.Multiply(hasC ? Raylib3DPass.ToRaylib(src.Colors[i]) : white, tint);
-            }
-            int[] tris = src.Triangles;
-            for (int i = 0; i < tris.Length; i++)
-            {
-                idx[ii + i] = (ushort)(vi + tris[i]);
-            }
-            vi += src.VertexCount;
-            ii += tris.Length;
+            MeshMerge.Append(m, s.Mesh, vi, ii, Raylib3DPass.ToRaylib(s.Color), s.World, Matrix4x4.Transpose(s.Inverse));
+            vi += s.Mesh.VertexCount;
+            ii += s.Mesh.Triangles.Length;
         }
-        bool opaque = true;
-        foreach (RColor k in c)
-        {
-            opaque &= k.A == 255;
-        }
+        bool opaque = MeshMerge.OpaqueColours(m);
         Raylib.UploadMesh(ref m, false);
         return new Chunk(m, unlit, texture, members.Count, opaque);
     }
