@@ -73,8 +73,9 @@ public class FteMgr : Component, IEventListener
         }
         if (!IsSettingFte)
         {
-            int fee = App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.items?.FirstOrDefault()?.coins_cost ?? 0;
-            App.GameMgr?.TryMatch(0, fee);
+            // The first row's own id: no tournament has id 0, and a match on it would have no court to load.
+            TournamentGDSITtem? first = App.GDSMgr?.GetGDSObj<TournamentGDSData>()?.items?.FirstOrDefault();
+            App.GameMgr?.TryMatch(first?.tour_id ?? 0, first?.coins_cost ?? 0);
             App.UIWindowManager?.ShowWindow(EWindowID.EWindowGameMatch);
         }
         // Last: the room's exit above reads it to choose the window it returns to.

@@ -228,7 +228,7 @@ public class FteScriptTests
         r.TapWindow(EWindowID.EWindowFTEIntroduction);
 
         Assert.False(fte.Executing);
-        Assert.Equal(new uint[] { 0 }, r.MatchRequests);
+        Assert.Equal(new uint[] { 1 }, r.MatchRequests); // the first tournament
         Assert.Equal(50, App.GameMgr!.MatchFee);
         Assert.True(App.PlayerMgr!.FTEMatching);
         Assert.Equal(ScriptFunnel.Append(EUserStepType.USER_STEP_FTE_MATCH), r.Log.Steps);

@@ -84,7 +84,7 @@ public class FteStepTests
         skip.btnSkip!.OnClick.Invoke();
         Assert.False(r.Fte.Executing);
         Assert.Equal(new[] { EUserStepType.USER_STEP_FTE_STEP0, EUserStepType.USER_STEP_FTE_SKIP, EUserStepType.USER_STEP_FTE_MATCH }, r.Log.Steps);
-        Assert.Equal(new uint[] { 0 }, r.MatchRequests);
+        Assert.Equal(new uint[] { 1 }, r.MatchRequests); // the first tournament
         Assert.Equal(50, App.GameMgr!.MatchFee);
         Assert.Equal("input True", r.Practice.Calls[^1]);
         r.Seconds(1f);
@@ -160,7 +160,7 @@ public class FteStepTests
             EUserStepType.USER_STEP_FTE_STEP3, EUserStepType.USER_STEP_FTE_STEP4, EUserStepType.USER_STEP_FTE_STEP5,
             EUserStepType.USER_STEP_FTE_MATCH,
         }, r.Log.Steps);
-        Assert.Equal(new uint[] { 0 }, r.MatchRequests);
+        Assert.Equal(new uint[] { 1 }, r.MatchRequests); // the first tournament
     }
 
     [Fact]

@@ -50,7 +50,11 @@ public sealed class TutorialPlayTests
         Assert.Equal(50, App.GameMgr!.MatchFee);
         Assert.True(App.PlayerMgr!.FTEMatching);
         Assert.True(game.PumpUntil(() => server.Requests.Any(r => r.Message?.MessageType == MessageType.CMatch), TimeSpan.FromSeconds(10)), "no match request");
-        Assert.Equal(0u, server.Requests.Last(r => r.Message?.MessageType == MessageType.CMatch).Message!.CMatch.TournamentType);
+        // The first tournament, whose court the first real match then loads.
+        uint tournament = server.Requests.Last(r => r.Message?.MessageType == MessageType.CMatch).Message!.CMatch.TournamentType;
+        Assert.Equal(1u, tournament);
+        Assert.Equal(tournament, App.GameMgr.TournamentId);
+        Assert.Equal("Court01", App.GDSMgr!.GetGDSObj<TournamentGDSData>().GetSceneNameById(tournament));
         Assert.True(game.PumpUntil(() => TutorialPlayer.Opened<UIGameModeMatchWindow>(EWindowID.EWindowGameMatch) != null, TimeSpan.FromSeconds(10)), "no matchmaking screen");
     }
 }
