@@ -27,26 +27,34 @@ internal static class Measure
     }
 
     /// <summary>
-    /// Warms up by rounds of the work until two rounds in a row take times within 5% of each other (and at least the
-    /// minimum wall time has passed): a count or a time alone stops while the optimising JIT is still at work, more so
-    /// after another benchmark in the same process. Returns the number of rounds it took.
+    /// Warms up by rounds of the work until the median time of the last twenty rounds is within 2% of the twenty before
+    /// (and at least the minimum wall time has passed). Two even rounds are not enough: the runtime moves code to its
+    /// optimised tier over many rounds, each method after enough calls and a quiet spell, so the round time keeps
+    /// falling for seconds after the first even pair (to a quarter of it in the match benchmarks). Returns the number
+    /// of rounds it took.
     /// </summary>
-    public static int WarmUpUntilSteady(Action round, double minSeconds = 1.0, int maxRounds = 60)
+    public static int WarmUpUntilSteady(Action round, double minSeconds = 1.0, double maxSeconds = 90.0)
     {
+        const int Window = 20;
         var total = Stopwatch.StartNew();
-        double last = double.MaxValue;
-        for (int i = 1; i <= maxRounds; i++)
+        var times = new List<double>();
+        while (true)
         {
             var watch = Stopwatch.StartNew();
             round();
-            double t = watch.Elapsed.TotalSeconds;
-            if (i >= 3 && total.Elapsed.TotalSeconds >= minSeconds && Math.Abs(t - last) <= 0.05 * Math.Min(t, last))
+            times.Add(watch.Elapsed.TotalSeconds);
+            int n = times.Count;
+            if (n >= 2 * Window && total.Elapsed.TotalSeconds >= minSeconds &&
+                Median(times.GetRange(n - Window, Window)) >= 0.98 * Median(times.GetRange(n - 2 * Window, Window)))
             {
-                return i;
+                return n;
             }
-            last = t;
+            if (total.Elapsed.TotalSeconds >= maxSeconds)
+            {
+                Console.Error.WriteLine($"warm-up: round times still falling after {n} rounds and {maxSeconds:F0} s; timing anyway");
+                return n;
+            }
         }
-        return maxRounds;
     }
 
     /// <summary>"min a / median b / max c" of the rounds' figures.</summary>
