@@ -91,7 +91,7 @@ public static class CourtRenderBench
             }));
         }
 
-        Console.WriteLine($"gpu skinning available: {pass.GpuSkinningAvailable}; {Rounds} rounds of {Frames} frames; fps, then processor ms a frame (all threads)");
+        Console.WriteLine($"gpu skinning available: {pass.GpuSkinningAvailable}; {Rounds} rounds of {Frames} frames; fps, then processor ms a frame (all threads), each the median of the rounds with their min and max");
         Console.WriteLine($"scene (court, 2 skinned players, ball with trail): {scene.Text} ({drawn} meshes in {draws} draws, {triangles} triangles a frame)");
         Console.WriteLine($"scene, every renderer drawn on its own:            {single.Text}");
         Console.WriteLine($"scene skinned on the CPU, parts drawn one by one:  {cpuSkinned.Text}");
@@ -258,7 +258,7 @@ public static class CourtRenderBench
 
         public double CpuMs => Bench.Measure.Median(_cpu);
 
-        public string Text => $"{Fps,7:F1} fps, {CpuMs,6:F2} ms";
+        public string Text => $"{Fps,7:F1} fps (min {_fps.Min():F1} / max {_fps.Max():F1}), {CpuMs,6:F2} ms (min {_cpu.Min():F2} / max {_cpu.Max():F2})";
 
         public void Add((double Fps, double CpuMs) round)
         {
