@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Tweening;
 
 /// <summary>Tweens, pauses and callbacks on one timeline.</summary>
@@ -9,7 +11,9 @@ namespace Engine.Tweening;
 /// </remarks>
 public sealed class Sequence : Tween
 {
+    // In order of start time, parts of equal time in the order they were added: the order the timeline applies them.
     private readonly List<Item> _items = new();
+    private Stack<Item>? _spare;
     private float _lastAppendStart;
 
     private sealed class Item
@@ -58,14 +62,14 @@ public sealed class Sequence : Tween
     /// <summary>Adds a call at the current end.</summary>
     public Sequence AppendCallback(Action callback)
     {
-        _items.Add(new Item { Time = Duration, Callback = callback });
+        AddItem(Duration, null, callback);
         return this;
     }
 
     /// <summary>Adds a call at a time from the start.</summary>
     public Sequence InsertCallback(float time, Action callback)
     {
-        _items.Add(new Item { Time = MathF.Max(0f, time), Callback = callback });
+        AddItem(MathF.Max(0f, time), null, callback);
         Duration = MathF.Max(Duration, time);
         return this;
     }
@@ -75,8 +79,25 @@ public sealed class Sequence : Tween
         tween.IsNested = true;
         Tweens.Detach(tween);
         float length = tween.Loops < 0 ? tween.Delay + tween.Duration : tween.FullDuration;
-        _items.Add(new Item { Time = time, Tween = tween });
+        AddItem(time, tween, null);
         Duration = MathF.Max(Duration, time + length);
+    }
+
+    private void AddItem(float time, Tween? tween, Action? callback)
+    {
+        Item item = _spare != null && _spare.Count > 0 ? _spare.Pop() : new Item();
+        item.Time = time;
+        item.Tween = tween;
+        item.Callback = callback;
+        item.Done = false;
+        item.Fed = 0f;
+        // After every part of an earlier or equal time, as a stable sort by time would place it (CompareTo puts NaN first, as that sort does).
+        int at = _items.Count;
+        while (at > 0 && _items[at - 1].Time.CompareTo(time) > 0)
+        {
+            at--;
+        }
+        _items.Insert(at, item);
     }
 
     protected override void Apply(float time, bool atEnd)
@@ -85,49 +106,104 @@ public sealed class Sequence : Tween
         {
             time = Duration;
         }
-        // Parts run in order of their start, so a big step still applies them as the timeline orders them.
-        foreach (Item item in _items.OrderBy(i => i.Time).ToList())
+        // Over a copy: a callback may add parts, which run from the next step on.
+        int count = _items.Count;
+        Item[] pass = ArrayPool<Item>.Shared.Rent(count);
+        _items.CopyTo(pass);
+        try
         {
-            if (item.Done || time < item.Time)
+            for (int i = 0; i < count; i++)
             {
-                continue;
+                ApplyItem(pass[i], time);
             }
-            if (item.Callback != null)
+        }
+        finally
+        {
+            ArrayPool<Item>.Shared.Return(pass, clearArray: true);
+        }
+    }
+
+    private static void ApplyItem(Item item, float time)
+    {
+        if (item.Done || time < item.Time)
+        {
+            return;
+        }
+        if (item.Callback != null)
+        {
+            item.Done = true;
+            try
             {
-                item.Done = true;
-                try
-                {
-                    item.Callback();
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex);
-                }
-                continue;
+                item.Callback();
             }
-            Tween t = item.Tween!;
-            if (t.TargetIsGone)
+            catch (Exception ex)
             {
-                item.Done = true;
-                continue;
+                Log.Exception(ex);
             }
-            float local = time - item.Time;
-            t.Advance(MathF.Max(0f, local - item.Fed));
-            item.Fed = local;
-            if (!t.IsActive)
-            {
-                item.Done = true;
-            }
+            return;
+        }
+        Tween t = item.Tween!;
+        if (t.TargetIsGone)
+        {
+            item.Done = true;
+            return;
+        }
+        float local = time - item.Time;
+        t.Advance(MathF.Max(0f, local - item.Fed));
+        item.Fed = local;
+        if (!t.IsActive)
+        {
+            item.Done = true;
         }
     }
 
     protected override void BeginLoop(LoopType type)
     {
-        foreach (Item item in _items.OrderByDescending(i => i.Time))
+        // Latest parts first, so the earliest start values are the ones left; parts of one time in the order added.
+        int count = _items.Count;
+        Item[] pass = ArrayPool<Item>.Shared.Rent(count);
+        _items.CopyTo(pass);
+        try
         {
-            item.Done = false;
-            item.Fed = 0f;
-            item.Tween?.Rewind();
+            int end = count;
+            while (end > 0)
+            {
+                int start = end - 1;
+                while (start > 0 && pass[start - 1].Time.CompareTo(pass[end - 1].Time) == 0)
+                {
+                    start--;
+                }
+                for (int i = start; i < end; i++)
+                {
+                    Item item = pass[i];
+                    item.Done = false;
+                    item.Fed = 0f;
+                    item.Tween?.Rewind();
+                }
+                end = start;
+            }
         }
+        finally
+        {
+            ArrayPool<Item>.Shared.Return(pass, clearArray: true);
+        }
+    }
+
+    internal override void Recycle()
+    {
+        _spare ??= new Stack<Item>();
+        foreach (Item item in _items)
+        {
+            if (item.Tween is { Pooled: true } part)
+            {
+                part.Runner?.Return(part);
+            }
+            item.Tween = null;
+            item.Callback = null;
+            _spare.Push(item);
+        }
+        _items.Clear();
+        _lastAppendStart = 0f;
+        base.Recycle();
     }
 }

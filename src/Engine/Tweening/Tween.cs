@@ -31,6 +31,15 @@ public abstract class Tween
 
     internal int CreatedFrame { get; set; }
 
+    /// <summary>The runner that drives this tween; its depth count tells when no tween code is running.</summary>
+    internal TweenRunner? Runner { get; set; }
+
+    /// <summary>True for a tween from the pool, reached only through a <see cref="TweenHandle"/>.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>Counts the pooled tween's lives; a handle holds the one it was made for.</summary>
+    internal int Generation { get; private set; }
+
     /// <summary>The object this tween acts on, for kill and complete by target; null for none.</summary>
     public object? Target { get; private set; }
 
@@ -113,7 +122,22 @@ public abstract class Tween
             return;
         }
         IsActive = false;
-        Invoke(_onKill);
+        TweenRunner? runner = Runner;
+        if (runner != null)
+        {
+            runner.Depth++;
+        }
+        try
+        {
+            Invoke(_onKill);
+        }
+        finally
+        {
+            if (runner != null)
+            {
+                runner.Depth--;
+            }
+        }
     }
 
     /// <summary>Jumps to the end of the last loop, runs its completion and stops.</summary>
@@ -123,14 +147,29 @@ public abstract class Tween
         {
             return;
         }
-        EnsureStarted();
-        Position = Duration;
-        Apply(Duration, true);
-        IsComplete = true;
-        IsActive = false;
-        Invoke(_onUpdate);
-        Invoke(_onComplete);
-        Invoke(_onKill);
+        TweenRunner? runner = Runner;
+        if (runner != null)
+        {
+            runner.Depth++;
+        }
+        try
+        {
+            EnsureStarted();
+            Position = Duration;
+            Apply(Duration, true);
+            IsComplete = true;
+            IsActive = false;
+            Invoke(_onUpdate);
+            Invoke(_onComplete);
+            Invoke(_onKill);
+        }
+        finally
+        {
+            if (runner != null)
+            {
+                runner.Depth--;
+            }
+        }
     }
 
     /// <summary>Advances by a time step; used by the runner and by enclosing sequences.</summary>
@@ -140,6 +179,26 @@ public abstract class Tween
         {
             return;
         }
+        TweenRunner? runner = Runner;
+        if (runner != null)
+        {
+            runner.Depth++;
+        }
+        try
+        {
+            AdvanceCore(dt);
+        }
+        finally
+        {
+            if (runner != null)
+            {
+                runner.Depth--;
+            }
+        }
+    }
+
+    private void AdvanceCore(float dt)
+    {
         if (_delayLeft > 0f)
         {
             _delayLeft -= dt;
@@ -195,6 +254,34 @@ public abstract class Tween
         {
             Apply(0f, false);
         }
+    }
+
+    /// <summary>
+    /// Puts a pooled tween back to a new one's state for its next use. The generation moves on first, so every
+    /// handle to the life that ended stops reaching it.
+    /// </summary>
+    internal virtual void Recycle()
+    {
+        Generation++;
+        _onComplete = null;
+        _onUpdate = null;
+        _onStepComplete = null;
+        _onKill = null;
+        _delayLeft = 0f;
+        _started = false;
+        _completedLoops = 0;
+        Target = null;
+        Duration = 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.Unset;
+        IsUnscaled = false;
+        IsActive = true;
+        IsComplete = false;
+        IsPaused = false;
+        IsNested = false;
+        Position = 0f;
     }
 
     /// <summary>Reads start values; called once, when the delay has passed.</summary>

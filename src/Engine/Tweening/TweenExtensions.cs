@@ -93,6 +93,47 @@ public static class TweenExtensions
         return tw;
     }
 
+    // The pooled forms: the same tweens as those above, reached by handle, with accessors that capture nothing, so
+    // that views starting tweens every turn allocate nothing once the pools are warm.
+
+    /// <summary>The pooled form of <see cref="TweenScale(Transform, Vector3, float)"/>.</summary>
+    public static TweenHandle ScaleTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.Pooled(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration,
+            Vector3.Lerp, static (s, e, v) => v + (e - s)).SetTarget(t);
+
+    /// <summary>The pooled form of <see cref="TweenLocalMove"/>.</summary>
+    public static TweenHandle LocalMoveTo(this Transform t, Vector3 end, float duration) =>
+        Tweens.Pooled(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, end, duration,
+            Vector3.Lerp, static (s, e, v) => v + (e - s)).SetTarget(t);
+
+    /// <summary>The pooled form of <see cref="TweenLocalRotate"/>.</summary>
+    public static TweenHandle LocalRotateTo(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
+        (mode == RotateMode.FastBeyond360
+            ? Tweens.Pooled(t, static o => ((Transform)o).LocalEulerAngles, static (o, v) => ((Transform)o).LocalEulerAngles = v, endEuler, duration,
+                Vector3.Lerp, static (s, e, v) => v + (e - s))
+            : Tweens.Pooled(t, static o => ((Transform)o).LocalEulerAngles, static (o, v) => ((Transform)o).LocalEulerAngles = v, endEuler, duration,
+                static (a, b, p) => a + new Vector3(Shortest(a.X, b.X), Shortest(a.Y, b.Y), Shortest(a.Z, b.Z)) * p, null)).SetTarget(t);
+
+    /// <summary>The pooled form of <see cref="TweenFade(Graphic, float, float)"/>.</summary>
+    public static TweenHandle FadeTo(this Graphic g, float endAlpha, float duration) =>
+        Tweens.Pooled(g, static o => ((Graphic)o).Color.W, static (o, a) => ((Graphic)o).Color = Rgba.WithAlpha(((Graphic)o).Color, a), endAlpha, duration,
+            Tweens.LerpFloat, static (s, e, v) => v + (e - s)).SetTarget(g);
+
+    /// <summary>The pooled form of <see cref="TweenColor"/>.</summary>
+    public static TweenHandle ColorTo(this Graphic g, Vector4 end, float duration) =>
+        Tweens.Pooled(g, static o => ((Graphic)o).Color, static (o, c) => ((Graphic)o).Color = c, end, duration, Rgba.Lerp, null).SetTarget(g);
+
+    /// <summary>The pooled form of <see cref="TweenFade(CanvasGroup, float, float)"/>.</summary>
+    public static TweenHandle FadeTo(this CanvasGroup g, float endAlpha, float duration) =>
+        Tweens.Pooled(g, static o => ((CanvasGroup)o).Alpha, static (o, a) => ((CanvasGroup)o).Alpha = a, endAlpha, duration,
+            Tweens.LerpFloat, static (s, e, v) => v + (e - s)).SetTarget(g);
+
+    /// <summary>The pooled form of <see cref="TweenValue"/>.</summary>
+    public static TweenHandle ValueTo(this Slider s, float end, float duration, bool snapping = false) =>
+        Tweens.Pooled(s, static o => ((Slider)o).Value,
+            snapping ? static (o, v) => ((Slider)o).Value = MathF.Round(v) : static (o, v) => ((Slider)o).Value = v,
+            end, duration, Tweens.LerpFloat, static (s0, e, v) => v + (e - s0)).SetTarget(s);
+
     /// <summary>Stops the tweens of this object; with complete they jump to their end.</summary>
     public static int KillTweens(this object target, bool complete = false) => Tweens.Kill(target, complete);
 

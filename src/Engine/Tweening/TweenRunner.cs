@@ -1,10 +1,28 @@
+using System.Numerics;
+
 namespace Engine.Tweening;
 
-/// <summary>The hidden component that advances every running top-level tween once per frame.</summary>
+/// <summary>The hidden component that advances every running top-level tween once per frame, and keeps the pools.</summary>
+/// <remarks>
+/// A pooled tween that has ended goes back to its pool only while no tween code is running (<see cref="Depth"/> is
+/// zero): at the end of a frame's pass, or when a pool runs dry, so the match turns that run without frames reuse
+/// them too. Its generation moves on then, and every handle to it stops reaching it.
+/// </remarks>
 internal sealed class TweenRunner : Component
 {
     internal readonly List<Tween> Active = new();
     private readonly List<Tween> _pass = new();
+    private readonly Stack<Sequence> _sequences = new();
+    private readonly Stack<Tweener<float>> _floats = new();
+    private readonly Stack<Tweener<Vector2>> _vector2s = new();
+    private readonly Stack<Tweener<Vector3>> _vector3s = new();
+    private readonly Stack<Tweener<Vector4>> _vector4s = new();
+
+    /// <summary>How many tween calls (advance, kill, complete, a pass over the running ones) are under way.</summary>
+    internal int Depth;
+
+    /// <summary>Pooled tweens made since the runner started, for tests of reuse.</summary>
+    internal int PooledMade { get; private set; }
 
     public override void Update() => Tick();
 
@@ -13,23 +31,137 @@ internal sealed class TweenRunner : Component
         _pass.Clear();
         _pass.AddRange(Active);
         int frame = Time.FrameCount;
-        foreach (Tween t in _pass)
+        Depth++;
+        try
         {
-            if (!t.IsActive || t.IsNested)
+            foreach (Tween t in _pass)
             {
-                continue;
+                if (!t.IsActive || t.IsNested)
+                {
+                    continue;
+                }
+                if (t.TargetIsGone)
+                {
+                    t.Kill();
+                    continue;
+                }
+                if (t.CreatedFrame >= frame)
+                {
+                    continue;
+                }
+                t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
             }
-            if (t.TargetIsGone)
-            {
-                t.Kill();
-                continue;
-            }
-            if (t.CreatedFrame >= frame)
-            {
-                continue;
-            }
-            t.Advance(t.IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
         }
-        Active.RemoveAll(t => !t.IsActive || t.IsNested);
+        finally
+        {
+            Depth--;
+            _pass.Clear();
+        }
+        Sweep();
+    }
+
+    /// <summary>A sequence from the pool, not yet running.</summary>
+    internal Sequence RentSequence()
+    {
+        if (_sequences.Count == 0)
+        {
+            SweepIfIdle();
+        }
+        if (_sequences.TryPop(out Sequence? s))
+        {
+            return s;
+        }
+        PooledMade++;
+        return new Sequence { Pooled = true };
+    }
+
+    /// <summary>A value tween from the pool, not yet running.</summary>
+    internal Tweener<T> RentTweener<T>() where T : struct
+    {
+        Stack<Tweener<T>> free = Free<T>();
+        if (free.Count == 0)
+        {
+            SweepIfIdle();
+        }
+        if (free.TryPop(out Tweener<T>? t))
+        {
+            return t;
+        }
+        PooledMade++;
+        return new Tweener<T> { Pooled = true };
+    }
+
+    /// <summary>Puts an ended pooled tween back; a sequence's pooled parts go back with it.</summary>
+    internal void Return(Tween t)
+    {
+        t.Recycle();
+        switch (t)
+        {
+            case Sequence s:
+                _sequences.Push(s);
+                break;
+            case Tweener<float> f:
+                _floats.Push(f);
+                break;
+            case Tweener<Vector2> v2:
+                _vector2s.Push(v2);
+                break;
+            case Tweener<Vector3> v3:
+                _vector3s.Push(v3);
+                break;
+            case Tweener<Vector4> v4:
+                _vector4s.Push(v4);
+                break;
+        }
+    }
+
+    private Stack<Tweener<T>> Free<T>() where T : struct
+    {
+        if (typeof(T) == typeof(float))
+        {
+            return (Stack<Tweener<T>>)(object)_floats;
+        }
+        if (typeof(T) == typeof(Vector2))
+        {
+            return (Stack<Tweener<T>>)(object)_vector2s;
+        }
+        if (typeof(T) == typeof(Vector3))
+        {
+            return (Stack<Tweener<T>>)(object)_vector3s;
+        }
+        if (typeof(T) == typeof(Vector4))
+        {
+            return (Stack<Tweener<T>>)(object)_vector4s;
+        }
+        throw new NotSupportedException("no pool of " + typeof(T).Name + " tweens");
+    }
+
+    private void SweepIfIdle()
+    {
+        if (Depth == 0)
+        {
+            Sweep();
+        }
+    }
+
+    // Drops ended and nested tweens from the running list, in place and in order; pooled ones that ended go back
+    // to their pools (a nested one belongs to its sequence, which returns it with itself).
+    private void Sweep()
+    {
+        int kept = 0;
+        int count = Active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Tween t = Active[i];
+            if (t.IsActive && !t.IsNested)
+            {
+                Active[kept++] = t;
+            }
+            else if (t.Pooled && !t.IsNested)
+            {
+                Return(t);
+            }
+        }
+        Active.RemoveRange(kept, count - kept);
     }
 }

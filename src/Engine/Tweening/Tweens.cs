@@ -32,7 +32,7 @@ public static class Tweens
 
     /// <summary>A float tween from a fixed start, handing each value to the setter.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> setter) =>
-        Register(new Tweener<float>(() => from, setter, to, duration, Lerp, (s, e, v) => v + (e - s), from));
+        Register(new Tweener<float>(static () => 0f, setter, to, duration, Lerp, (s, e, v) => v + (e - s), from));
 
     /// <summary>A 3-vector tween through a getter and a setter.</summary>
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
@@ -58,11 +58,38 @@ public static class Tweens
         return s;
     }
 
+    /// <summary>An empty pooled sequence to append pooled tweens to; see <see cref="TweenHandle"/>.</summary>
+    public static SequenceHandle PooledSequence() => new(RentSequence());
+
+    /// <summary>The pooled form of <see cref="DelayedCall"/>.</summary>
+    public static TweenHandle PooledDelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
+    {
+        Sequence s = RentSequence();
+        s.AppendInterval(delay).AppendCallback(callback);
+        s.SetUnscaled(ignoreTimeScale);
+        return new TweenHandle(s);
+    }
+
+    /// <summary>
+    /// A pooled tween of an owner's value through accessors that capture nothing (static lambdas), so that making
+    /// one allocates nothing once the pool is warm.
+    /// </summary>
+    internal static TweenHandle Pooled<T>(object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration,
+        Func<T, T, float, T> lerp, Func<T, T, T, T>? shift) where T : struct
+    {
+        TweenRunner runner = Runner(true)!;
+        Tweener<T> t = runner.RentTweener<T>();
+        t.Init(owner, getter, setter, end, duration, lerp, shift);
+        Register(t);
+        return new TweenHandle(t);
+    }
+
     /// <summary>Stops the running tweens of a target; with complete they jump to their end first. Returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        List<Tween>? active = Runner(false)?.Active;
-        if (active == null || active.Count == 0)
+        TweenRunner? runner = Runner(false);
+        List<Tween>? active = runner?.Active;
+        if (runner == null || active == null || active.Count == 0)
         {
             return 0;
         }
@@ -82,6 +109,7 @@ public static class Tweens
         Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
         active.CopyTo(pass);
         int n = 0;
+        runner.Depth++;
         try
         {
             for (int i = first; i < count; i++)
@@ -96,6 +124,7 @@ public static class Tweens
         }
         finally
         {
+            runner.Depth--;
             ArrayPool<Tween>.Shared.Return(pass, clearArray: true);
         }
         return n;
@@ -107,25 +136,66 @@ public static class Tweens
     /// <summary>Stops every tween.</summary>
     public static void KillAll()
     {
-        foreach (Tween t in Snapshot())
+        TweenRunner? runner = Runner(false);
+        if (runner == null)
         {
-            t.Kill();
+            return;
+        }
+        runner.Depth++;
+        try
+        {
+            foreach (Tween t in Snapshot())
+            {
+                t.Kill();
+            }
+        }
+        finally
+        {
+            runner.Depth--;
         }
     }
 
-    /// <summary>The running tweens of a target.</summary>
-    public static List<Tween> TweensOf(object target) => Snapshot().Where(t => t.IsActive && Equals(t.Target, target)).ToList();
+    /// <summary>The running tweens of a target, pooled ones left out (those are reached by their handles only).</summary>
+    public static List<Tween> TweensOf(object target) => Snapshot().Where(t => t.IsActive && !t.Pooled && Equals(t.Target, target)).ToList();
+
+    /// <summary>How many tweens of a target run, pooled ones included.</summary>
+    public static int CountOf(object target)
+    {
+        List<Tween>? active = Runner(false)?.Active;
+        int n = 0;
+        if (active != null)
+        {
+            foreach (Tween t in active)
+            {
+                if (t.IsActive && Equals(t.Target, target))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Pooled tweens made (not taken from a pool) by the running host's runner so far.</summary>
+    internal static int PooledMade => Runner(false)?.PooledMade ?? 0;
 
     internal static T Register<T>(T tween) where T : Tween
     {
+        TweenRunner runner = Runner(true)!;
         tween.CreatedFrame = Time.FrameCount;
-        Runner(true)!.Active.Add(tween);
+        tween.Runner = runner;
+        runner.Active.Add(tween);
         return tween;
     }
+
+    private static Sequence RentSequence() => Register(Runner(true)!.RentSequence());
 
     internal static void Detach(Tween tween) => Runner(false)?.Active.Remove(tween);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>The float interpolation of every float tween, cached once.</summary>
+    internal static readonly Func<float, float, float, float> LerpFloat = Lerp;
 
     private static List<Tween> Snapshot() => Runner(false)?.Active.ToList() ?? new List<Tween>();
 

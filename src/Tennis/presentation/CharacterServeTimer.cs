@@ -20,11 +20,13 @@ public class CharacterServeTimer : Component
     public RectTransform? m_Transform;
     public Character? m_Owner;
     public int m_Sign = 1;
-    private Sequence? _blink;
-    private Sequence? _fadeOut;
+    // Pooled tweens and a cached callback: the meter runs at every serve, in the match turn.
+    private TweenHandle _blink;
+    private TweenHandle _fadeOut;
+    private Action? _deactivate;
 
     /// <summary>True while the full-power mark blinks.</summary>
-    public bool IsBlinking => _blink is { IsActive: true };
+    public bool IsBlinking => _blink.IsActive;
 
     public override void Awake() => m_Transform = GetComponent<RectTransform>();
 
@@ -49,8 +51,8 @@ public class CharacterServeTimer : Component
     public void StartTimer(float growTime)
     {
         StopBlink();
-        _fadeOut?.Kill();
-        _fadeOut = null;
+        _fadeOut.Kill();
+        _fadeOut = default;
         Max?.GameObject.SetActive(false);
         GameObject.SetActive(true);
         Place();
@@ -67,7 +69,7 @@ public class CharacterServeTimer : Component
         if (Slider != null)
         {
             Slider.KillTweens();
-            Slider.TweenValue(target, duration);
+            Slider.ValueTo(target, duration);
         }
     }
 
@@ -79,9 +81,9 @@ public class CharacterServeTimer : Component
             StopBlink();
             Max.GameObject.SetActive(true);
             Image max = Max;
-            _blink = Tweens.Sequence();
-            _blink.Append(max.TweenFade(0f, 0.02f)).AppendInterval(0.05f).Append(max.TweenFade(1f, 0.02f)).AppendInterval(0.1f);
-            _blink.SetLoops(-1).SetTarget(this);
+            _blink = Tweens.PooledSequence()
+                .Append(max.FadeTo(0f, 0.02f)).AppendInterval(0.05f).Append(max.FadeTo(1f, 0.02f)).AppendInterval(0.1f)
+                .SetLoops(-1).SetTarget(this);
         }
         if (Slider != null)
         {
@@ -95,27 +97,29 @@ public class CharacterServeTimer : Component
     {
         StopBlink();
         Max?.GameObject.SetActive(false);
-        _fadeOut?.Kill();
-        Sequence s = Tweens.Sequence();
+        _fadeOut.Kill();
+        SequenceHandle s = Tweens.PooledSequence();
         if (Background != null)
         {
             Background.KillTweens();
-            s.Append(Background.TweenFade(0f, FadeSeconds));
+            s.Append(Background.FadeTo(0f, FadeSeconds));
         }
         if (Fill != null)
         {
             Fill.KillTweens();
-            s.Join(Fill.TweenFade(0f, FadeSeconds));
+            s.Join(Fill.FadeTo(0f, FadeSeconds));
         }
-        s.AppendInterval(0f).AppendCallback(() =>
-        {
-            if (!IsDestroyed)
-            {
-                GameObject.SetActive(false);
-            }
-        });
+        s.AppendInterval(0f).AppendCallback(_deactivate ??= Deactivate);
         s.SetTarget(this);
         _fadeOut = s;
+    }
+
+    private void Deactivate()
+    {
+        if (!IsDestroyed)
+        {
+            GameObject.SetActive(false);
+        }
     }
 
     public override void LateUpdate() => Place();
@@ -146,8 +150,8 @@ public class CharacterServeTimer : Component
 
     private void StopBlink()
     {
-        _blink?.Kill();
-        _blink = null;
+        _blink.Kill();
+        _blink = default;
         if (Max != null)
         {
             SetAlpha(Max, 1f);
@@ -159,7 +163,7 @@ public class CharacterServeTimer : Component
         if (image != null)
         {
             image.KillTweens();
-            image.TweenFade(alpha, FadeSeconds);
+            image.FadeTo(alpha, FadeSeconds);
         }
     }
 
@@ -173,7 +177,7 @@ public class CharacterServeTimer : Component
 
     public override void OnDestroy()
     {
-        _blink?.Kill();
-        _fadeOut?.Kill();
+        _blink.Kill();
+        _fadeOut.Kill();
     }
 }

@@ -39,7 +39,10 @@ public class MatchAudioPlayer
     private readonly List<string> _played = new();
     private readonly HashSet<string> _playedThisFrame = new(StringComparer.Ordinal);
     private int _frame = -1;
-    private Tween? _secondCall;
+    // The pending second half of a call: a pooled delayed call and its cached callback, as points end in the match turn.
+    private TweenHandle _secondCall;
+    private string _secondClip = "";
+    private Action? _playSecond;
     private bool _ended;
 
     /// <summary>Clip names asked to play, oldest first (the latest 64), whether or not the clip had arrived.</summary>
@@ -136,12 +139,15 @@ public class MatchAudioPlayer
         PlayShot(s_PointClipName1[selfServes ? a : b]);
         // The second half is chosen now: the scores of the call are those when it starts.
         string second = a == b ? "v_all" : s_PointClipName2[selfServes ? b : a];
-        _secondCall?.Kill();
-        _secondCall = Tweens.DelayedCall(SecondCallDelay, () =>
-        {
-            _secondCall = null;
-            PlayShot(second);
-        }, ignoreTimeScale: true);
+        _secondCall.Kill();
+        _secondClip = second;
+        _secondCall = Tweens.PooledDelayedCall(SecondCallDelay, _playSecond ??= PlaySecond, ignoreTimeScale: true);
+    }
+
+    private void PlaySecond()
+    {
+        _secondCall = default;
+        PlayShot(_secondClip);
     }
 
     public void PlaySmallApplause() => PlayShot("s_applause_small");
@@ -168,8 +174,8 @@ public class MatchAudioPlayer
     public void OnMatchEnd()
     {
         _ended = true;
-        _secondCall?.Kill();
-        _secondCall = null;
+        _secondCall.Kill();
+        _secondCall = default;
     }
 
     private void Load(string bundle, string[] names)

@@ -63,7 +63,10 @@ public abstract class UIBaseWindowManager : Component
 
     public UIBaseWindow? ShowWindow(EWindowID eWID, object? para = null)
     {
-        Log.Warning("window show: " + eWID);
+        if (Log.Enabled)
+        {
+            Log.Warning("window show: " + eWID);
+        }
         UIBaseWindow? window = Live(eWID);
         if (window == null)
         {

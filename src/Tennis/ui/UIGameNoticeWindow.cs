@@ -23,6 +23,13 @@ public class UIGameNoticeWindow : UIBaseWindow
     public UiText? FloatingText;
     public Shadow? FloatingOutline;
 
+    // Notices come in the match turn: their callbacks are made once and their tweens come from the pools.
+    private Action? _fadeOutCommon;
+    private Action? _hideCommon;
+    private Action? _hideCommonText;
+    private Action? _hideFloating;
+    private readonly Dictionary<int, string> _speedTexts = new();
+
     public override void InitUI()
     {
         base.InitUI();
@@ -70,33 +77,35 @@ public class UIGameNoticeWindow : UIBaseWindow
         if (showAnim)
         {
             label.Transform.LocalScale = new Vector3(0f, 1f, 1f);
-            label.Transform.TweenScale(Vector3.One, ScaleInSeconds);
+            label.Transform.ScaleTo(Vector3.One, ScaleInSeconds);
             bg.Transform.LocalScale = new Vector3(0f, 1f, 1f);
-            Sequence s = Tweens.Sequence();
-            s.Append(bg.Transform.TweenScale(Vector3.One, ScaleInSeconds));
+            SequenceHandle s = Tweens.PooledSequence();
+            s.Append(bg.Transform.ScaleTo(Vector3.One, ScaleInSeconds));
             s.AppendInterval(duration);
-            s.AppendCallback(() =>
-            {
-                if (!bg.IsDestroyed)
-                {
-                    bg.TweenFade(0f, FadeSeconds);
-                }
-                if (!label.IsDestroyed)
-                {
-                    label.TweenFade(0f, FadeSeconds);
-                }
-            });
+            s.AppendCallback(_fadeOutCommon ??= FadeOutCommon);
             s.AppendInterval(FadeSeconds);
-            s.AppendCallback(() => Hide(bg, label));
+            s.AppendCallback(_hideCommon ??= () => Hide(TextBg, CommonText));
             s.SetTarget(this);
         }
         else
         {
             bg.GameObject.SetActive(false);
-            Sequence s = Tweens.Sequence();
+            SequenceHandle s = Tweens.PooledSequence();
             s.AppendInterval(duration);
-            s.AppendCallback(() => Hide(null, label));
+            s.AppendCallback(_hideCommonText ??= () => Hide(null, CommonText));
             s.SetTarget(this);
+        }
+    }
+
+    private void FadeOutCommon()
+    {
+        if (TextBg is { IsDestroyed: false } bg)
+        {
+            bg.FadeTo(0f, FadeSeconds);
+        }
+        if (CommonText is { IsDestroyed: false } label)
+        {
+            label.FadeTo(0f, FadeSeconds);
         }
     }
 
@@ -127,8 +136,12 @@ public class UIGameNoticeWindow : UIBaseWindow
         {
             FloatingOutline.EffectColor = new Vector4(0f, 0f, 0f, 1f);
         }
-        ShowFloatingText(speedKMPerHour.ToString(CultureInfo.InvariantCulture) + " km", new Vector3(local.X, local.Y, 0f),
-            new Vector2(0.5f, 0.5f), TextAnchor.MiddleCenter);
+        if (!_speedTexts.TryGetValue(speedKMPerHour, out string? text))
+        {
+            text = speedKMPerHour.ToString(CultureInfo.InvariantCulture) + " km";
+            _speedTexts[speedKMPerHour] = text;
+        }
+        ShowFloatingText(text, new Vector3(local.X, local.Y, 0f), new Vector2(0.5f, 0.5f), TextAnchor.MiddleCenter);
     }
 
     public void ShowFloatingText(string text, Vector3 position, Vector2 pivot, TextAnchor anchor)
@@ -146,13 +159,7 @@ public class UIGameNoticeWindow : UIBaseWindow
             rt.Pivot = pivot;
         }
         label.Transform.LocalPosition = position;
-        Tweens.DelayedCall(FloatingSeconds, () =>
-        {
-            if (!label.IsDestroyed)
-            {
-                label.GameObject.SetActive(false);
-            }
-        }, true);
+        Tweens.PooledDelayedCall(FloatingSeconds, _hideFloating ??= () => Hide(null, FloatingText), true);
     }
 
     /// <summary>The serve speed in whole km/h from the ball's speed in m/s and the table's display offset, each truncated on its own.</summary>

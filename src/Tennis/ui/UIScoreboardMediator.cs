@@ -33,7 +33,10 @@ public class UIScoreboardMediator : ViewMediator
 
     public override void HandleNotification(INotification notification)
     {
-        Log.Info("HandleNotification id:" + notification.notifyId);
+        if (Log.Enabled)
+        {
+            Log.Info("HandleNotification id:" + notification.notifyId);
+        }
         UIScoreboardWindow? view = View;
         MatchReferee? referee = m_Referee;
         if (view == null)

@@ -31,6 +31,10 @@ public class UIScoreboardWindow : UIBaseWindow
     public Button? btnSetting;
     public Animator? animator;
 
+    // Made once: the board appears and banners come in the match turn.
+    private Action? _appear;
+    private Action? _hideKeyPoint;
+
     /// <summary>The text of a player's point score in the current game, by the referee's count 0 to 4.</summary>
     public static readonly IReadOnlyList<string> ScoreMap = new[] { "0", "15", "30", "40", "Adv" };
 
@@ -91,7 +95,7 @@ public class UIScoreboardWindow : UIBaseWindow
     public void PlayAppearAnim()
     {
         SetObjectActive(true);
-        Tweens.DelayedCall(0f, () =>
+        Tweens.PooledDelayedCall(0f, _appear ??= () =>
         {
             if (!IsDestroyed)
             {
@@ -105,7 +109,7 @@ public class UIScoreboardWindow : UIBaseWindow
     {
         MatchPointBg?.GameObject.SetActive(true);
         SetText(MatchPointText, KeyPointMap.TryGetValue(keyPointType, out string? text) ? text : "");
-        Tweens.DelayedCall(KeyPointSeconds, () =>
+        Tweens.PooledDelayedCall(KeyPointSeconds, _hideKeyPoint ??= () =>
         {
             if (!IsDestroyed && MatchPointBg != null && !MatchPointBg.IsDestroyed)
             {
