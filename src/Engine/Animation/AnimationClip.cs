@@ -4,7 +4,12 @@ namespace Engine;
 public sealed class AnimationClip : IAnimationClip
 {
     private readonly List<AnimationEvent> _events = new();
+    private readonly List<AnimationTrack> _tracks = new();
     private float? _length;
+    // The last key's time over every track, summed again only after a key changed: animators ask for the
+    // length of every playing clip at every frame.
+    private float _keysEnd;
+    private bool _keysEndKnown;
 
     public AnimationClip(string name) => Name = name;
 
@@ -19,12 +24,17 @@ public sealed class AnimationClip : IAnimationClip
             {
                 return l;
             }
-            float end = 0f;
-            foreach (AnimationTrack t in Tracks)
+            if (!_keysEndKnown)
             {
-                end = MathF.Max(end, t.EndTime);
+                float end = 0f;
+                foreach (AnimationTrack t in _tracks)
+                {
+                    end = MathF.Max(end, t.EndTime);
+                }
+                _keysEnd = end;
+                _keysEndKnown = true;
             }
-            return end;
+            return _keysEnd;
         }
         set => _length = MathF.Max(0f, value);
     }
@@ -32,10 +42,20 @@ public sealed class AnimationClip : IAnimationClip
     /// <summary>Whether the clip repeats by default (a controller state may say otherwise).</summary>
     public bool Loop { get; set; }
 
-    public List<AnimationTrack> Tracks { get; } = new();
+    /// <summary>The tracks, each made by <see cref="Track"/>.</summary>
+    public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+
+    /// <summary>The tracks as the list itself, so sampling walks them without an interface call per track.</summary>
+    internal List<AnimationTrack> TrackList => _tracks;
+
+    /// <summary>Counts every change to the tracks or their keys, so what was sampled from the clip is known to still hold.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The events, time ascending.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
+
+    /// <summary>The events as the list itself, so firing them enumerates without boxing.</summary>
+    internal List<AnimationEvent> EventList => _events;
 
     IReadOnlyList<AnimationEvent>? IAnimationClip.Events => _events;
 
@@ -63,16 +83,23 @@ public sealed class AnimationClip : IAnimationClip
     /// <summary>The track of a path, created when missing.</summary>
     public AnimationTrack Track(string path)
     {
-        foreach (AnimationTrack t in Tracks)
+        foreach (AnimationTrack t in _tracks)
         {
             if (t.Path == path)
             {
                 return t;
             }
         }
-        var track = new AnimationTrack(path);
-        Tracks.Add(track);
+        var track = new AnimationTrack(path) { Clip = this };
+        _tracks.Add(track);
+        Changed();
         return track;
+    }
+
+    internal void Changed()
+    {
+        _keysEndKnown = false;
+        Version++;
     }
 
     public override string ToString() => Name;

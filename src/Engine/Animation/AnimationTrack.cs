@@ -8,25 +8,36 @@ namespace Engine;
 /// </summary>
 public sealed class AnimationTrack
 {
-    public AnimationTrack(string path) => Path = path;
+    public AnimationTrack(string path)
+    {
+        Path = path;
+        Positions = new(this);
+        Rotations = new(this);
+        Scales = new(this);
+        Alphas = new(this);
+        Active = new(this);
+    }
+
+    /// <summary>The clip that holds this track (set when the clip makes it); told of every change to the keys.</summary>
+    internal AnimationClip? Clip { get; set; }
 
     /// <summary>Slash-separated child names from the animator's object.</summary>
     public string Path { get; }
 
     /// <summary>Local positions, time ascending.</summary>
-    public List<Keyframe<Vector3>> Positions { get; } = new();
+    public KeyframeList<Vector3> Positions { get; }
 
     /// <summary>Local rotations, time ascending.</summary>
-    public List<Keyframe<Quaternion>> Rotations { get; } = new();
+    public KeyframeList<Quaternion> Rotations { get; }
 
     /// <summary>Local scales, time ascending.</summary>
-    public List<Keyframe<Vector3>> Scales { get; } = new();
+    public KeyframeList<Vector3> Scales { get; }
 
     /// <summary>Opacity of the object's alpha target (for fading screen elements), time ascending.</summary>
-    public List<Keyframe<float>> Alphas { get; } = new();
+    public KeyframeList<float> Alphas { get; }
 
     /// <summary>Whether the object is active; steps, no blending.</summary>
-    public List<Keyframe<bool>> Active { get; } = new();
+    public KeyframeList<bool> Active { get; }
 
     /// <summary>Time of the last key in any channel.</summary>
     public float EndTime
@@ -43,38 +54,40 @@ public sealed class AnimationTrack
         }
     }
 
-    internal static Vector3 Sample(List<Keyframe<Vector3>> keys, float t)
+    internal void Changed() => Clip?.Changed();
+
+    internal static Vector3 Sample(ReadOnlySpan<Keyframe<Vector3>> keys, float t)
     {
         int i = Find(keys, t, out float f);
         return f <= 0f ? keys[i].Value : Vector3.Lerp(keys[i].Value, keys[i + 1].Value, f);
     }
 
-    internal static Quaternion Sample(List<Keyframe<Quaternion>> keys, float t)
+    internal static Quaternion Sample(ReadOnlySpan<Keyframe<Quaternion>> keys, float t)
     {
         int i = Find(keys, t, out float f);
         return f <= 0f ? keys[i].Value : Quaternion.Slerp(keys[i].Value, keys[i + 1].Value, f);
     }
 
-    internal static float Sample(List<Keyframe<float>> keys, float t)
+    internal static float Sample(ReadOnlySpan<Keyframe<float>> keys, float t)
     {
         int i = Find(keys, t, out float f);
         return f <= 0f ? keys[i].Value : keys[i].Value + (keys[i + 1].Value - keys[i].Value) * f;
     }
 
-    internal static bool Sample(List<Keyframe<bool>> keys, float t)
+    internal static bool Sample(ReadOnlySpan<Keyframe<bool>> keys, float t)
     {
         Find(keys, t, out _, out int at);
         return keys[at].Value;
     }
 
     // Index of the key at or before t, and how far t lies towards the next key (0 when none follows).
-    private static int Find<T>(List<Keyframe<T>> keys, float t, out float fraction)
+    private static int Find<T>(ReadOnlySpan<Keyframe<T>> keys, float t, out float fraction)
     {
         Find(keys, t, out fraction, out int i);
         return i;
     }
 
-    private static void Find<T>(List<Keyframe<T>> keys, float t, out float fraction, out int index)
+    private static void Find<T>(ReadOnlySpan<Keyframe<T>> keys, float t, out float fraction, out int index)
     {
         fraction = 0f;
         if (t <= keys[0].Time)
@@ -84,10 +97,10 @@ public sealed class AnimationTrack
         }
         if (t >= keys[^1].Time)
         {
-            index = keys.Count - 1;
+            index = keys.Length - 1;
             return;
         }
-        int lo = 0, hi = keys.Count - 1;
+        int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;

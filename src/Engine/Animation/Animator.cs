@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -14,19 +15,24 @@ public sealed class Animator : Component, IAnimator
     private const byte HasPos = 1, HasRot = 2, HasScale = 4, HasAlpha = 8, HasActive = 16;
 
     private static readonly uint[] s_crc = BuildCrc();
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_receivers = new();
+    private static readonly Dictionary<(Type, string), Action<Component, int>?> s_receivers = new();
 
     private readonly Dictionary<string, int> _bindingIndex = new(StringComparer.Ordinal);
     private readonly List<Binding> _bindings = new();
     private readonly Dictionary<AnimationClip, int[]> _clipBindings = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly List<int> _pendingTriggers = new();
-    private readonly List<AnimationEvent> _eventScratch = new();
+    private List<AnimationEvent>? _eventScratch = new();
+    private List<Component>? _receiverScratch = new();
     private readonly HashSet<string> _warnedReceivers = new(StringComparer.Ordinal);
     private readonly HashSet<int> _warnedStates = new();
     private AnimatorController? _controller;
     private Playback? _current;
     private Playback? _previous;
+    // Two playbacks are in use at most (a cross-fade's two states); a third is free for the next start. A
+    // receiver's start is noticed by the count of starts, as a reused playback keeps its identity.
+    private readonly Playback[] _playbacks = { new(), new(), new() };
+    private int _starts;
     private float _fadeElapsed;
     private float _fadeDuration;
     private bool _holdNextEvaluation;
@@ -51,6 +57,7 @@ public sealed class Animator : Component, IAnimator
             _controller = value;
             _current = null;
             _previous = null;
+            _starts++;
             _holdNextEvaluation = false;
             Rebind();
         }
@@ -86,7 +93,7 @@ public sealed class Animator : Component, IAnimator
     }
 
     /// <summary>The state playing (the one faded to during a cross-fade).</summary>
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => Info(_current ?? DefaultPlayback());
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => _current == null ? DefaultInfo() : Info(_current);
 
     /// <summary>The state fading out during a cross-fade, or default when none is.</summary>
     public AnimatorStateInfo GetPreviousAnimatorStateInfo(int layer) => _previous == null ? default : Info(_previous);
@@ -112,7 +119,7 @@ public sealed class Animator : Component, IAnimator
         {
             time = float.IsFinite(normalizedTime) ? normalizedTime * state.Length : 0f;
         }
-        _current = new Playback(state, time);
+        _current = Start(state, time);
         _previous = null;
         _holdNextEvaluation = true;
         _includeStartEvents = true;
@@ -140,7 +147,7 @@ public sealed class Animator : Component, IAnimator
         float nt = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
         // An interrupted fade continues from the state that was fading in.
         _previous = _current;
-        _current = new Playback(state, nt * state.Length);
+        _current = Start(state, nt * state.Length);
         _fadeElapsed = 0f;
         _fadeDuration = transitionDuration;
         _holdNextEvaluation = true;
@@ -180,8 +187,11 @@ public sealed class Animator : Component, IAnimator
     /// <summary>Puts playback back where it stood when the mark was taken: the next evaluations run on from there.</summary>
     public void RestorePlayback(in PlaybackMark mark)
     {
-        _current = mark.Current == null ? null : new Playback(mark.Current, mark.CurrentTime);
-        _previous = mark.Previous == null ? null : new Playback(mark.Previous, mark.PreviousTime);
+        _current = null;
+        _previous = null;
+        _starts++;
+        _current = mark.Current == null ? null : Start(mark.Current, mark.CurrentTime);
+        _previous = mark.Previous == null ? null : Start(mark.Previous, mark.PreviousTime);
         _fadeElapsed = mark.FadeElapsed;
         _fadeDuration = mark.FadeDuration;
         _holdNextEvaluation = mark.HoldNext;
@@ -225,6 +235,12 @@ public sealed class Animator : Component, IAnimator
         _bindings.Clear();
         _bindingIndex.Clear();
         _clipBindings.Clear();
+        foreach (Playback p in _playbacks)
+        {
+            p.Map = null;
+        }
+        _a.Forget();
+        _b.Forget();
     }
 
     /// <summary>Advances playback by dt seconds (times the speeds), fires the events crossed and applies the pose.</summary>
@@ -241,7 +257,7 @@ public sealed class Animator : Component, IAnimator
             {
                 return;
             }
-            _current = new Playback(def, 0f);
+            _current = Start(def, 0f);
             _holdNextEvaluation = true;
             _includeStartEvents = true;
         }
@@ -326,7 +342,9 @@ public sealed class Animator : Component, IAnimator
         {
             return;
         }
-        _eventScratch.Clear();
+        // A receiver may evaluate this animator again: that call gets a list of its own.
+        List<AnimationEvent> crossed = _eventScratch ?? new List<AnimationEvent>();
+        _eventScratch = null;
         float len = clip.Length;
         if (p.State.Loop && len > 0f)
         {
@@ -340,57 +358,66 @@ public sealed class Animator : Component, IAnimator
             long last = (long)MathF.Floor(to / len);
             for (long k = first; k <= last; k++)
             {
-                foreach (AnimationEvent e in clip.Events)
+                foreach (AnimationEvent e in clip.EventList)
                 {
                     float t = e.Time + k * len;
                     if ((t > from || (includeFrom && t == from)) && t <= to)
                     {
-                        _eventScratch.Add(e);
+                        crossed.Add(e);
                     }
                 }
             }
         }
         else
         {
-            foreach (AnimationEvent e in clip.Events)
+            foreach (AnimationEvent e in clip.EventList)
             {
                 if ((e.Time > from || (includeFrom && e.Time == from)) && e.Time <= to)
                 {
-                    _eventScratch.Add(e);
+                    crossed.Add(e);
                 }
             }
         }
-        foreach (AnimationEvent e in _eventScratch.ToArray())
+        int starts = _starts;
+        foreach (AnimationEvent e in crossed)
         {
             Dispatch(e);
             // A receiver that started another state ends this state's events.
-            if (!ReferenceEquals(_current, p))
+            if (_starts != starts)
             {
                 break;
             }
         }
+        crossed.Clear();
+        _eventScratch = crossed;
     }
 
     private void Dispatch(AnimationEvent e)
     {
         bool received = false;
-        foreach (Component c in GameObject.Components.ToArray())
+        // Receivers may add or remove components: the walk goes over the components as they stood.
+        List<Component> components = _receiverScratch ?? new List<Component>();
+        _receiverScratch = null;
+        components.AddRange(GameObject.ComponentList);
+        foreach (Component c in components)
         {
-            MethodInfo? m = Receiver(c.GetType(), e.FunctionName);
-            if (m == null || c.IsDestroyed)
+            Action<Component, int>? receive = Receiver(c.GetType(), e.FunctionName);
+            if (receive == null || c.IsDestroyed)
             {
                 continue;
             }
             received = true;
             try
             {
-                m.Invoke(c, m.GetParameters().Length == 1 ? new object[] { e.IntParameter } : null);
+                receive(c, e.IntParameter);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                EngineHost.ReportUnhandled(ex.InnerException ?? ex);
+                EngineHost.ReportUnhandled(ex);
             }
         }
+        components.Clear();
+        _receiverScratch = components;
         if (!received && _warnedReceivers.Add(e.FunctionName))
         {
             Log.Warning("Animation event '" + e.FunctionName + "' on " + GameObject.Name + " has no receiver.");
@@ -398,18 +425,30 @@ public sealed class Animator : Component, IAnimator
         EventFired?.Invoke(e);
     }
 
-    private static MethodInfo? Receiver(Type type, string name)
+    /// <summary>
+    /// The method of that name a component type receives an event with (taking the event's int or nothing), as a
+    /// call made once per type and name: events fire every few frames, and a reflected call allocates its arguments.
+    /// </summary>
+    private static Action<Component, int>? Receiver(Type type, string name)
     {
         lock (s_receivers)
         {
-            if (!s_receivers.TryGetValue((type, name), out MethodInfo? m))
+            if (!s_receivers.TryGetValue((type, name), out Action<Component, int>? receive))
             {
                 const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-                m = type.GetMethod(name, flags, null, new[] { typeof(int) }, null)
+                MethodInfo? m = type.GetMethod(name, flags, null, new[] { typeof(int) }, null)
                     ?? type.GetMethod(name, flags, null, Type.EmptyTypes, null);
-                s_receivers[(type, name)] = m;
+                if (m != null)
+                {
+                    ParameterExpression c = Expression.Parameter(typeof(Component), "c");
+                    ParameterExpression arg = Expression.Parameter(typeof(int), "arg");
+                    Expression target = Expression.Convert(c, type);
+                    Expression call = m.GetParameters().Length == 1 ? Expression.Call(target, m, arg) : Expression.Call(target, m);
+                    receive = Expression.Lambda<Action<Component, int>>(Expression.Block(typeof(void), call), c, arg).Compile();
+                }
+                s_receivers[(type, name)] = receive;
             }
-            return m;
+            return receive;
         }
     }
 
@@ -429,12 +468,33 @@ public sealed class Animator : Component, IAnimator
         return state;
     }
 
-    private Playback DefaultPlayback() => new(_controller?.DefaultState ?? new AnimatorState("", null, false), 0f);
+    private static readonly AnimatorState s_noState = new("", null, false);
 
-    private static AnimatorStateInfo Info(Playback p)
+    private AnimatorStateInfo DefaultInfo() => Info(_controller?.DefaultState ?? s_noState, 0f);
+
+    private static AnimatorStateInfo Info(Playback p) => Info(p.State, p.Time);
+
+    private static AnimatorStateInfo Info(AnimatorState state, float time)
     {
-        float len = p.State.Length;
-        return new AnimatorStateInfo(p.State.NameHash, len > 0f ? p.Time / len : 0f, len, p.State.Speed, p.State.Loop);
+        float len = state.Length;
+        return new AnimatorStateInfo(state.NameHash, len > 0f ? time / len : 0f, len, state.Speed, state.Loop);
+    }
+
+    /// <summary>A free playback set to a state and a time; every start counts.</summary>
+    private Playback Start(AnimatorState state, float time)
+    {
+        _starts++;
+        foreach (Playback p in _playbacks)
+        {
+            if (!ReferenceEquals(p, _current) && !ReferenceEquals(p, _previous))
+            {
+                p.State = state;
+                p.Time = time;
+                p.Map = null;
+                return p;
+            }
+        }
+        throw new InvalidOperationException("no free playback");
     }
 
     private static float ClipTime(Playback p)
@@ -455,13 +515,13 @@ public sealed class Animator : Component, IAnimator
     private void ApplyPose()
     {
         // Bind every track first: binding grows the pose buffers, which must not change while sampling.
-        if (_current!.State.Clip is AnimationClip cc)
+        if (_current!.State.Clip != null)
         {
-            BindingsOf(cc);
+            BindingsOf(_current);
         }
-        if (_previous?.State.Clip is AnimationClip pc)
+        if (_previous?.State.Clip != null)
         {
-            BindingsOf(pc);
+            BindingsOf(_previous);
         }
         EnsurePoseSize();
         Sample(_current, _b);
@@ -531,17 +591,29 @@ public sealed class Animator : Component, IAnimator
 
     private void Sample(Playback p, Pose pose)
     {
-        Array.Clear(pose.Mask);
         AnimationClip? clip = p.State.Clip;
         if (clip == null)
         {
+            Array.Clear(pose.Mask);
+            pose.Forget();
             return;
         }
-        int[] map = BindingsOf(clip);
+        int[] map = BindingsOf(p);
         float t = ClipTime(p);
-        for (int k = 0; k < clip.Tracks.Count; k++)
+        // The same keys at the same time sample the same pose: a held or finished state is not sampled again.
+        if (ReferenceEquals(pose.Clip, clip) && ReferenceEquals(pose.Map, map) && pose.Time == t && pose.Version == clip.Version)
         {
-            AnimationTrack track = clip.Tracks[k];
+            return;
+        }
+        Array.Clear(pose.Mask);
+        pose.Clip = clip;
+        pose.Map = map;
+        pose.Time = t;
+        pose.Version = clip.Version;
+        List<AnimationTrack> tracks = clip.TrackList;
+        for (int k = 0; k < tracks.Count; k++)
+        {
+            AnimationTrack track = tracks[k];
             int i = map[k];
             if (i < 0)
             {
@@ -550,45 +622,52 @@ public sealed class Animator : Component, IAnimator
             byte m = pose.Mask[i];
             if (track.Positions.Count > 0)
             {
-                pose.Pos[i] = AnimationTrack.Sample(track.Positions, t);
+                pose.Pos[i] = AnimationTrack.Sample(track.Positions.Span, t);
                 m |= HasPos;
             }
             if (track.Rotations.Count > 0)
             {
-                pose.Rot[i] = AnimationTrack.Sample(track.Rotations, t);
+                pose.Rot[i] = AnimationTrack.Sample(track.Rotations.Span, t);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
             {
-                pose.Scale[i] = AnimationTrack.Sample(track.Scales, t);
+                pose.Scale[i] = AnimationTrack.Sample(track.Scales.Span, t);
                 m |= HasScale;
             }
             if (track.Alphas.Count > 0)
             {
-                pose.Alpha[i] = AnimationTrack.Sample(track.Alphas, t);
+                pose.Alpha[i] = AnimationTrack.Sample(track.Alphas.Span, t);
                 m |= HasAlpha;
             }
             if (track.Active.Count > 0)
             {
-                pose.Active[i] = AnimationTrack.Sample(track.Active, t);
+                pose.Active[i] = AnimationTrack.Sample(track.Active.Span, t);
                 m |= HasActive;
             }
             pose.Mask[i] = m;
         }
     }
 
-    private int[] BindingsOf(AnimationClip clip)
+    /// <summary>The binding of each of a playing clip's tracks (-1 for a path not found), kept by the playback while its state plays.</summary>
+    private int[] BindingsOf(Playback p)
     {
-        if (_clipBindings.TryGetValue(clip, out int[]? map) && map.Length == clip.Tracks.Count)
+        AnimationClip clip = p.State.Clip!;
+        int[]? map = p.Map;
+        if (map != null && map.Length == clip.TrackList.Count)
         {
             return map;
         }
-        map = new int[clip.Tracks.Count];
-        for (int k = 0; k < map.Length; k++)
+        if (!_clipBindings.TryGetValue(clip, out map) || map.Length != clip.TrackList.Count)
         {
-            map[k] = Bind(clip.Tracks[k].Path);
+            map = new int[clip.TrackList.Count];
+            for (int k = 0; k < map.Length; k++)
+            {
+                map[k] = Bind(clip.TrackList[k].Path);
+            }
+            _clipBindings[clip] = map;
         }
-        _clipBindings[clip] = map;
+        p.Map = map;
         return map;
     }
 
@@ -637,16 +716,13 @@ public sealed class Animator : Component, IAnimator
 
     private sealed class Playback
     {
-        public Playback(AnimatorState state, float time)
-        {
-            State = state;
-            Time = time;
-        }
-
-        public AnimatorState State { get; }
+        public AnimatorState State = null!;
 
         /// <summary>Seconds since the state's start, not wrapped: a loop's second pass is past its length.</summary>
-        public float Time { get; set; }
+        public float Time;
+
+        /// <summary>The bindings of the state's clip, once looked up.</summary>
+        public int[]? Map;
     }
 
     private sealed record Binding(Transform? Target, Vector3 RestPos, Quaternion RestRot, Vector3 RestScale, IAnimatedAlpha? AlphaTarget, float RestAlpha);
@@ -662,6 +738,18 @@ public sealed class Animator : Component, IAnimator
             Alpha = new float[n];
             Active = new bool[n];
         }
+
+        public void Forget()
+        {
+            Clip = null;
+            Map = null;
+        }
+
+        // What the buffers hold: the clip, bindings, clip time and clip version last sampled into them.
+        public AnimationClip? Clip;
+        public int[]? Map;
+        public float Time;
+        public int Version;
 
         public byte[] Mask;
         public Vector3[] Pos;

@@ -7,22 +7,36 @@ internal sealed class FrameSystems
     private readonly List<Animator> _pass = new();
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioSource> _sourcePass = new();
+    // The passes walk copies (an evaluation may add or remove animators), taken again only after a change.
+    private bool _animatorsChanged, _sourcesChanged;
 
-    internal void Add(Animator a) => _animators.Add(a);
+    internal void Add(Animator a)
+    {
+        _animators.Add(a);
+        _animatorsChanged = true;
+    }
 
-    internal void Remove(Animator a) => _animators.Remove(a);
+    internal void Remove(Animator a) => _animatorsChanged |= _animators.Remove(a);
 
-    internal void Add(AudioSource s) => _sources.Add(s);
+    internal void Add(AudioSource s)
+    {
+        _sources.Add(s);
+        _sourcesChanged = true;
+    }
 
-    internal void Remove(AudioSource s) => _sources.Remove(s);
+    internal void Remove(AudioSource s) => _sourcesChanged |= _sources.Remove(s);
 
     internal int AnimatorCount => _animators.Count;
 
     /// <summary>Applies every active animator's pose, so late updates see (and may adjust) it; then retires ended voices.</summary>
     internal void AfterUpdate()
     {
-        _pass.Clear();
-        _pass.AddRange(_animators);
+        if (_animatorsChanged)
+        {
+            _pass.Clear();
+            _pass.AddRange(_animators);
+            _animatorsChanged = false;
+        }
         float dt = Time.DeltaTime;
         foreach (Animator a in _pass)
         {
@@ -39,8 +53,12 @@ internal sealed class FrameSystems
                 EngineHost.ReportUnhandled(ex);
             }
         }
-        _sourcePass.Clear();
-        _sourcePass.AddRange(_sources);
+        if (_sourcesChanged)
+        {
+            _sourcePass.Clear();
+            _sourcePass.AddRange(_sources);
+            _sourcesChanged = false;
+        }
         foreach (AudioSource s in _sourcePass)
         {
             s.Tick();

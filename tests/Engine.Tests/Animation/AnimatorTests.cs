@@ -269,4 +269,132 @@ public class AnimatorTests
         Assert.Equal(scale, panel.Transform.LocalScale.X, 4);
         Assert.Equal(active, badge.ActiveSelf);
     }
+
+    /// <summary>Records the events it gets and, at the event given, starts a state as a receiver may.</summary>
+    public sealed class Starter : Component
+    {
+        public List<int> Hits { get; } = new(256);
+
+        public int StartAt { get; set; } = -1;
+
+        public Action<Animator>? OnHit { get; set; }
+
+        public int Bells { get; private set; }
+
+        public void Hit(int n)
+        {
+            Hits.Add(n);
+            if (n == StartAt)
+            {
+                OnHit?.Invoke(GameObject.GetComponent<Animator>()!);
+            }
+        }
+
+        public void Bell() => Bells++;
+    }
+
+    private static (Rig, Starter) BuildWithHits()
+    {
+        Rig r = Build(false, new AnimationEvent("Hit", 0.1f) { IntParameter = 1 }, new AnimationEvent("Hit", 0.2f) { IntParameter = 2 },
+            new AnimationEvent("Bell", 0.25f), new AnimationEvent("Hit", 0.3f) { IntParameter = 3 });
+        return (r, r.Animator.GameObject.AddComponent<Starter>());
+    }
+
+    [Theory]
+    [InlineData("nothing started", "", new[] { 1, 2, 3 })]
+    [InlineData("another state played", "play stand", new[] { 1, 2 })]
+    [InlineData("the same state played again", "play run", new[] { 1, 2 })]
+    [InlineData("another state faded to", "fade stand", new[] { 1, 2 })]
+    [InlineData("a saved playback restored", "restore", new[] { 1, 2 })]
+    public void AReceiverThatStartsAStateEndsTheEventsOfTheStepItFiredIn(string _, string start, int[] expected)
+    {
+        (Rig r, Starter s) = BuildWithHits();
+        r.Animator.Play(Run, 0, 0f);
+        r.Host.RunFrames(1);
+        Animator.PlaybackMark mark = r.Animator.SavePlayback();
+        s.StartAt = 2;
+        s.OnHit = start switch
+        {
+            "play stand" => a => a.Play(Stand, 0, 0f),
+            "play run" => a => a.Play(Run, 0, 0.5f),
+            "fade stand" => a => a.CrossFade(Stand, 0.5f, 0, 0f),
+            "restore" => a => a.RestorePlayback(mark),
+            _ => null,
+        };
+        // One step crosses every event: 0.1, 0.2, the bell at 0.25 and 0.3.
+        r.Animator.Evaluate(0.4f);
+        Assert.Equal(expected, s.Hits);
+        Assert.Equal(expected.Length == 3 ? 1 : 0, s.Bells);
+        // What was started plays on, and its own events fire as it crosses them.
+        s.StartAt = -1;
+        r.Animator.Play(Run, 0, 0f);
+        r.Animator.Evaluate(0f);
+        r.Animator.Evaluate(0.4f);
+        Assert.Equal(expected.Concat(new[] { 1, 2, 3 }), s.Hits);
+    }
+
+    [Fact]
+    public void AClipsLengthAndPoseFollowKeysChangedAfterItPlayed()
+    {
+        Rig r = Build(false);
+        var clip = new AnimationClip("walk");
+        AnimationTrack t = clip.Track("Hips");
+        t.Positions.Add(new(0f, Vector3.Zero));
+        t.Positions.Add(new(1f, new Vector3(2, 0, 0)));
+        var controller = new AnimatorController("walker");
+        controller.AddState("Walk", clip, loop: false);
+        r.Animator.RuntimeAnimatorController = controller;
+        r.Animator.Speed = 0f;
+        r.Animator.Play("Walk", 0, 0.5f);
+        r.Host.RunFrames(2);
+        Assert.Equal(1f, clip.Length);
+        Assert.Equal(1f, r.Bone.LocalPosition.X, 4);
+
+        // A held state at the same time: a changed key shows at once.
+        t.Positions[1] = new(1f, new Vector3(4, 0, 0));
+        r.Host.RunFrames(1);
+        Assert.Equal(2f, r.Bone.LocalPosition.X, 4);
+
+        // A key past the end lengthens the clip.
+        t.Positions.Add(new(3f, new Vector3(4, 0, 0)));
+        Assert.Equal(3f, clip.Length);
+        Assert.Equal(0.5f / 3f, r.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+
+        // A track added later moves its object too.
+        clip.Track("").Scales.Add(new(0f, new Vector3(3f)));
+        r.Host.RunFrames(1);
+        Assert.Equal(3f, r.Animator.Transform.LocalScale.X, 4);
+
+        t.Positions.Clear();
+        t.Positions.Add(new(0f, new Vector3(7, 0, 0)));
+        r.Host.RunFrames(1);
+        Assert.Equal(7f, r.Bone.LocalPosition.X, 4);
+        Assert.Equal(0f, clip.Length);
+    }
+
+    [Fact]
+    public void PlayingFadingAndFiringEventsAllocateNothingOnceWarm()
+    {
+        (Rig r, Starter s) = BuildWithHits();
+        void Round()
+        {
+            r.Animator.Play(Run, 0, 0f);
+            r.Animator.Evaluate(0f);
+            r.Animator.Evaluate(0.4f);
+            r.Animator.CrossFade(Stand, 0.5f, 0, 0f);
+            r.Animator.Evaluate(0f);
+            r.Animator.Evaluate(0.2f);
+            r.Animator.Evaluate(0.4f);
+            _ = r.Animator.GetCurrentAnimatorStateInfo(0);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            Round();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51 * 3, s.Hits.Count);
+        Assert.Equal(51, s.Bells);
+    }
 }
