@@ -36,7 +36,7 @@ public class MatchAudioPlayer
     public static readonly string[] s_PointClipName2 = { "v_love_02", "v_fifteen_02", "v_thirty_02", "v_forty_02" };
 
     private readonly Dictionary<string, AudioClip> m_AudioClips = new(StringComparer.Ordinal);
-    private readonly List<string> _played = new();
+    private readonly List<string> _played = new(64);
     private readonly HashSet<string> _playedThisFrame = new(StringComparer.Ordinal);
     private int _frame = -1;
     // The pending second half of a call: a pooled delayed call and its cached callback, as points end in the match turn.

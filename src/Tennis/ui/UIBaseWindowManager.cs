@@ -27,6 +27,8 @@ public abstract class UIBaseWindowManager : Component
     protected EWindowID mLastPopUpID = EWindowID.EWindowInvalid;
     protected readonly Queue<EWindowID> delayWindowIdQueue = new();
     private readonly bool[] _canvasVisible = { true, true, true };
+    private readonly Dictionary<EWindowID, UIBaseWindow> _prepared = new();
+    private Action<int, bool>? _checkOutCanvasRaycasts;
 
     /// <summary>Windows made by code instead of the window table; tests supply stand-ins of screens through it.</summary>
     internal Dictionary<EWindowID, Func<UIBaseWindow>> Factories { get; } = new();
@@ -111,6 +113,23 @@ public abstract class UIBaseWindowManager : Component
     }
 
     public void CloseWindow(EWindowID eWID) => Live(eWID)?.Hide();
+
+    /// <summary>
+    /// Builds a hidden window of an id now, for its next creation to take instead of copying the template then:
+    /// a window that a match turn will open is prepared while the match sets up. Nothing when one waits already.
+    /// </summary>
+    public void PrepareWindow(EWindowID eWID)
+    {
+        if (Prepared(eWID) != null)
+        {
+            return;
+        }
+        if (CreateWindow(eWID) is { } window)
+        {
+            window.GameObject.SetActive(false);
+            _prepared[eWID] = window;
+        }
+    }
 
     public UIBaseWindow? ShowDelayWindow(EWindowID eWId, object? para = null)
     {
@@ -351,7 +370,7 @@ public abstract class UIBaseWindowManager : Component
     /// </summary>
     public void BlockCanvasRaycasts(EWindowType canvasFlag, bool isBlock, bool isMutex)
     {
-        ForEachSelected(canvasFlag, isBlock, isMutex, CheckOutCanvasRaycasts);
+        ForEachSelected(canvasFlag, isBlock, isMutex, _checkOutCanvasRaycasts ??= CheckOutCanvasRaycasts);
         DoBlockCanvasRaycasts();
     }
 
@@ -364,7 +383,10 @@ public abstract class UIBaseWindowManager : Component
         int n = UnBlockCanvasRaycastsCountList[index];
         n = isBlock ? Math.Max(0, n - 1) : n + 1;
         UnBlockCanvasRaycastsCountList[index] = n;
-        Log.Warning("window Canvas index:" + index + " blockCount:" + n);
+        if (Log.Enabled)
+        {
+            Log.Warning("window Canvas index:" + index + " blockCount:" + n);
+        }
     }
 
     /// <summary>The input blocks held on a canvas.</summary>
@@ -414,6 +436,11 @@ public abstract class UIBaseWindowManager : Component
 
     private UIBaseWindow? CreateWindow(EWindowID id)
     {
+        if (Prepared(id) is { } prepared)
+        {
+            _prepared.Remove(id);
+            return prepared;
+        }
         if (!Factories.TryGetValue(id, out Func<UIBaseWindow>? make))
         {
             return InitWindow(id);
@@ -427,6 +454,9 @@ public abstract class UIBaseWindowManager : Component
         }
         return w;
     }
+
+    private UIBaseWindow? Prepared(EWindowID id) =>
+        _prepared.TryGetValue(id, out UIBaseWindow? w) && !w.IsDestroyed && GameObject.IsAlive(w.GameObject) ? w : null;
 
     private GameObject? MaskOf(EWindowID id) =>
         mDrakMasks.TryGetValue(id, out GameObject? m) && GameObject.IsAlive(m) ? m : null;

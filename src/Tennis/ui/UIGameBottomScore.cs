@@ -71,6 +71,11 @@ public class UIGameBottomScore : UIPopupWindow
     /// <summary>With the referee's sets won per player: the two numbers; always the match format.</summary>
     public override void InitUIData(object? para)
     {
+        if (para == null)
+        {
+            // The opening's panel: the one the match's end opens is built now, so the last point's turn copies no template.
+            App.UIWindowManager?.PrepareWindow(EWindowID.EWindowGameBottomScore);
+        }
         MatchRoom? room = App.GameMgr?.Room;
         if (para is IReadOnlyDictionary<uint, int> sets)
         {

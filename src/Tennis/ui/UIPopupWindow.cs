@@ -21,6 +21,10 @@ public class UIPopupWindow : UIBaseWindow
     public string HIDE_CLIP = "UI_popup_down";
     protected bool isBlakeClose;
 
+    // Transitions run in match turns too (the score panel): pooled tweens, callbacks made once.
+    private Action? _opened;
+    private Action? _closed;
+
     public EWinPopupState WinPopupState => m_PopupState;
 
     public EWindowDarkMode WindowDarkMode
@@ -75,7 +79,7 @@ public class UIPopupWindow : UIBaseWindow
 
     public override void Hide()
     {
-        Log.Warning("window hide:" + WindowID);
+        LogWindow("window hide:");
         UIBaseWindowManager? wm = App.UIWindowManager;
         if (m_PopupState == EWinPopupState.Opening)
         {
@@ -169,12 +173,12 @@ public class UIPopupWindow : UIBaseWindow
         m_PopupState = EWinPopupState.Opened;
         App.UIWindowManager?.BlockCanvasRaycasts(EWindowType.WT_ALL, true, false);
         ExecuteOpenCallBack();
-        Log.Warning("window inActionCallFunc " + WindowID);
+        LogWindow("window inActionCallFunc ");
     }
 
     public virtual void removeSelfCallFunc()
     {
-        Log.Warning("window removeSelfCallFunc " + WindowID);
+        LogWindow("window removeSelfCallFunc ");
         FinishClosing();
         ReleaseObject();
     }
@@ -210,7 +214,7 @@ public class UIPopupWindow : UIBaseWindow
     public void inActionCenterScale()
     {
         CachedTransform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
-        CachedTransform.TweenScale(Vector3.One, ScaleSeconds).SetEase(m_WindowActionEase).OnComplete(() => inActionCallFunc());
+        CachedTransform.ScaleTo(Vector3.One, ScaleSeconds).SetEase(m_WindowActionEase).OnComplete(_opened ??= inActionCallFunc);
     }
 
     public void inActionDownCenter() => SlideIn(OffScreen(EWindowActionType.EDownCenter));
@@ -231,7 +235,7 @@ public class UIPopupWindow : UIBaseWindow
     }
 
     public void outActionCenterScale() =>
-        CachedTransform.TweenScale(Vector3.Zero, ScaleSeconds).SetEase(m_WindowActionEase).OnComplete(() => removeSelfCallFunc());
+        CachedTransform.ScaleTo(Vector3.Zero, ScaleSeconds).SetEase(m_WindowActionEase).OnComplete(_closed ??= removeSelfCallFunc);
 
     public void outActionDownCenter() => SlideOut(OffScreen(EWindowActionType.EDownCenter));
 
@@ -268,11 +272,19 @@ public class UIPopupWindow : UIBaseWindow
     private void SlideIn(Vector3 from)
     {
         CachedTransform.LocalPosition = from;
-        CachedTransform.TweenLocalMove(Vector3.Zero, SlideSeconds).SetEase(m_WindowActionEase).OnComplete(() => inActionCallFunc());
+        CachedTransform.LocalMoveTo(Vector3.Zero, SlideSeconds).SetEase(m_WindowActionEase).OnComplete(_opened ??= inActionCallFunc);
     }
 
     private void SlideOut(Vector3 to) =>
-        CachedTransform.TweenLocalMove(to, SlideSeconds).SetEase(m_WindowActionEase).OnComplete(() => removeSelfCallFunc());
+        CachedTransform.LocalMoveTo(to, SlideSeconds).SetEase(m_WindowActionEase).OnComplete(_closed ??= removeSelfCallFunc);
+
+    private void LogWindow(string what)
+    {
+        if (Log.Enabled)
+        {
+            Log.Warning(what + WindowID);
+        }
+    }
 
     // Adds the end event to the shared clip once, then sets the trigger; false when the animator or clip is missing.
     private bool PlayClip(string clipName, string endFunction, string trigger)

@@ -208,6 +208,46 @@ public class HudWidgetTests
         return yaw < -1f ? yaw + 360f : MathF.Abs(yaw);
     }
 
+    // The meter runs at every serve in the match turn; serve after serve (full power with its blinking mark at
+    // every fourth) it takes its tweens from the pools and allocates nothing once warm, with frames between its steps
+    // (the frames themselves are the engine's, not counted here) and in turns without any.
+    [Theory]
+    [InlineData("with frames", 2)]
+    [InlineData("turns without frames", 0)]
+    public void Serve_after_serve_the_meter_allocates_nothing_once_warm(string name, int framesAfterEachStep)
+    {
+        using var hud = new Hud();
+        Character c = hud.Player(1, 0, -110000);
+        CharacterServeTimer meter = hud.Ui.AddServeTimer(c, 1)!;
+        long bytes = 0;
+        void Step(Action step, int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            hud.Frames(frames);
+        }
+        int i = 0;
+        Action start = () => meter.StartTimer(0f);
+        Action update = () => meter.UpdateTimer(0.5f + (i % 3) * 0.1f, 0.1f);
+        Action select = () => meter.OnTimeSelect(i % 4 == 0 ? 1f : 0.7f);
+        Action end = meter.EndTimer;
+        void Serves(int n)
+        {
+            for (int k = 0; k < n; k++, i++)
+            {
+                Step(start, framesAfterEachStep);
+                Step(update, framesAfterEachStep);
+                Step(select, framesAfterEachStep);
+                Step(end, framesAfterEachStep * 8);
+            }
+        }
+        Serves(40);
+        bytes = 0;
+        Serves(200);
+        Assert.True(bytes == 0, name + ": " + bytes + " bytes over 200 serves");
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 }

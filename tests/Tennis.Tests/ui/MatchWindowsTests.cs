@@ -214,16 +214,16 @@ public class MatchWindowsTests
         UIGameBottomScore panel = w.Show<UIGameBottomScore>(EWindowID.EWindowGameBottomScore);
         Assert.Equal(EWindowType.WT_ALL, panel.WindowType);
         Assert.True(panel.Transform.LocalPosition.Y < -300f, "no slide from below: " + panel.Transform.LocalPosition);
-        Assert.Single(Tweens.TweensOf(panel.Transform));
+        Assert.Equal(1, Tweens.CountOf(panel.Transform));
         Assert.Equal("GAME3 SET2", panel.SetScore!.Text);
         Assert.Equal(("Ann", "Bob"), (panel.PlayerName!.Text, panel.OpponentName!.Text));
         w.Seconds(0.6f);
         Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
         Assert.Same(panel, w.Manager.ShowWindow(EWindowID.EWindowGameBottomScore, new Dictionary<uint, int> { [1] = 2, [2] = 1 }));
-        Assert.Empty(Tweens.TweensOf(panel.Transform));
+        Assert.Equal(0, Tweens.CountOf(panel.Transform));
         Assert.Equal(("2", "1"), (panel.PlayerScore!.Text, panel.OpponentScore!.Text));
         panel.Hide();
-        Assert.Empty(Tweens.TweensOf(panel.Transform));
+        Assert.Equal(0, Tweens.CountOf(panel.Transform));
         Assert.Equal(EWinPopupState.Closed, panel.WinPopupState);
     }
 

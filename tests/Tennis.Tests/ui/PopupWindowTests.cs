@@ -19,7 +19,7 @@ public sealed class PopupWindowTests
         Assert.Equal(EWinPopupState.Opening, p.WinPopupState);
         w.Windows.ShowWindow(P);
         Assert.Equal(1, w.Windows.GetBlockCount(EWindowType.WT_POPUP));
-        Assert.Single(Engine.Tweening.Tweens.TweensOf(p.Transform));
+        Assert.Equal(1, Engine.Tweening.Tweens.CountOf(p.Transform));
         Assert.False(p.HideBack());
         w.Host.RunFrames(12);
         Assert.Equal(EWinPopupState.Opened, p.WinPopupState);

@@ -68,22 +68,34 @@ public class View : IView
 
     public virtual void notifyObservers(INotification notification)
     {
+        // The observers are copied into a rented array (match turns send notifications): an observer may
+        // register or remove others while it is notified.
         IObserver[]? copy = null;
+        int count = 0;
         lock (_syncLock)
         {
             if (_observerMap.TryGetValue(notification.notifyId, out List<IObserver>? observers))
             {
-                copy = observers.ToArray();
+                count = observers.Count;
+                copy = System.Buffers.ArrayPool<IObserver>.Shared.Rent(count);
+                observers.CopyTo(copy);
             }
         }
         if (copy == null)
         {
             return;
         }
-        // No catch: a throwing observer stops this delivery and the sender sees the failure.
-        foreach (IObserver observer in copy)
+        try
         {
-            observer.notifyObserver(notification);
+            // No catch: a throwing observer stops this delivery and the sender sees the failure.
+            for (int i = 0; i < count; i++)
+            {
+                copy[i].notifyObserver(notification);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<IObserver>.Shared.Return(copy, clearArray: true);
         }
     }
 
