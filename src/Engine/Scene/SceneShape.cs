@@ -29,14 +29,14 @@ internal static class SceneShape
         {
             CanvasVersion++;
         }
-        UI.Canvas.MarkChanged(t);
+        UI.Canvas.MarkShapeChanged(t);
     }
 
     /// <summary>
     /// Before an object leaves its parent or its scene: the canvas it leaves lays out again. Its place is still the
     /// old one, so the root canvas found for it last is still right.
     /// </summary>
-    internal static void Leaving(Transform t) => UI.Canvas.MarkChanged(t);
+    internal static void Leaving(Transform t) => UI.Canvas.MarkShapeChanged(t);
 
     /// <summary>A canvas added to or removed from an object: counted on it and every object above.</summary>
     internal static void CountCanvas(Transform t, int delta)

@@ -50,6 +50,9 @@ public sealed class Canvas : Component
     /// <summary>How often this canvas ran its layout, built its draw commands and collected its raycast targets.</summary>
     internal int LayoutRuns, DrawBuilds, TargetCollects;
 
+    /// <summary>How many of the layout runs covered the whole canvas, and the objects the partial ones visited (both axes).</summary>
+    internal int WholeLayoutRuns, LayoutVisits;
+
     /// <summary>Screen or world placement; a root canvas turned into a world canvas leaves its screen placement for the origin.</summary>
     public RenderMode RenderMode
     {
@@ -77,7 +80,7 @@ public sealed class Canvas : Component
     public IUiCamera? WorldCamera
     {
         get => _worldCamera;
-        set => UiChange.Set(this, ref _worldCamera, value);
+        set => UiChange.SetLook(this, ref _worldCamera, value);
     }
 
     /// <summary>Root canvases draw in ascending order; equal orders keep scene order.</summary>
@@ -171,6 +174,14 @@ public sealed class Canvas : Component
         {
             return;
         }
+        Transform? parent = Transform.Parent;
+        // Asked several times a frame (events, rays, drawing): nothing it reads moved since the last time, so
+        // everything is where it put it.
+        if (_geometryAt == _ownChanges && _geometryWidth == Screen.Width && _geometryHeight == Screen.Height
+            && ReferenceEquals(parent, _geometryParent) && (parent == null || SamePose(parent)))
+        {
+            return;
+        }
         GetComponent<CanvasScaler>()?.Apply(this);
         float s = ScaleFactor <= 0f ? 1f : ScaleFactor;
         // Runs every frame; a value already in place is left alone, since the rectangle's setters re-anchor
@@ -193,26 +204,90 @@ public sealed class Canvas : Component
             rt.Pivot = centre;
         }
         rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
-        Transform? parent = Transform.Parent;
         if (parent == null)
         {
             Transform.LocalScale = new Vector3(s, s, 1f);
             Transform.LocalRotation = Quaternion.Identity;
             Transform.LocalPosition = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-            return;
         }
-        Vector3 parentScale = parent.LossyScale;
-        Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-        Transform.Rotation = Quaternion.Identity;
-        Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        else
+        {
+            Vector3 parentScale = parent.LossyScale;
+            Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+            Transform.Rotation = Quaternion.Identity;
+            Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            _geometryParentPosition = parent.Position;
+            _geometryParentRotation = parent.Rotation;
+            _geometryParentScale = parent.LossyScale;
+        }
+        _geometryAt = _ownChanges;
+        _geometryWidth = Screen.Width;
+        _geometryHeight = Screen.Height;
+        _geometryParent = parent;
     }
+
+    // What the screen geometry was last worked out from: the changes at the canvas itself (its rectangle, transform,
+    // scaler, components), the screen's size and the pose of the object it hangs from (which tells no canvas).
+    private int _ownChanges;
+    private int _geometryAt = -1;
+    private int _geometryWidth = -1, _geometryHeight = -1;
+    private Transform? _geometryParent;
+    private Vector3 _geometryParentPosition, _geometryParentScale;
+    private Quaternion _geometryParentRotation;
+
+    private bool SamePose(Transform parent) =>
+        parent.Position == _geometryParentPosition && parent.Rotation == _geometryParentRotation && parent.LossyScale == _geometryParentScale;
 
     /// <summary>
     /// Counts a change on the root canvas above a transform; above every canvas, on the canvases below it (a group
     /// or an object switched on above a canvas), and on none for an object of the 3D world. A change only the
     /// drawing reads (layout false) draws anew without running the layout.
     /// </summary>
-    internal static void MarkChanged(Transform t, bool layout = true)
+    internal static void MarkChanged(Transform t, bool layout = true) => MarkChanged(t, layout, shape: false);
+
+    /// <summary>
+    /// A change of the scene's shape at an object (switched on or off, moved to another parent or place among its
+    /// siblings, a component added, enabled or destroyed): everything below it is laid out, and its parent's group
+    /// places its children again.
+    /// </summary>
+    internal static void MarkShapeChanged(Transform t)
+    {
+        MarkChanged(t, layout: true, shape: true);
+        if (t.Parent is { } parent && ReferenceEquals(RootAbove(parent), t.UiRoot))
+        {
+            t.UiRoot?.NoteLayoutChange(parent, shape: false);
+        }
+    }
+
+    private static void MarkChanged(Transform t, bool layout, bool shape)
+    {
+        if (RootAbove(t) is { } above)
+        {
+            above.Count(layout);
+            if (layout)
+            {
+                above.NoteLayoutChange(t, shape);
+            }
+            if (ReferenceEquals(above.Transform, t))
+            {
+                above._ownChanges++;
+            }
+        }
+        else if (t.CanvasesBelow > 0 && EngineHost.Current is { } host)
+        {
+            foreach (Canvas c in host.Canvases)
+            {
+                if (c.GameObject.Transform.IsChildOf(t))
+                {
+                    c.CountWhole(layout);
+                    c._ownChanges++;
+                }
+            }
+        }
+    }
+
+    /// <summary>The topmost canvas at or above an object, or null; kept on the object until the scene's shape changes.</summary>
+    internal static Canvas? RootAbove(Transform t)
     {
         if (t.UiRootAt != SceneShape.Version)
         {
@@ -224,20 +299,7 @@ public sealed class Canvas : Component
             t.UiRoot = root;
             t.UiRootAt = SceneShape.Version;
         }
-        if (t.UiRoot != null)
-        {
-            t.UiRoot.Count(layout);
-        }
-        else if (t.CanvasesBelow > 0 && EngineHost.Current is { } host)
-        {
-            foreach (Canvas c in host.Canvases)
-            {
-                if (c.GameObject.Transform.IsChildOf(t))
-                {
-                    c.Count(layout);
-                }
-            }
-        }
+        return t.UiRoot;
     }
 
     private void Count(bool layout)
@@ -247,6 +309,45 @@ public sealed class Canvas : Component
         {
             _layoutChanges++;
         }
+    }
+
+    /// <summary>A change no single object below stands for: everything is laid out when it reaches the layout.</summary>
+    private void CountWhole(bool layout)
+    {
+        Count(layout);
+        _layoutWhole |= layout;
+    }
+
+    /// <summary>Moves with every change on this canvas that a layout may read; layout sizes are kept against it.</summary>
+    internal int LayoutChangeCount => _layoutChanges;
+
+    // The objects whose change the next layout starts from, with whether the change was one of the scene's shape;
+    // or, once too many piled up (a canvas nobody lays out) or for a change of the whole canvas, all of it.
+    private List<(Transform At, bool Shape)> _layoutPending = new();
+    private List<(Transform At, bool Shape)> _layoutTaken = new();
+    private bool _layoutWhole = true;
+    private const int MaxPendingLayoutChanges = 256;
+
+    private void NoteLayoutChange(Transform t, bool shape)
+    {
+        if (_layoutWhole)
+        {
+            return;
+        }
+        int n = _layoutPending.Count;
+        if (n > 0 && ReferenceEquals(_layoutPending[n - 1].At, t))
+        {
+            // A setter run of one object (a slider's anchors, a rectangle's offsets) counts once.
+            _layoutPending[n - 1] = (t, shape || _layoutPending[n - 1].Shape);
+            return;
+        }
+        if (n >= MaxPendingLayoutChanges)
+        {
+            _layoutPending.Clear();
+            _layoutWhole = true;
+            return;
+        }
+        _layoutPending.Add((t, shape));
     }
 
     /// <summary>
@@ -259,8 +360,7 @@ public sealed class Canvas : Component
         {
             _seenWidth = Screen.Width;
             _seenHeight = Screen.Height;
-            _changes++;
-            _layoutChanges++;
+            CountWhole(layout: true);
         }
         if (_renderMode == RenderMode.WorldSpace)
         {
@@ -273,7 +373,7 @@ public sealed class Canvas : Component
                 _seenPosition = position;
                 _seenRotation = rotation;
                 _seenScale = scale;
-                _changes++;
+                CountWhole(layout: false);
             }
         }
         return _changes;
@@ -283,23 +383,95 @@ public sealed class Canvas : Component
     internal void UpdateLayout()
     {
         Refresh();
-        int seen = _layoutChanges;
-        if (seen == _layoutAt)
+        if (_layoutChanges == _layoutAt)
         {
             return;
         }
-        // A pass whose sizes move other rectangles (a fitter inside a group) runs again, as it would next frame.
-        for (int pass = 0; pass < 4; pass++)
+        // A pass whose sizes move other rectangles (a fitter inside a group) runs again, as it would next frame,
+        // from what it moved.
+        for (int pass = 0; pass < 4 && (_layoutWhole || _layoutPending.Count > 0); pass++)
         {
             LayoutRuns++;
-            LayoutRebuilder.Rebuild(RectTransform);
-            if (_layoutChanges == seen)
+            if (_layoutWhole)
             {
-                break;
+                _layoutWhole = false;
+                _layoutPending.Clear();
+                WholeLayoutRuns++;
+                LayoutRebuilder.Rebuild(RectTransform);
             }
-            seen = _layoutChanges;
+            else
+            {
+                (_layoutTaken, _layoutPending) = (_layoutPending, _layoutTaken);
+                LayOutFrom(_layoutTaken);
+                _layoutTaken.Clear();
+            }
         }
+        _layoutPending.Clear();
+        _layoutWhole = false;
         _layoutAt = _layoutChanges;
+    }
+
+    private LayoutScope? _scope;
+    private readonly List<Transform> _layoutRoots = new();
+    private readonly HashSet<Transform> _layoutRootSet = new();
+
+    /// <summary>
+    /// Lays out what the changes reach: from a changed object up through each layout group whose placement reads it
+    /// differently now (its sizes, or whether it takes part, moved), and from there down to what was resized.
+    /// </summary>
+    private void LayOutFrom(List<(Transform At, bool Shape)> changes)
+    {
+        LayoutScope scope = _scope ??= new LayoutScope();
+        scope.Clear();
+        _layoutRoots.Clear();
+        _layoutRootSet.Clear();
+        Transform top = Transform;
+        foreach ((Transform at, bool shape) in changes)
+        {
+            GameObject go = at.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !ReferenceEquals(RootAbove(at), this))
+            {
+                // Switched off: laid out whole when it is switched on. Moved to another canvas: that one lays it out.
+                continue;
+            }
+            if (shape)
+            {
+                scope.Whole.Add(at);
+            }
+            Transform from = at;
+            while (!ReferenceEquals(from, top) && from.Parent is { } parent
+                && parent.GameObject.GetComponent<LayoutGroup>() is { Enabled: true } group && !group.StillPlaced(from))
+            {
+                from = parent;
+            }
+            for (Transform? p = at; p != null && !ReferenceEquals(p, from); p = p.Parent)
+            {
+                scope.Path.Add(p);
+            }
+            if (_layoutRootSet.Add(from))
+            {
+                _layoutRoots.Add(from);
+            }
+        }
+        // A root below another root is laid out by the walk from that one.
+        for (int i = _layoutRoots.Count - 1; i >= 0; i--)
+        {
+            for (Transform? p = _layoutRoots[i].Parent; p != null; p = p.Parent)
+            {
+                if (_layoutRootSet.Contains(p))
+                {
+                    for (Transform? q = _layoutRoots[i]; q != null && !ReferenceEquals(q, p); q = q.Parent)
+                    {
+                        scope.Path.Add(q);
+                    }
+                    _layoutRoots.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+        int visits = scope.Visits;
+        LayoutRebuilder.Rebuild(_layoutRoots, scope);
+        LayoutVisits += scope.Visits - visits;
     }
 
     /// <summary>The draw commands of this root canvas, laid out; built again only after a change.</summary>
@@ -376,7 +548,8 @@ public sealed class Canvas : Component
             {
                 if (!s_roots.Contains(c))
                 {
-                    c.Count(layout: true);
+                    c.CountWhole(layout: true);
+                    c._ownChanges++;
                 }
             }
             s_roots = list;

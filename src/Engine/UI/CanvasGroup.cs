@@ -7,7 +7,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     public float Alpha
     {
         get => _alpha;
-        set => UiChange.Set(this, ref _alpha, value);
+        set => UiChange.SetLook(this, ref _alpha, value);
     }
 
     private float _alpha = 1f;
@@ -16,7 +16,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     public bool Interactable
     {
         get => _interactable;
-        set => UiChange.Set(this, ref _interactable, value);
+        set => UiChange.SetLook(this, ref _interactable, value);
     }
 
     private bool _interactable = true;
@@ -25,7 +25,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => UiChange.Set(this, ref _blocksRaycasts, value);
+        set => UiChange.SetLook(this, ref _blocksRaycasts, value);
     }
 
     private bool _blocksRaycasts = true;
@@ -34,7 +34,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => UiChange.Set(this, ref _ignoreParentGroups, value);
+        set => UiChange.SetLook(this, ref _ignoreParentGroups, value);
     }
 
     private bool _ignoreParentGroups;

@@ -43,7 +43,13 @@ public sealed class CanvasScaler : Component
 
     private System.Numerics.Vector2 _referenceResolution = new(1280f, 720f);
 
-    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => _screenMatchMode;
+        set => UiChange.Set(this, ref _screenMatchMode, value);
+    }
+
+    private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them logarithmically.</summary>
     public float MatchWidthOrHeight

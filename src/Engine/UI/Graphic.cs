@@ -11,7 +11,7 @@ public abstract class Graphic : Component, ILayoutElement
     public Vector4 Color
     {
         get => _color;
-        set => UiChange.Set(this, ref _color, value);
+        set => UiChange.SetLook(this, ref _color, value);
     }
 
     private Vector4 _color = Rgba.White;
@@ -20,7 +20,7 @@ public abstract class Graphic : Component, ILayoutElement
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set => UiChange.Set(this, ref _raycastTarget, value);
+        set => UiChange.SetLook(this, ref _raycastTarget, value);
     }
 
     private bool _raycastTarget = true;
@@ -29,7 +29,7 @@ public abstract class Graphic : Component, ILayoutElement
     public UiMaterial? Material
     {
         get => _material;
-        set => UiChange.Set(this, ref _material, value);
+        set => UiChange.SetLook(this, ref _material, value);
     }
 
     private UiMaterial? _material;
@@ -39,7 +39,7 @@ public abstract class Graphic : Component, ILayoutElement
     {
         if (GameObject != null)
         {
-            Canvas.MarkChanged(Transform);
+            Canvas.MarkChanged(Transform, layout: false);
         }
     }
 
@@ -47,7 +47,7 @@ public abstract class Graphic : Component, ILayoutElement
     public Vector4 StateTint
     {
         get => _stateTint;
-        set => UiChange.Set(this, ref _stateTint, value);
+        set => UiChange.SetLook(this, ref _stateTint, value);
     }
 
     private Vector4 _stateTint = Rgba.White;

@@ -35,7 +35,7 @@ public sealed class Image : Graphic
     public ImageType Type
     {
         get => _type;
-        set => UiChange.Set(this, ref _type, value);
+        set => UiChange.SetLook(this, ref _type, value);
     }
 
     private ImageType _type = ImageType.Simple;
@@ -43,7 +43,7 @@ public sealed class Image : Graphic
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set => UiChange.Set(this, ref _fillMethod, value);
+        set => UiChange.SetLook(this, ref _fillMethod, value);
     }
 
     private FillMethod _fillMethod = FillMethod.Horizontal;
@@ -52,7 +52,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => UiChange.Set(this, ref _fillAmount, value);
+        set => UiChange.SetLook(this, ref _fillAmount, value);
     }
 
     private float _fillAmount = 1f;
@@ -61,7 +61,7 @@ public sealed class Image : Graphic
     public bool FillFromEnd
     {
         get => _fillFromEnd;
-        set => UiChange.Set(this, ref _fillFromEnd, value);
+        set => UiChange.SetLook(this, ref _fillFromEnd, value);
     }
 
     private bool _fillFromEnd;
@@ -70,7 +70,7 @@ public sealed class Image : Graphic
     public bool FillCenter
     {
         get => _fillCenter;
-        set => UiChange.Set(this, ref _fillCenter, value);
+        set => UiChange.SetLook(this, ref _fillCenter, value);
     }
 
     private bool _fillCenter = true;
@@ -79,7 +79,7 @@ public sealed class Image : Graphic
     public bool PreserveAspect
     {
         get => _preserveAspect;
-        set => UiChange.Set(this, ref _preserveAspect, value);
+        set => UiChange.SetLook(this, ref _preserveAspect, value);
     }
 
     private bool _preserveAspect;

@@ -35,12 +35,15 @@ public sealed class RectTransform : Component
         get => _anchorMin;
         set
         {
-            Vector2 ap = AnchoredPosition;
-            if (value != _anchorMin)
+            if (value == _anchorMin)
             {
-                _anchorMin = value;
-                MarkChanged();
+                // Set every frame by sliders and animations: the same value only brings the placement up to date.
+                Sync();
+                return;
             }
+            Vector2 ap = AnchoredPosition;
+            _anchorMin = value;
+            MarkChanged();
             KeepAnchoredPosition(ap);
         }
     }
@@ -51,12 +54,15 @@ public sealed class RectTransform : Component
         get => _anchorMax;
         set
         {
-            Vector2 ap = AnchoredPosition;
-            if (value != _anchorMax)
+            if (value == _anchorMax)
             {
-                _anchorMax = value;
-                MarkChanged();
+                // Set every frame by sliders and animations: the same value only brings the placement up to date.
+                Sync();
+                return;
             }
+            Vector2 ap = AnchoredPosition;
+            _anchorMax = value;
+            MarkChanged();
             KeepAnchoredPosition(ap);
         }
     }
@@ -67,12 +73,15 @@ public sealed class RectTransform : Component
         get => _pivot;
         set
         {
-            Vector2 ap = AnchoredPosition;
-            if (value != _pivot)
+            if (value == _pivot)
             {
-                _pivot = value;
-                MarkChanged();
+                // Set every frame by sliders and animations: the same value only brings the placement up to date.
+                Sync();
+                return;
             }
+            Vector2 ap = AnchoredPosition;
+            _pivot = value;
+            MarkChanged();
             KeepAnchoredPosition(ap);
         }
     }
@@ -284,6 +293,43 @@ public sealed class RectTransform : Component
             Transform.UiRect = null;
         }
     }
+
+    // Layout sizes along each axis as last measured, with the root canvas and its layout change count they hold for.
+    private LayoutSizes _sizes0, _sizes1;
+    private Canvas? _sizesRoot0, _sizesRoot1;
+    private int _sizesAt0 = -1, _sizesAt1 = -1;
+
+    internal bool SizesKnown(int axis, Canvas root, out LayoutSizes sizes)
+    {
+        sizes = axis == 0 ? _sizes0 : _sizes1;
+        return axis == 0
+            ? ReferenceEquals(_sizesRoot0, root) && _sizesAt0 == root.LayoutChangeCount
+            : ReferenceEquals(_sizesRoot1, root) && _sizesAt1 == root.LayoutChangeCount;
+    }
+
+    internal void KeepSizes(int axis, Canvas root, LayoutSizes sizes)
+    {
+        if (axis == 0)
+        {
+            (_sizes0, _sizesRoot0, _sizesAt0) = (sizes, root, root.LayoutChangeCount);
+        }
+        else
+        {
+            (_sizes1, _sizesRoot1, _sizesAt1) = (sizes, root, root.LayoutChangeCount);
+        }
+    }
+
+    /// <summary>The group that last placed this rectangle, what it read of it along each axis and the size it gave.</summary>
+    internal LayoutGroup? PlacedBy;
+
+    internal int PlacedAt;
+
+    internal LayoutSizes Placed0, Placed1;
+
+    internal Vector2 PlacedSize;
+
+    /// <summary>The size this rectangle had when the layout last ran its fitter and group; NaN before the first time.</summary>
+    internal Vector2 LaidOutSize = new(float.NaN, float.NaN);
 
     /// <summary>Tells the root canvas above that what it lays out or draws changed.</summary>
     internal void MarkChanged(bool layout = true) => Canvas.MarkChanged(Transform, layout);

@@ -8,7 +8,7 @@ public class Shadow : Component
     public Vector4 EffectColor
     {
         get => _effectColor;
-        set => UiChange.Set(this, ref _effectColor, value);
+        set => UiChange.SetLook(this, ref _effectColor, value);
     }
 
     private Vector4 _effectColor = new(0f, 0f, 0f, 0.5f);
@@ -17,7 +17,7 @@ public class Shadow : Component
     public Vector2 EffectDistance
     {
         get => _effectDistance;
-        set => UiChange.Set(this, ref _effectDistance, value);
+        set => UiChange.SetLook(this, ref _effectDistance, value);
     }
 
     private Vector2 _effectDistance = new(1f, -1f);
@@ -26,7 +26,7 @@ public class Shadow : Component
     public bool UseGraphicAlpha
     {
         get => _useGraphicAlpha;
-        set => UiChange.Set(this, ref _useGraphicAlpha, value);
+        set => UiChange.SetLook(this, ref _useGraphicAlpha, value);
     }
 
     private bool _useGraphicAlpha = true;

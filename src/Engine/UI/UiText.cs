@@ -63,7 +63,7 @@ public sealed class UiText : Graphic
     public TextAnchor Alignment
     {
         get => _alignment;
-        set => UiChange.Set(this, ref _alignment, value);
+        set => UiChange.SetLook(this, ref _alignment, value);
     }
 
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -79,7 +79,7 @@ public sealed class UiText : Graphic
     public VerticalWrapMode VerticalOverflow
     {
         get => _verticalOverflow;
-        set => UiChange.Set(this, ref _verticalOverflow, value);
+        set => UiChange.SetLook(this, ref _verticalOverflow, value);
     }
 
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;

@@ -90,6 +90,65 @@ public class CanvasChangeTests
         Assert.Equal((before.Layout, before.Draw + 3, before.Targets + 3), screen.Counts);
     }
 
+    public static TheoryData<string, Action<ListScreen>> LookChanges => new()
+    {
+        { "image colour", s => s.Rows[2].Color = new Vector4(1, 0, 0, 1) },
+        { "pressed tint", s => s.Rows[2].StateTint = new Vector4(0.5f, 0.5f, 0.5f, 1) },
+        { "canvas group alpha", s => s.Group.GetComponent<CanvasGroup>()!.Alpha = 0.5f },
+        { "image fill", s => { s.Rows[5].Type = ImageType.Filled; s.Rows[5].FillAmount = 0.25f; } },
+        { "label alignment", s => s.Labels[1].Alignment = TextAnchor.MiddleRight },
+        { "raycast target off", s => s.Rows[0].RaycastTarget = false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookChanges))]
+    public void A_colour_an_alpha_or_a_fill_draws_anew_without_a_layout(string name, Action<ListScreen> change)
+    {
+        var screen = new ListScreen();
+        screen.Frame();
+        var before = screen.Counts;
+        change(screen);
+        screen.Frame();
+        Assert.True((before.Layout, before.Draw + 1, before.Targets + 1) == screen.Counts, name + $": {before} then {screen.Counts}");
+        List<string> fresh = Describe(UiDrawList.Build(screen.Canvas).Commands);
+        Assert.True(fresh.SequenceEqual(Describe(screen.Canvas.DrawCommands)), name + ": the kept commands differ from a fresh build");
+    }
+
+    [Fact]
+    public void The_screen_geometry_is_worked_out_again_only_after_something_it_reads_moved()
+    {
+        var scene = new UiTestScene();
+        var holder = new GameObject("UIManage");
+        Canvas canvas = scene.AddCanvas();
+        CanvasScaler scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        canvas.Transform.SetParent(holder.Transform, false);
+        scene.Host.RunFrames(1);
+        RectTransform rt = canvas.RectTransform;
+        void Placed(string when, float scale)
+        {
+            canvas.ApplyScreenGeometry();
+            var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            Assert.True(Vector3.Distance(centre, canvas.Transform.Position) < 1e-3f, when + ": " + canvas.Transform.Position);
+            Assert.True(MathF.Abs(canvas.Transform.LossyScale.X - scale) < 1e-5f, when + ": scale " + canvas.Transform.LossyScale);
+            Assert.True(Vector2.Distance(new Vector2(Screen.Width, Screen.Height) / scale, rt.SizeDelta) < 1e-2f, when + ": size " + rt.SizeDelta);
+        }
+        Placed("placed", 1f);
+        rt.SizeDelta = new Vector2(10, 10);
+        canvas.Transform.LocalPosition = new Vector3(5, 5, 0);
+        Placed("its rectangle moved", 1f);
+        holder.Transform.LocalPosition = new Vector3(100, 50, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        Placed("its holder moved and scaled", 1f);
+        scaler.ReferenceResolution = new Vector2(640, 360);
+        Placed("its reference resolution halved", 2f);
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        Placed("the screen grown", 1.5f);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+    }
+
     public static TheoryData<string, Action<ListScreen>> Changes => new()
     {
         { "label text", s => s.Labels[1].Text = "Another label" },

@@ -81,6 +81,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
     }
 
+    internal override bool ReadsChildSizes => false;
+
     protected override (float Min, float Preferred, float Flexible) CalcSize(int axis)
     {
         int n = LayoutChildren().Count;

@@ -61,24 +61,90 @@ public abstract class LayoutGroup : Component, ILayoutElement
         list.Clear();
         foreach (Transform t in Transform.ChildList)
         {
-            if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
+            if (TakesPart(t) is { } rt)
             {
-                continue;
+                list.Add(rt);
             }
-            RectTransform? rt = t.GameObject.GetComponent<RectTransform>();
-            if (rt == null || t.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true })
-            {
-                continue;
-            }
-            list.Add(rt);
         }
         return list;
+    }
+
+    /// <summary>The rectangle of a child that takes part in its parent's layout, or null.</summary>
+    private static RectTransform? TakesPart(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
+        {
+            return null;
+        }
+        RectTransform? rt = t.GameObject.GetComponent<RectTransform>();
+        return rt == null || t.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true } ? null : rt;
     }
 
     private readonly List<RectTransform> _layoutChildren = new();
 
     /// <summary>Minimum, preferred and flexible size along an axis (0 horizontal, 1 vertical).</summary>
     protected abstract (float Min, float Preferred, float Flexible) CalcSize(int axis);
+
+    internal (float Min, float Preferred, float Flexible) Size(int axis) => CalcSize(axis);
+
+    /// <summary>
+    /// Whether the placement reads the children's layout sizes (a row or a column) or only their number (a grid):
+    /// a child's size that changes matters to the group only in the first case.
+    /// </summary>
+    internal virtual bool ReadsChildSizes => true;
+
+    /// <summary>
+    /// Runs the placement along an axis and notes what it read of each child (the sizes just before) and the size it
+    /// gave, so that a later change of one child lays out the group again only when what it reads of that child moved.
+    /// </summary>
+    internal void Place(int axis)
+    {
+        _placements++;
+        List<RectTransform> children = LayoutChildren();
+        for (int i = 0; i < children.Count; i++)
+        {
+            RectTransform c = children[i];
+            c.PlacedBy = this;
+            c.PlacedAt = _placements;
+            if (axis == 0)
+            {
+                c.Placed0 = LayoutUtility.Sizes(c, 0);
+            }
+            else
+            {
+                c.Placed1 = LayoutUtility.Sizes(c, 1);
+            }
+        }
+        SetChildrenAlongAxis(axis);
+        // The placement fills the kept list again with the same children.
+        children = LayoutChildren();
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].PlacedSize = children[i].Size;
+        }
+    }
+
+    private int _placements;
+
+    /// <summary>How often this group placed its children (once per axis and layout pass that reached it).</summary>
+    internal int Placements => _placements;
+
+    /// <summary>
+    /// True when a child reads to this group as it did when the group last placed it: it took part then and takes
+    /// part now with the same sizes and the size it was given, or it took part neither then nor now.
+    /// </summary>
+    internal bool StillPlaced(Transform child)
+    {
+        RectTransform? now = TakesPart(child);
+        RectTransform? rt = now ?? child.UiRect;
+        bool then = rt != null && ReferenceEquals(rt.PlacedBy, this) && rt.PlacedAt == _placements;
+        if (now == null || !then)
+        {
+            return now == null && !then;
+        }
+        return now.Size == now.PlacedSize
+            && (!ReadsChildSizes || (LayoutUtility.Sizes(now, 0) == now.Placed0 && LayoutUtility.Sizes(now, 1) == now.Placed1));
+    }
 
     /// <summary>Places and sizes the children along one axis.</summary>
     internal abstract void SetChildrenAlongAxis(int axis);

@@ -171,6 +171,19 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         NormalizedValue = Reversed ? 1f - t : t;
     }
 
+    // Runs every frame: anchors already in place are left alone.
+    private static void SetAnchors(RectTransform rt, Vector2 min, Vector2 max)
+    {
+        if (rt.AnchorMin != min)
+        {
+            rt.AnchorMin = min;
+        }
+        if (rt.AnchorMax != max)
+        {
+            rt.AnchorMax = max;
+        }
+    }
+
     private void UpdateVisuals()
     {
         float n = NormalizedValue;
@@ -189,8 +202,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
                 aMin.Y = Reversed ? 1f - n : 0f;
                 aMax.Y = Reversed ? 1f : n;
             }
-            FillRect.AnchorMin = aMin;
-            FillRect.AnchorMax = aMax;
+            SetAnchors(FillRect, aMin, aMax);
         }
         if (HandleRect != null)
         {
@@ -207,8 +219,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
                 aMin.Y = p;
                 aMax.Y = p;
             }
-            HandleRect.AnchorMin = aMin;
-            HandleRect.AnchorMax = aMax;
+            SetAnchors(HandleRect, aMin, aMax);
         }
     }
 }

@@ -1,0 +1,20 @@
+namespace Engine.UI;
+
+/// <summary>What one partial layout pass of a canvas covers, kept by the canvas so a pass allocates nothing.</summary>
+internal sealed class LayoutScope
+{
+    /// <summary>The objects between a root and a change below it.</summary>
+    internal readonly HashSet<Transform> Path = new();
+
+    /// <summary>Objects laid out with everything below them (a change of the scene's shape).</summary>
+    internal readonly HashSet<Transform> Whole = new();
+
+    /// <summary>Objects visited by the walk (both axes).</summary>
+    internal int Visits;
+
+    internal void Clear()
+    {
+        Path.Clear();
+        Whole.Clear();
+    }
+}
