@@ -53,6 +53,11 @@ public sealed class Canvas : Component
     /// <summary>How many of the layout runs covered the whole canvas, and the objects the partial ones visited (both axes).</summary>
     internal int WholeLayoutRuns, LayoutVisits;
 
+    /// <summary>How many graphics the draw builds turned into commands anew, and the ray collections measured anew.</summary>
+    internal int GraphicsDrawn => _drawList?.Emitted ?? 0;
+
+    internal int GraphicsMeasured => _targets?.Measured ?? 0;
+
     /// <summary>Screen or world placement; a root canvas turned into a world canvas leaves its screen placement for the origin.</summary>
     public RenderMode RenderMode
     {
@@ -264,6 +269,8 @@ public sealed class Canvas : Component
         if (RootAbove(t) is { } above)
         {
             above.Count(layout);
+            above._drawChanges.Add(t);
+            above._targetChanges.Add(t);
             if (layout)
             {
                 above.NoteLayoutChange(t, shape);
@@ -311,12 +318,16 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>A change no single object below stands for: everything is laid out when it reaches the layout.</summary>
+    /// <summary>A change no single object below stands for: everything is laid out (when it reaches the layout), drawn and collected anew.</summary>
     private void CountWhole(bool layout)
     {
         Count(layout);
         _layoutWhole |= layout;
+        _drawChanges.AddWhole();
+        _targetChanges.AddWhole();
     }
+
+    private readonly ChangedObjects _drawChanges = new(), _targetChanges = new();
 
     /// <summary>Moves with every change on this canvas that a layout may read; layout sizes are kept against it.</summary>
     internal int LayoutChangeCount => _layoutChanges;
@@ -484,7 +495,9 @@ public sealed class Canvas : Component
             if (_drawList == null || _drawAt != _changes)
             {
                 DrawBuilds++;
-                (_drawList ??= new UiDrawList()).Rebuild(this);
+                _drawList ??= new UiDrawList();
+                _drawList.Rebuild(this, _drawChanges.Pending);
+                _drawChanges.Clear();
                 _drawAt = _changes;
             }
             return _drawList.Commands;
@@ -500,7 +513,8 @@ public sealed class Canvas : Component
             if (_raycastAt != Refresh())
             {
                 TargetCollects++;
-                targets.Collect(this);
+                targets.Collect(this, _targetChanges.Pending);
+                _targetChanges.Clear();
                 _raycastAt = _changes;
             }
             return targets;

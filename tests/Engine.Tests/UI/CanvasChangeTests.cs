@@ -190,6 +190,31 @@ public class CanvasChangeTests
         Screen.Width = 1280;
     }
 
+    public static TheoryData<string, Action<ListScreen>, int> RedrawnGraphics => new()
+    {
+        // Name, change, graphics drawn and measured anew (the list holds twelve).
+        { "a label's text", s => s.Labels[1].Text = "Another label", 1 },
+        { "a row's colour, with the label on it", s => s.Rows[2].Color = new Vector4(1, 0, 0, 1), 2 },
+        { "a row turned, with its label", s => s.Rows[3].Transform.LocalEulerAngles = new Vector3(0, 0, 10), 2 },
+        { "a row taller, pushing the rows below", s => s.Rows[3].GetComponent<LayoutElement>()!.PreferredHeight = 90, 6 },
+        { "the list's alpha, everything below it", s => s.Group.GetComponent<CanvasGroup>()!.Alpha = 0.5f, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RedrawnGraphics))]
+    public void A_change_draws_and_measures_anew_only_the_graphics_at_or_below_what_it_moved(string name, Action<ListScreen> change, int graphics)
+    {
+        var screen = new ListScreen();
+        screen.Frame();
+        (int drawn, int measured) = (screen.Canvas.GraphicsDrawn, screen.Canvas.GraphicsMeasured);
+        change(screen);
+        screen.Frame();
+        Assert.True((drawn + graphics, measured + graphics) == (screen.Canvas.GraphicsDrawn, screen.Canvas.GraphicsMeasured),
+            name + $": {screen.Canvas.GraphicsDrawn - drawn} drawn, {screen.Canvas.GraphicsMeasured - measured} measured");
+        List<string> fresh = Describe(UiDrawList.Build(screen.Canvas).Commands);
+        Assert.True(fresh.SequenceEqual(Describe(screen.Canvas.DrawCommands)), name + ": the kept commands differ from a fresh build");
+    }
+
     public static TheoryData<string, Action<ListScreen>, bool> HitChanges => new()
     {
         { "raycast target off", s => s.Rows[0].RaycastTarget = false, false },

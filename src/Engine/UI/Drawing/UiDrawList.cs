@@ -5,8 +5,14 @@ namespace Engine.UI;
 /// <summary>Turns a canvas's tree into draw commands in sibling order (later siblings on top).</summary>
 public sealed class UiDrawList
 {
-    private readonly List<UiDrawCommand> _commands = new();
+    private List<UiDrawCommand> _commands = new();
     private readonly Stack<UiRect> _clips = new();
+
+    // The last build's commands and where each graphic's run of them starts and how long it is: a graphic with
+    // nothing changed at or above it since gives the same commands again.
+    private List<UiDrawCommand> _previous = new();
+    private Dictionary<Graphic, (int First, int Count)> _runs = new(), _previousRuns = new();
+    private HashSet<Transform>? _changed;
     private Canvas _canvas = null!;
     private Graphic _graphic = null!;
     private Vector3 _position;
@@ -22,18 +28,32 @@ public sealed class UiDrawList
         var list = new UiDrawList { _canvas = canvas };
         canvas.ApplyScreenGeometry();
         LayoutRebuilder.Rebuild(canvas.RectTransform);
-        list.Walk(canvas.Transform);
+        list.Walk(canvas.Transform, true);
         return list;
     }
 
-    /// <summary>Replaces the commands with those of a laid-out root canvas as it stands.</summary>
-    internal void Rebuild(Canvas canvas)
+    /// <summary>
+    /// Replaces the commands with those of a laid-out root canvas as it stands; with the objects changed since the
+    /// last build, only the graphics at or below one of them are turned into commands again, the others give the
+    /// ones they gave (null builds everything).
+    /// </summary>
+    internal void Rebuild(Canvas canvas, HashSet<Transform>? changed)
     {
         _canvas = canvas;
+        (_previous, _commands) = (_commands, _previous);
+        (_previousRuns, _runs) = (_runs, _previousRuns);
         _commands.Clear();
+        _runs.Clear();
         _clips.Clear();
-        Walk(canvas.Transform);
+        _changed = changed;
+        Walk(canvas.Transform, changed == null);
+        _previous.Clear();
+        _previousRuns.Clear();
+        _changed = null;
     }
+
+    /// <summary>How many graphics the last build turned into commands anew (the others gave their kept ones).</summary>
+    internal int Emitted { get; private set; }
 
     /// <summary>The commands of the active root screen (or world) canvases in drawing order, optionally filtered.</summary>
     public static List<UiDrawCommand> BuildAll(bool worldSpace, Predicate<Canvas>? filter = null)
@@ -51,7 +71,7 @@ public sealed class UiDrawList
         return all;
     }
 
-    private void Walk(Transform t)
+    private void Walk(Transform t, bool changed)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -62,13 +82,31 @@ public sealed class UiDrawList
         {
             return;
         }
+        changed = changed || _changed!.Contains(t);
         RectTransform? rt = go.GetComponent<RectTransform>();
-        rt?.Sync();
+        if (changed)
+        {
+            // Below an unchanged object every rectangle is where the last build left it.
+            rt?.Sync();
+        }
         foreach (Component c in go.ComponentList)
         {
             if (c is Graphic g && g.Enabled)
             {
-                Emit(g);
+                int first = _commands.Count;
+                if (!changed && _previousRuns.TryGetValue(g, out (int First, int Count) run))
+                {
+                    for (int i = 0; i < run.Count; i++)
+                    {
+                        _commands.Add(_previous[run.First + i]);
+                    }
+                }
+                else
+                {
+                    Emitted++;
+                    Emit(g);
+                }
+                _runs[g] = (first, _commands.Count - first);
             }
         }
         bool clipped = false;
@@ -85,7 +123,7 @@ public sealed class UiDrawList
         List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i]);
+            Walk(children[i], changed);
         }
         if (clipped)
         {

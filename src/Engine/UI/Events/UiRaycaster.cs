@@ -84,13 +84,28 @@ internal sealed class RaycastTargets
     // Graphics whose hit test is the rectangle itself may be passed over by their screen bounds.
     private static readonly Dictionary<Type, bool> s_rectangleHitTest = new();
 
-    internal void Collect(Canvas root)
+    // The screen bounds of the last collection: a graphic with nothing changed at or above it keeps its bounds.
+    private Dictionary<Graphic, UiRect> _bounds = new(), _previousBounds = new();
+    private HashSet<Transform>? _changed;
+
+    /// <summary>Collects the targets anew; with the objects changed since the last time, only those at or below one of them are measured again.</summary>
+    internal void Collect(Canvas root, HashSet<Transform>? changed)
     {
         _graphics.Clear();
         _masks.Clear();
-        _screen = root.RenderMode != RenderMode.WorldSpace;
-        Walk(root.Transform, true, -1);
+        (_previousBounds, _bounds) = (_bounds, _previousBounds);
+        _bounds.Clear();
+        bool screen = root.RenderMode != RenderMode.WorldSpace;
+        // Bounds measured for the other kind of canvas mean nothing here.
+        _changed = screen == _screen ? changed : null;
+        _screen = screen;
+        Walk(root.Transform, true, -1, _changed == null);
+        _previousBounds.Clear();
+        _changed = null;
     }
+
+    /// <summary>How many graphics the last collection measured anew.</summary>
+    internal int Measured { get; private set; }
 
     private UiRect ScreenBounds(Graphic g)
     {
@@ -125,13 +140,14 @@ internal sealed class RaycastTargets
         return plain;
     }
 
-    private void Walk(Transform t, bool raycastsAllowed, int mask)
+    private void Walk(Transform t, bool raycastsAllowed, int mask, bool changed)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
             return;
         }
+        changed = changed || _changed!.Contains(t);
         if (go.GetComponent<Canvas>() is { Enabled: false })
         {
             return;
@@ -151,13 +167,19 @@ internal sealed class RaycastTargets
         {
             if (c is Graphic g && g.Enabled)
             {
-                _graphics.Add((g, mask, raycastsAllowed, ScreenBounds(g)));
+                if (changed || !_previousBounds.TryGetValue(g, out UiRect bounds))
+                {
+                    Measured++;
+                    bounds = ScreenBounds(g);
+                }
+                _bounds[g] = bounds;
+                _graphics.Add((g, mask, raycastsAllowed, bounds));
             }
         }
         List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], raycastsAllowed, mask);
+            Walk(children[i], raycastsAllowed, mask, changed);
         }
     }
 
