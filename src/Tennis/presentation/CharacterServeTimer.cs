@@ -23,10 +23,12 @@ public class CharacterServeTimer : Component
     // Pooled tweens and a cached callback: the meter runs at every serve, in the match turn.
     private TweenHandle _blink;
     private TweenHandle _fadeOut;
-    private Action? _deactivate;
+    private readonly Action _deactivate;
 
     /// <summary>True while the full-power mark blinks.</summary>
     public bool IsBlinking => _blink.IsActive;
+
+    public CharacterServeTimer() => _deactivate = Deactivate;
 
     public override void Awake() => m_Transform = GetComponent<RectTransform>();
 
@@ -109,7 +111,7 @@ public class CharacterServeTimer : Component
             Fill.KillTweens();
             s.Join(Fill.FadeTo(0f, FadeSeconds));
         }
-        s.AppendInterval(0f).AppendCallback(_deactivate ??= Deactivate);
+        s.AppendInterval(0f).AppendCallback(_deactivate);
         s.SetTarget(this);
         _fadeOut = s;
     }

@@ -42,8 +42,10 @@ public class MatchAudioPlayer
     // The pending second half of a call: a pooled delayed call and its cached callback, as points end in the match turn.
     private TweenHandle _secondCall;
     private string _secondClip = "";
-    private Action? _playSecond;
+    private readonly Action _playSecond;
     private bool _ended;
+
+    public MatchAudioPlayer() => _playSecond = PlaySecond;
 
     /// <summary>Clip names asked to play, oldest first (the latest 64), whether or not the clip had arrived.</summary>
     public IReadOnlyList<string> Played => _played;
@@ -141,7 +143,7 @@ public class MatchAudioPlayer
         string second = a == b ? "v_all" : s_PointClipName2[selfServes ? b : a];
         _secondCall.Kill();
         _secondClip = second;
-        _secondCall = Tweens.PooledDelayedCall(SecondCallDelay, _playSecond ??= PlaySecond, ignoreTimeScale: true);
+        _secondCall = Tweens.PooledDelayedCall(SecondCallDelay, _playSecond, ignoreTimeScale: true);
     }
 
     private void PlaySecond()

@@ -24,11 +24,21 @@ public class UIGameNoticeWindow : UIBaseWindow
     public Shadow? FloatingOutline;
 
     // Notices come in the match turn: their callbacks are made once and their tweens come from the pools.
-    private Action? _fadeOutCommon;
-    private Action? _hideCommon;
-    private Action? _hideCommonText;
-    private Action? _hideFloating;
-    private readonly Dictionary<int, string> _speedTexts = new();
+    private readonly Action _fadeOutCommon;
+    private readonly Action _hideCommon;
+    private readonly Action _hideCommonText;
+    private readonly Action _hideFloating;
+
+    // The serve speed texts by whole km/h, kept for the process: a match shows dozens of them.
+    private static readonly string?[] s_speedTexts = new string?[400];
+
+    public UIGameNoticeWindow()
+    {
+        _fadeOutCommon = FadeOutCommon;
+        _hideCommon = () => Hide(TextBg, CommonText);
+        _hideCommonText = () => Hide(null, CommonText);
+        _hideFloating = () => Hide(null, FloatingText);
+    }
 
     public override void InitUI()
     {
@@ -82,9 +92,9 @@ public class UIGameNoticeWindow : UIBaseWindow
             SequenceHandle s = Tweens.PooledSequence();
             s.Append(bg.Transform.ScaleTo(Vector3.One, ScaleInSeconds));
             s.AppendInterval(duration);
-            s.AppendCallback(_fadeOutCommon ??= FadeOutCommon);
+            s.AppendCallback(_fadeOutCommon);
             s.AppendInterval(FadeSeconds);
-            s.AppendCallback(_hideCommon ??= () => Hide(TextBg, CommonText));
+            s.AppendCallback(_hideCommon);
             s.SetTarget(this);
         }
         else
@@ -92,7 +102,7 @@ public class UIGameNoticeWindow : UIBaseWindow
             bg.GameObject.SetActive(false);
             SequenceHandle s = Tweens.PooledSequence();
             s.AppendInterval(duration);
-            s.AppendCallback(_hideCommonText ??= () => Hide(null, CommonText));
+            s.AppendCallback(_hideCommonText);
             s.SetTarget(this);
         }
     }
@@ -136,11 +146,7 @@ public class UIGameNoticeWindow : UIBaseWindow
         {
             FloatingOutline.EffectColor = new Vector4(0f, 0f, 0f, 1f);
         }
-        if (!_speedTexts.TryGetValue(speedKMPerHour, out string? text))
-        {
-            text = speedKMPerHour.ToString(CultureInfo.InvariantCulture) + " km";
-            _speedTexts[speedKMPerHour] = text;
-        }
+        string text = SpeedText(speedKMPerHour);
         ShowFloatingText(text, new Vector3(local.X, local.Y, 0f), new Vector2(0.5f, 0.5f), TextAnchor.MiddleCenter);
     }
 
@@ -159,7 +165,16 @@ public class UIGameNoticeWindow : UIBaseWindow
             rt.Pivot = pivot;
         }
         label.Transform.LocalPosition = position;
-        Tweens.PooledDelayedCall(FloatingSeconds, _hideFloating ??= () => Hide(null, FloatingText), true);
+        Tweens.PooledDelayedCall(FloatingSeconds, _hideFloating, true);
+    }
+
+    private static string SpeedText(int km)
+    {
+        if (km < 0 || km >= s_speedTexts.Length)
+        {
+            return km.ToString(CultureInfo.InvariantCulture) + " km";
+        }
+        return s_speedTexts[km] ??= km.ToString(CultureInfo.InvariantCulture) + " km";
     }
 
     /// <summary>The serve speed in whole km/h from the ball's speed in m/s and the table's display offset, each truncated on its own.</summary>

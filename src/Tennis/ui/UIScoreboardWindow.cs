@@ -32,8 +32,26 @@ public class UIScoreboardWindow : UIBaseWindow
     public Animator? animator;
 
     // Made once: the board appears and banners come in the match turn.
-    private Action? _appear;
-    private Action? _hideKeyPoint;
+    private readonly Action _appear;
+    private readonly Action _hideKeyPoint;
+
+    public UIScoreboardWindow()
+    {
+        _appear = () =>
+        {
+            if (!IsDestroyed)
+            {
+                animator?.SetTrigger("appear");
+            }
+        };
+        _hideKeyPoint = () =>
+        {
+            if (!IsDestroyed && MatchPointBg != null && !MatchPointBg.IsDestroyed)
+            {
+                MatchPointBg.GameObject.SetActive(false);
+            }
+        };
+    }
 
     /// <summary>The text of a player's point score in the current game, by the referee's count 0 to 4.</summary>
     public static readonly IReadOnlyList<string> ScoreMap = new[] { "0", "15", "30", "40", "Adv" };
@@ -95,13 +113,7 @@ public class UIScoreboardWindow : UIBaseWindow
     public void PlayAppearAnim()
     {
         SetObjectActive(true);
-        Tweens.PooledDelayedCall(0f, _appear ??= () =>
-        {
-            if (!IsDestroyed)
-            {
-                animator?.SetTrigger("appear");
-            }
-        }, true);
+        Tweens.PooledDelayedCall(0f, _appear, true);
     }
 
     /// <summary>The banner for 4 s; an earlier banner's pending hide still runs at its own time.</summary>
@@ -109,13 +121,7 @@ public class UIScoreboardWindow : UIBaseWindow
     {
         MatchPointBg?.GameObject.SetActive(true);
         SetText(MatchPointText, KeyPointMap.TryGetValue(keyPointType, out string? text) ? text : "");
-        Tweens.PooledDelayedCall(KeyPointSeconds, _hideKeyPoint ??= () =>
-        {
-            if (!IsDestroyed && MatchPointBg != null && !MatchPointBg.IsDestroyed)
-            {
-                MatchPointBg.GameObject.SetActive(false);
-            }
-        }, true);
+        Tweens.PooledDelayedCall(KeyPointSeconds, _hideKeyPoint, true);
     }
 
     public void OnPointChanged(int selfPoint, int opponentPoint)
