@@ -99,9 +99,17 @@ public sealed class UiText : Graphic
             if (!_widthKnown || !from.Equals(_widthFrom))
             {
                 float w = 0f;
-                foreach (string line in TextLayout.BreakLines(from.Item1, from.Item2, from.Item3, null))
+                if (from.Item1.IndexOf('\n') < 0)
                 {
-                    w = MathF.Max(w, from.Item2.MeasureWidth(line, from.Item3));
+                    // One line, the text as it stands: no line list to make (notices change their text in match turns).
+                    w = MathF.Max(w, from.Item2.MeasureWidth(from.Item1, from.Item3));
+                }
+                else
+                {
+                    foreach (string line in TextLayout.BreakLines(from.Item1, from.Item2, from.Item3, null))
+                    {
+                        w = MathF.Max(w, from.Item2.MeasureWidth(line, from.Item3));
+                    }
                 }
                 _width = w;
                 _widthFrom = from;

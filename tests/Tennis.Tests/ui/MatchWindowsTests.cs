@@ -206,6 +206,51 @@ public class MatchWindowsTests
         Assert.False(notice.FloatingText.GameObject.ActiveSelf);
     }
 
+    // Notices and the scoreboard are fed in the match turn: once warm, their calls (frames between them not counted)
+    // take pooled tweens and cached texts and allocate nothing.
+    [Fact]
+    public void Notices_and_scoreboard_updates_allocate_nothing_once_warm()
+    {
+        using var w = new Windows();
+        UIGameNoticeWindow notice = w.Show<UIGameNoticeWindow>(EWindowID.EWindowGameNotice);
+        UIScoreboardWindow board = w.Show<UIScoreboardWindow>(EWindowID.EWindowScoreboard);
+        long bytes = 0;
+        int i = 0;
+        Action[] calls =
+        {
+            () => notice.ShowBeginServeText("Ann serves"),
+            () => notice.ShowServeOutText(null),
+            () => notice.ShowServeSpeedText(150 + i % 40, i % 2 == 0 ? 1 : -1),
+            () => notice.ShowServeCountdown(i % 3),
+            () => notice.ShowBallOutText(null),
+            board.PlayAppearAnim,
+            () => board.OnPointChanged(i % 5, (i + 2) % 4),
+            () => board.OnGameScoreChanged(i % 6, i % 7),
+            () => board.ShowKeyPoint(E_KeyPointType.BREAK_POINT),
+        };
+        void Round()
+        {
+            foreach (Action call in calls)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                call();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                w.Seconds(0.2f);
+            }
+            i++;
+        }
+        for (int k = 0; k < 60; k++)
+        {
+            Round();
+        }
+        bytes = 0;
+        for (int k = 0; k < 120; k++)
+        {
+            Round();
+        }
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void The_score_panel_slides_up_on_its_first_open_and_then_shows_and_hides_without_sliding()
     {
