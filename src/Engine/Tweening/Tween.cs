@@ -122,21 +122,14 @@ public abstract class Tween
             return;
         }
         IsActive = false;
-        TweenRunner? runner = Runner;
-        if (runner != null)
-        {
-            runner.Depth++;
-        }
+        TweenRunner? runner = EnterRun();
         try
         {
             Invoke(_onKill);
         }
         finally
         {
-            if (runner != null)
-            {
-                runner.Depth--;
-            }
+            ExitRun(runner);
         }
     }
 
@@ -147,11 +140,7 @@ public abstract class Tween
         {
             return;
         }
-        TweenRunner? runner = Runner;
-        if (runner != null)
-        {
-            runner.Depth++;
-        }
+        TweenRunner? runner = EnterRun();
         try
         {
             EnsureStarted();
@@ -165,10 +154,7 @@ public abstract class Tween
         }
         finally
         {
-            if (runner != null)
-            {
-                runner.Depth--;
-            }
+            ExitRun(runner);
         }
     }
 
@@ -179,21 +165,33 @@ public abstract class Tween
         {
             return;
         }
-        TweenRunner? runner = Runner;
-        if (runner != null)
-        {
-            runner.Depth++;
-        }
+        TweenRunner? runner = EnterRun();
         try
         {
             AdvanceCore(dt);
         }
         finally
         {
-            if (runner != null)
-            {
-                runner.Depth--;
-            }
+            ExitRun(runner);
+        }
+    }
+
+    // Counts a call that may run callbacks as tween code running: no ended tween goes back to its pool under it.
+    private TweenRunner? EnterRun()
+    {
+        TweenRunner? runner = Runner;
+        if (runner != null)
+        {
+            runner.Depth++;
+        }
+        return runner;
+    }
+
+    private static void ExitRun(TweenRunner? runner)
+    {
+        if (runner != null)
+        {
+            runner.Depth--;
         }
     }
 

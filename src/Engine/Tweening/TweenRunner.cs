@@ -61,34 +61,26 @@ internal sealed class TweenRunner : Component
     }
 
     /// <summary>A sequence from the pool, not yet running.</summary>
-    internal Sequence RentSequence()
-    {
-        if (_sequences.Count == 0)
-        {
-            SweepIfIdle();
-        }
-        if (_sequences.TryPop(out Sequence? s))
-        {
-            return s;
-        }
-        PooledMade++;
-        return new Sequence { Pooled = true };
-    }
+    internal Sequence RentSequence() => Rent(_sequences, static () => new Sequence());
 
     /// <summary>A value tween from the pool, not yet running.</summary>
-    internal Tweener<T> RentTweener<T>() where T : struct
+    internal Tweener<T> RentTweener<T>() where T : struct => Rent(Free<T>(), static () => new Tweener<T>());
+
+    private TTween Rent<TTween>(Stack<TTween> free, Func<TTween> make) where TTween : Tween
     {
-        Stack<Tweener<T>> free = Free<T>();
-        if (free.Count == 0)
+        if (free.Count == 0 && Depth == 0)
         {
-            SweepIfIdle();
+            // A dry pool takes back what has ended since the last frame's pass.
+            Sweep();
         }
-        if (free.TryPop(out Tweener<T>? t))
+        if (free.TryPop(out TTween? t))
         {
             return t;
         }
         PooledMade++;
-        return new Tweener<T> { Pooled = true };
+        TTween made = make();
+        made.Pooled = true;
+        return made;
     }
 
     /// <summary>Puts an ended pooled tween back; a sequence's pooled parts go back with it.</summary>
@@ -134,14 +126,6 @@ internal sealed class TweenRunner : Component
             return (Stack<Tweener<T>>)(object)_vector4s;
         }
         throw new NotSupportedException("no pool of " + typeof(T).Name + " tweens");
-    }
-
-    private void SweepIfIdle()
-    {
-        if (Depth == 0)
-        {
-            Sweep();
-        }
     }
 
     // Drops ended and nested tweens from the running list, in place and in order; pooled ones that ended go back

@@ -21,11 +21,8 @@ public sealed class Tweener<T> : Tween where T : struct
     {
         _getter = getter;
         _setter = setter;
-        _end = end;
         _lerp = lerp;
-        _shift = shift;
-        _from = from;
-        Duration = MathF.Max(0f, duration);
+        SetValue(end, duration, lerp, shift, from);
     }
 
     /// <summary>An empty one for the pool; <see cref="Init"/> gives it its value.</summary>
@@ -45,6 +42,11 @@ public sealed class Tweener<T> : Tween where T : struct
         _owner = owner;
         _ownerGetter = getter;
         _ownerSetter = setter;
+        SetValue(end, duration, lerp, shift, from);
+    }
+
+    private void SetValue(T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T, T>? shift, T? from)
+    {
         _end = end;
         _lerp = lerp;
         _shift = shift;
