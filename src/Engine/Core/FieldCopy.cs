@@ -20,11 +20,20 @@ public static class FieldCopy
         {
             throw new ArgumentException($"{into.GetType().Name} is not a {type.Name}", nameof(into));
         }
+        For(type)(from, into);
+    }
+
+    /// <summary>
+    /// The copier of one class, for a caller that copies objects of a class it already checked many times over
+    /// (the copier casts both to that class, so objects of another class fail).
+    /// </summary>
+    public static Action<object, object> For(Type type)
+    {
         if (!s_copiers.TryGetValue(type, out Action<object, object>? copy))
         {
             copy = s_copiers.GetOrAdd(type, Build);
         }
-        copy(from, into);
+        return copy;
     }
 
     private static Action<object, object> Build(Type type)

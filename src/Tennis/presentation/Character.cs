@@ -366,7 +366,7 @@ public class Character
         {
             return null;
         }
-        into.Current = m_FSM.States.IndexOf(m_FSM.CurrentState);
+        into.Current = IndexOfCurrent(m_FSM);
         into.SetStates(m_FSM.States);
         into.RecordCount = m_FSM.RecordCount;
         into.Animation = m_AnimEngine.Save();
@@ -379,6 +379,21 @@ public class Character
         into.LookAt = m_LookAtIK?.Enabled ?? false;
         into.SetActions(m_ActionList);
         return into;
+    }
+
+    // The current state's place by reference (a list search would call each state's Equals).
+    private static int IndexOfCurrent(FSM fsm)
+    {
+        List<State> states = fsm.States;
+        State? current = fsm.CurrentState;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (ReferenceEquals(states[i], current))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>

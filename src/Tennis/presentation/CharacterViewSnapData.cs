@@ -27,9 +27,15 @@ public sealed class CharacterViewSnapData
     /// <summary>The queued actions: character actions as copies this view owns, others as they are.</summary>
     public readonly List<IGameTurnAction> Actions = new();
 
-    // The action copies this view owns, reused by class the next time it is taken.
-    private readonly List<CharacterAction> _ownedActions = new();
+    // The action copies this view owns, one per place of the queue with its class's copier, and spares that
+    // wait for a place whose action is of their class.
+    private CharacterAction?[] _placeCopies = [];
+    private Action<object, object>?[] _placeCopiers = [];
     private readonly List<CharacterAction> _spareActions = new();
+
+    // Each saved state's copier, and the state it was taken for (a state replaced gets its class's copier again).
+    private Action<object, object>?[] _stateCopiers = [];
+    private CharacterState?[] _stateCopied = [];
 
     /// <summary>Makes the states the values of the given ones, one of the same class per place.</summary>
     public void SetStates(IReadOnlyList<State> states)
@@ -38,12 +44,23 @@ public sealed class CharacterViewSnapData
         {
             Array.Resize(ref States, states.Count);
         }
+        if (_stateCopiers.Length != States.Length)
+        {
+            Array.Resize(ref _stateCopiers, States.Length);
+            Array.Resize(ref _stateCopied, States.Length);
+        }
         for (int i = 0; i < States.Length; i++)
         {
             var from = (CharacterState)states[i];
-            if (States[i] is { } into && into.GetType() == from.GetType())
+            CharacterState? into = States[i];
+            if (into != null && into.GetType() == from.GetType())
             {
-                FieldCopy.Into(from, into);
+                if (!ReferenceEquals(_stateCopied[i], into))
+                {
+                    _stateCopiers[i] = FieldCopy.For(into.GetType());
+                    _stateCopied[i] = into;
+                }
+                _stateCopiers[i]!(from, into);
             }
             else
             {
@@ -55,12 +72,28 @@ public sealed class CharacterViewSnapData
     /// <summary>Makes the queued actions the given ones, character actions copied into ones this view owns.</summary>
     public void SetActions(IReadOnlyList<IGameTurnAction> actions)
     {
-        _spareActions.AddRange(_ownedActions);
-        _ownedActions.Clear();
-        Actions.Clear();
-        for (int i = 0; i < actions.Count; i++)
+        int n = actions.Count;
+        if (_placeCopies.Length < n)
         {
-            Actions.Add(actions[i] is CharacterAction a ? Own(a) : actions[i]);
+            Array.Resize(ref _placeCopies, n);
+            Array.Resize(ref _placeCopiers, n);
+        }
+        while (Actions.Count > n)
+        {
+            Actions.RemoveAt(Actions.Count - 1);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            IGameTurnAction from = actions[i];
+            IGameTurnAction kept = from is CharacterAction a ? Own(i, a) : from;
+            if (i < Actions.Count)
+            {
+                Actions[i] = kept;
+            }
+            else
+            {
+                Actions.Add(kept);
+            }
         }
     }
 
@@ -82,28 +115,43 @@ public sealed class CharacterViewSnapData
         return this;
     }
 
-    private CharacterAction Own(CharacterAction from)
+    // The copy owned at a place of the queue is refilled when the action there is of its class (the queue
+    // mostly holds the same classes turn after turn); otherwise it goes to the spares and the place takes one
+    // of the action's class from them, or a new copy.
+    private CharacterAction Own(int place, CharacterAction from)
     {
-        CharacterAction? into = null;
-        for (int i = _spareActions.Count - 1; i >= 0; i--)
+        CharacterAction? into = _placeCopies[place];
+        Type type = from.GetType();
+        if (into == null || into.GetType() != type)
         {
-            if (_spareActions[i].GetType() == from.GetType())
+            if (into != null)
             {
-                into = _spareActions[i];
-                _spareActions[i] = _spareActions[^1];
-                _spareActions.RemoveAt(_spareActions.Count - 1);
-                break;
+                _spareActions.Add(into);
+            }
+            into = TakeSpare(type);
+            _placeCopies[place] = into ?? from.Copy();
+            _placeCopiers[place] = FieldCopy.For(type);
+            if (into == null)
+            {
+                return _placeCopies[place]!;
             }
         }
-        if (into == null)
-        {
-            into = from.Copy();
-        }
-        else
-        {
-            FieldCopy.Into(from, into);
-        }
-        _ownedActions.Add(into);
+        _placeCopiers[place]!(from, into);
         return into;
+    }
+
+    private CharacterAction? TakeSpare(Type type)
+    {
+        for (int i = _spareActions.Count - 1; i >= 0; i--)
+        {
+            CharacterAction spare = _spareActions[i];
+            if (spare.GetType() == type)
+            {
+                _spareActions[i] = _spareActions[^1];
+                _spareActions.RemoveAt(_spareActions.Count - 1);
+                return spare;
+            }
+        }
+        return null;
     }
 }
