@@ -39,6 +39,19 @@ public static class EulerMath
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 
+    /// <summary>
+    /// The yaw of <see cref="ToEuler"/> alone, to the bit: the same steps for y without the pitch and roll, which
+    /// cost an arc sine, an arc tangent and two folds.
+    /// </summary>
+    public static float YawOf(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        float sinX = Math.Clamp(-m.M32, -1f, 1f);
+        float y = MathF.Abs(sinX) < 0.99999f ? MathF.Atan2(m.M31, m.M33) : MathF.Atan2(-m.M13, m.M11);
+        return Wrap(y * Rad2Deg);
+    }
+
     /// <summary>An angle in degrees folded into [0, 360).</summary>
     public static float Wrap(float degrees)
     {

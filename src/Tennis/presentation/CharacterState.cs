@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Engine;
 using Engine.Tweening;
 
@@ -57,7 +59,33 @@ public abstract class CharacterState : State
     protected static T Table<T>() where T : class, IBaseGDSData, new() => App.GDSMgr?.GetGDSObj<T>() ?? new T();
 
     /// <summary>The model's yaw in degrees.</summary>
-    protected float Yaw => Transform?.EulerAngles.Y ?? 0f;
+    protected float Yaw
+    {
+        get
+        {
+            if (Transform == null)
+            {
+                return 0f;
+            }
+            // The yaw is a function of the rotation alone; a model standing still asks for the same one every
+            // game turn, so the last answer is kept with the rotation's bits.
+            Quaternion q = Transform.Rotation;
+            if (!_yawKnown || !SameBits(q, _yawOf))
+            {
+                _yawOf = q;
+                _yaw = EulerMath.YawOf(q);
+                _yawKnown = true;
+            }
+            return _yaw;
+        }
+    }
+
+    private bool _yawKnown;
+    private Quaternion _yawOf;
+    private float _yaw;
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Unsafe.As<Quaternion, Vector128<int>>(ref a) == Unsafe.As<Quaternion, Vector128<int>>(ref b);
 
     /// <summary>The model's forward direction on the ground, as (x, z).</summary>
     protected FixedVector2 ForwardXZ

@@ -57,6 +57,40 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void The_yaw_alone_is_the_bits_of_the_full_conversions_yaw()
+    {
+        var quaternions = new List<Quaternion>
+        {
+            Quaternion.Identity, new(0f, 0f, 0f, -1f), new(-0f, 1f, -0f, 0f), new(0f, -1f, 0f, -0f), default,
+            new(1f, 0f, 0f, 0f), new(0f, 0f, 1f, 0f), new(float.NaN, 0f, 0f, 1f), new(1e-30f, 1e-30f, 1e-30f, 1e-30f),
+            new(1e30f, -1e30f, 2e30f, 1f),
+        };
+        // Near the gimbal lock both ways: pitch just inside and past the threshold.
+        foreach (float pitch in new[] { 89.5f, 89.74f, 89.75f, 89.9f, 90f, -89.75f, -90f, 270.25f })
+        {
+            quaternions.Add(EulerMath.FromEuler(new Vector3(pitch, 33f, 12f)));
+        }
+        for (float yaw = -720f; yaw <= 720f; yaw += 0.37f)
+        {
+            quaternions.Add(EulerMath.FromEuler(new Vector3(0f, yaw, 0f)));
+        }
+        var random = new System.Random(12345);
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            quaternions.Add(i % 2 == 0
+                ? EulerMath.FromEuler(new Vector3(0f, (float)(random.NextDouble() * 1440 - 720), 0f))
+                : new Quaternion((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1),
+                    (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)));
+        }
+        foreach (Quaternion q in quaternions)
+        {
+            float full = EulerMath.ToEuler(q).Y;
+            float alone = EulerMath.YawOf(q);
+            Assert.True(BitConverter.SingleToInt32Bits(full) == BitConverter.SingleToInt32Bits(alone), $"{q}: {full} against {alone}");
+        }
+    }
+
+    [Fact]
     public void Objects_that_survive_scene_changes_stay_while_the_rest_go()
     {
         var host = new EngineHost(new ManualClock());
