@@ -11,13 +11,19 @@ public class MatchLogicState : LogicState
 
     public override void OnActivate(IReadOnlyList<ILockStepAction> actions)
     {
-        Log.Warning(GetType().Name + ".OnActivate");
+        if (Log.Enabled)
+        {
+            Log.Warning(GetType().Name + ".OnActivate");
+        }
         base.OnActivate(actions);
     }
 
     public override void OnDeactivate()
     {
-        Log.Warning(GetType().Name + ".OnDeactivate");
+        if (Log.Enabled)
+        {
+            Log.Warning(GetType().Name + ".OnDeactivate");
+        }
         base.OnDeactivate();
     }
 

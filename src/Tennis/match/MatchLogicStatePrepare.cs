@@ -23,7 +23,10 @@ public class MatchLogicStatePrepare : MatchLogicState
         {
             int robotId = App.GameMgr?.Room?.m_RobotId ?? 0;
             AISettingGDSItem? row = App.GDSMgr?.GetGDSObj<AISettingGDSData>().GetData(robotId);
-            Log.Warning("isLocal RobotId:" + robotId + " ball_near:" + row?.ball_near + " near_placement:" + row?.near_placement + " AiType:" + row?.ai_type);
+            if (Log.Enabled)
+            {
+                Log.Warning("isLocal RobotId:" + robotId + " ball_near:" + row?.ball_near + " near_placement:" + row?.near_placement + " AiType:" + row?.ai_type);
+            }
             if (row != null)
             {
                 App.AIMgr?.AddAIPlayer(startPara.opponentId, row);

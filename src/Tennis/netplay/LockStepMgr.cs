@@ -143,7 +143,10 @@ public class LockStepMgr : Component
         gameTurnCountPerLockStepTurn = 4;
         lockStepTurnInterval = defaultLockStepTurnInterval;
         gameTurnInterval = lockStepTurnInterval >> 2;
-        Log.Warning("StartMgr, lockStepTurnInterval = " + lockStepTurnInterval + ", gameTurnInterval = " + gameTurnInterval);
+        if (Log.Enabled)
+        {
+            Log.Warning("StartMgr, lockStepTurnInterval = " + lockStepTurnInterval + ", gameTurnInterval = " + gameTurnInterval);
+        }
 
         // The two devices end a match at different turns, so the look-ahead each reached may differ;
         // the turn numbering needs both to start at the same one.
