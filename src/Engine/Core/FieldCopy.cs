@@ -53,10 +53,26 @@ public static class FieldCopy
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                Label next = default;
+                if (!f.FieldType.IsValueType)
+                {
+                    // A reference that is already the same is left alone: copies refilled every turn mostly hold
+                    // the same owners and tables, and storing a reference costs a write barrier.
+                    next = il.DefineLabel();
+                    il.Emit(OpCodes.Ldloc, into);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldloc, from);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Beq, next);
+                }
                 il.Emit(OpCodes.Ldloc, into);
                 il.Emit(OpCodes.Ldloc, from);
                 il.Emit(OpCodes.Ldfld, f);
                 il.Emit(OpCodes.Stfld, f);
+                if (!f.FieldType.IsValueType)
+                {
+                    il.MarkLabel(next);
+                }
             }
         }
         il.Emit(OpCodes.Ret);
