@@ -314,7 +314,9 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         {
             return 0;
         }
-        double estimate = Math.Sqrt((double)n);
+        // The estimate need not be the correctly rounded conversion (the steps below correct it), so the two words
+        // are converted on their own, which costs less than the 128-bit conversion.
+        double estimate = Math.Sqrt((double)(ulong)(n >> 64) * 18446744073709551616.0 + (double)(ulong)n);
         ulong r = estimate >= 18446744073709551615.0 ? ulong.MaxValue : (ulong)estimate;
         if (n >> 104 != 0)
         {

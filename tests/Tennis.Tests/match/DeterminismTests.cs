@@ -133,7 +133,7 @@ public class DeterminismTests
     // integer squares, so the estimate decides only how fast it gets there (FixedExactnessTests holds it to the
     // digit-by-digit root). That one line is the exception.
     private static bool IsCorrectedRootEstimate(string file, string line) =>
-        file == "FixedPoint.cs" && line.Trim() == "double estimate = Math.Sqrt((double)n);";
+        file == "FixedPoint.cs" && line.Trim() == "double estimate = Math.Sqrt((double)(ulong)(n >> 64) * 18446744073709551616.0 + (double)(ulong)n);";
 
     // The view classes whose members the turn calls. They may do float math on their own view values (a model's
     // facing), but nothing in them may run on the clock or the frame: no clock, no System.Random, no frame-time read
