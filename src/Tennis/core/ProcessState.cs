@@ -112,6 +112,8 @@ internal static class ProcessState
             "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
         new("set by the host before the start; the test game puts them back", null, "Engine.EngineEnv.s_dataPath", "Engine.EngineEnv.s_persistentDataPath"),
         new("set once by the windowed host", null, "Engine.UI.UiTemplate.<SpriteResolver>k__BackingField"),
+        new("the number of table types given a lookup slot; slots only grow and mean the same in every table manager", null,
+            "GDSKit.GDSMgr.s_slotCount"),
         new("registrations and caches of fixed content, made once per process", null,
             "Engine.SceneContent.s_done", "Engine.BehaviourTrees.BehaviourTreeAsset.s_registered", "Engine.UI.UiTemplate.s_done",
             "Engine.Resources.AssetLoaders.s_kinds", "Engine.UI.UiFont.s_default",

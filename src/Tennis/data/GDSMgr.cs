@@ -25,6 +25,16 @@ public class GDSMgr : Component
     private readonly Dictionary<Type, EGDSDataType> _gdsDataTypeMap = new();
     private readonly Dictionary<Type, Type> _gdsDataItemTypeMap = new();
     private readonly Dictionary<Type, object> _gdsObjMap = new();
+
+    // The loaded tables by a slot per table type, filled at the first lookup: the turn asks for the same tables
+    // many times over, and an array read costs less than hashing the type. Tables are only ever added.
+    private object?[] _bySlot = [];
+    private static int s_slotCount;
+
+    private static class Slot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref s_slotCount) - 1;
+    }
     private ResourceManager? _resMgr;
 
     /// <summary>Resource folder of the tables.</summary>
@@ -106,8 +116,19 @@ public class GDSMgr : Component
     /// <summary>The loaded table of type T; when none is loaded, a fresh empty one (not kept), or null for a table without an empty constructor.</summary>
     public T GetGDSObj<T>() where T : class, IBaseGDSData
     {
+        int slot = Slot<T>.Index;
+        object?[] bySlot = _bySlot;
+        if ((uint)slot < (uint)bySlot.Length && bySlot[slot] is { } cached)
+        {
+            return (T)cached;
+        }
         if (_gdsObjMap.TryGetValue(typeof(T), out object? table))
         {
+            if (slot >= bySlot.Length)
+            {
+                Array.Resize(ref _bySlot, Math.Max(slot + 1, bySlot.Length * 2));
+            }
+            _bySlot[slot] = table;
             return (T)table;
         }
         ConstructorInfo? empty = typeof(T).GetConstructor(Type.EmptyTypes);
