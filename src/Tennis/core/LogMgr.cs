@@ -92,6 +92,9 @@ public class LogMgr : Component
         };
     }
 
+    /// <summary>True while a turn's entry is open, so producers with nothing to write into can skip their work.</summary>
+    public bool HasOpenEntry => m_State != null;
+
     /// <summary>Appends the open entry to the log (when there is one) and closes it.</summary>
     public void PushEntry()
     {

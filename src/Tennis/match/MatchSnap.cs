@@ -319,7 +319,7 @@ public class MatchSnap : RandomMgr.Listener
     /// <summary>Writes the ball, then each player's scores and position in ascending peer id, into the open log record.</summary>
     public void Log()
     {
-        if (App.LogMgr is not { } log)
+        if (App.LogMgr is not { HasOpenEntry: true } log)
         {
             return;
         }
