@@ -31,7 +31,13 @@ public class CharacterSnapData
 
     private CharacterViewSnapData? _ownView;
 
-    public void CopyDataFrom(CharacterSnap s)
+    public void CopyDataFrom(CharacterSnap s) => CopyDataFrom(s, false);
+
+    /// <summary>
+    /// As <see cref="CopyDataFrom(CharacterSnap)"/>; with <paramref name="viewStatesLater"/> the view's states are owed
+    /// (see <see cref="Character.SaveView(CharacterViewSnapData, bool)"/>) until <see cref="ReleaseViewStates"/>.
+    /// </summary>
+    public void CopyDataFrom(CharacterSnap s, bool viewStatesLater)
     {
         lockStepTurn = s.lockStepTurn;
         peerId = s.peerId;
@@ -50,8 +56,14 @@ public class CharacterSnapData
             stateRecords[i] = ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]);
         }
         stateData = stateRecords[(int)logicState];
-        view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData());
+        view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData(), viewStatesLater);
+        _viewOwner = s.Owner;
     }
+
+    private Character? _viewOwner;
+
+    /// <summary>The view's owed states are not wanted: this copy is taken again before it is read.</summary>
+    public void ReleaseViewStates() => _viewOwner?.ReleaseOwedStates(view);
 
     public void CopyDataFrom(CharacterSnapData d)
     {

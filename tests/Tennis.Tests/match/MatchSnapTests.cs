@@ -301,6 +301,39 @@ public class MatchSnapRecordTests
         Assert.Equal(saved, Describe(kept));
     }
 
+    // Every value of every saved view state, references by class, so two copies compare by what they hold.
+    private static string DescribeStates(CharacterViewSnapData v) => v.Current + "|" + string.Join(";", v.States.Select(state =>
+        string.Join(",", state.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.FlattenHierarchy)
+            .Select(f => f.GetValue(state) is { } value && (value.GetType().IsValueType || value is string) ? value.ToString() : f.FieldType.Name))));
+
+    [Fact]
+    public void The_turns_copy_taken_without_its_view_states_still_gives_those_of_its_moment_when_the_view_runs_first()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        bool changed = false;
+        for (int i = 0; i < 400 && !changed; i++)
+        {
+            r.Turn();
+            foreach (Character c in r.Match.CharacterMgr!.SortedCharacters())
+            {
+                // The turn's copy owes the view states; the view machine's next game turn copies them before it runs.
+                r.Snap.RetrieveTempSnapData();
+                string atTake = DescribeStates(c.SaveView(new CharacterViewSnapData())!);
+                c.DoGameTurnAction(0);
+                c.DoGameTurnAction(1);
+                if (DescribeStates(c.SaveView(new CharacterViewSnapData())!) == atTake)
+                {
+                    continue;
+                }
+                changed = true;
+                r.Snap.RetrievePreSnapData();
+                Assert.Equal(atTake, DescribeStates(r.Snap.m_PreCharacterSnapMapData[c.PeerId].view!));
+            }
+        }
+        Assert.True(changed, "no game turn changed a view state");
+    }
+
     [Fact]
     public void Missing_recorded_data_is_reported_and_bridged()
     {
