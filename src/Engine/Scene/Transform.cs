@@ -9,6 +9,14 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The world pose, kept until this transform or one above it moves or is moved elsewhere: views, cameras and
+    // bones ask for world positions many times a frame, and every ask walked the parent chain again. It is
+    // worked out by the same expressions as that walk, so it holds the same bits. When it is not known, it is
+    // not known below either, so a move stops telling where it is already unknown.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private bool _worldKnown;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -55,9 +63,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (UiRect != null && value != _localPosition)
+            if (value != _localPosition)
             {
-                UiRect.MarkMoved();
+                UiRect?.MarkMoved();
+                Moved();
             }
             _localPosition = value;
         }
@@ -69,10 +78,11 @@ public sealed class Transform
         set
         {
             Quaternion q = Quaternion.Normalize(value);
-            if (UiRect != null && q != _localRotation)
+            if (q != _localRotation)
             {
                 // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
-                UiRect.MarkChanged(layout: false);
+                UiRect?.MarkChanged(layout: false);
+                Moved();
             }
             _localRotation = q;
         }
@@ -83,9 +93,10 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (UiRect != null && value != _localScale)
+            if (value != _localScale)
             {
-                UiRect.MarkChanged(layout: false);
+                UiRect?.MarkChanged(layout: false);
+                Moved();
             }
             _localScale = value;
         }
@@ -100,13 +111,27 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (!_worldKnown)
+            {
+                KnowWorld();
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (!_worldKnown)
+            {
+                KnowWorld();
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -118,7 +143,17 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the chain (no skew).</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!_worldKnown)
+            {
+                KnowWorld();
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -130,6 +165,42 @@ public sealed class Transform
 
     /// <summary>A point in this transform's space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(LossyScale * local, Rotation);
+
+    private void KnowWorld()
+    {
+        Transform? p = Parent;
+        if (p == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (!p._worldKnown)
+            {
+                p.KnowWorld();
+            }
+            _worldPosition = p._worldPosition + Vector3.Transform(p._worldScale * _localPosition, p._worldRotation);
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldScale = p._worldScale * _localScale;
+        }
+        _worldKnown = true;
+    }
+
+    /// <summary>This transform's local pose or parent changed: its world pose and those below are worked out again when asked.</summary>
+    private void Moved()
+    {
+        if (!_worldKnown)
+        {
+            return;
+        }
+        _worldKnown = false;
+        foreach (Transform c in _children)
+        {
+            c.Moved();
+        }
+    }
 
     /// <summary>A world point to this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -177,6 +248,7 @@ public sealed class Transform
             GameObject.Scene.RemoveRoot(GameObject);
             Parent = parent;
             parent._children.Add(this);
+            Moved();
             SceneShape.MoveCanvases(parent, CanvasesBelow);
             SetSceneRecursive(parent.GameObject.Scene);
             SceneShape.Changed(this);
@@ -261,6 +333,7 @@ public sealed class Transform
             Transform old = Parent;
             old._children.Remove(this);
             Parent = null;
+            Moved();
             SceneShape.MoveCanvases(old, -CanvasesBelow);
             SceneShape.Changed(this);
         }

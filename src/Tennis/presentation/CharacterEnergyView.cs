@@ -17,6 +17,10 @@ public class CharacterEnergyView : Component, IEventListener
     public RectTransform? m_Transform;
     public int m_Sign = 1;
     private bool _registered;
+    // The bar's facing for the sign it was last worked out for: the same every frame, and three sines and
+    // cosines each time.
+    private int? _facingSign;
+    private Quaternion _facing;
 
     public override void Awake()
     {
@@ -71,7 +75,12 @@ public class CharacterEnergyView : Component, IEventListener
         {
             return;
         }
-        Transform.EulerAngles = new Vector3(0f, 90f - 90f * m_Sign, 0f);
+        if (_facingSign != m_Sign)
+        {
+            _facing = EulerMath.FromEuler(new Vector3(0f, 90f - 90f * m_Sign, 0f));
+            _facingSign = m_Sign;
+        }
+        Transform.Rotation = _facing;
         Transform anchor = owner.ControlType == E_CharacterControlType.CCT_Animation ? owner.GetRootBone() ?? owner.Transform : owner.Transform;
         Transform.Position = Place(anchor.Position, m_Sign);
     }

@@ -32,6 +32,86 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(a.Transform));
     }
 
+    // The world pose by the walk up the parents, as the transform worked it out before it kept it.
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Walked(Transform t)
+    {
+        if (t.Parent == null)
+        {
+            return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+        (Vector3 p, Quaternion r, Vector3 s) = Walked(t.Parent);
+        return (p + Vector3.Transform(s * t.LocalPosition, r), Quaternion.Normalize(r * t.LocalRotation), s * t.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("the root moved")]
+    [InlineData("the middle turned")]
+    [InlineData("the middle scaled")]
+    [InlineData("the leaf moved")]
+    [InlineData("the middle moved under another root")]
+    [InlineData("the middle taken out to the roots")]
+    [InlineData("the middle placed by its world pose")]
+    [InlineData("the root given the value it had")]
+    public void A_world_pose_read_once_follows_every_later_move_above_it_to_the_same_bits(string change)
+    {
+        _ = new EngineHost(new ManualClock());
+        var root = new GameObject("root");
+        var other = new GameObject("other");
+        var middle = new GameObject("middle");
+        var leaf = new GameObject("leaf");
+        middle.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(middle.Transform, false);
+        root.Transform.LocalPosition = new Vector3(1.1f, 2.3f, -0.7f);
+        root.Transform.LocalEulerAngles = new Vector3(10f, 33f, 5f);
+        middle.Transform.LocalPosition = new Vector3(0.3f, 0.9f, 0.1f);
+        middle.Transform.LocalEulerAngles = new Vector3(0f, 71f, 13f);
+        middle.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        leaf.Transform.LocalPosition = new Vector3(0f, 0.4f, 0.25f);
+        other.Transform.LocalPosition = new Vector3(-4f, 0f, 3f);
+        other.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var all = new[] { root.Transform, middle.Transform, leaf.Transform };
+        foreach (Transform t in all)
+        {
+            Assert.Equal(Walked(t), (t.Position, t.Rotation, t.LossyScale));
+        }
+        (Vector3, Quaternion, Vector3) before = Walked(leaf.Transform);
+
+        switch (change)
+        {
+            case "the root moved":
+                root.Transform.LocalPosition += new Vector3(0.5f, 0f, 0f);
+                break;
+            case "the middle turned":
+                middle.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0.1f, 0f) * middle.Transform.LocalRotation;
+                break;
+            case "the middle scaled":
+                middle.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+                break;
+            case "the leaf moved":
+                leaf.Transform.LocalPosition = new Vector3(1f, 1f, 1f);
+                break;
+            case "the middle moved under another root":
+                middle.Transform.SetParent(other.Transform, false);
+                break;
+            case "the middle taken out to the roots":
+                middle.Transform.SetParent(null, false);
+                break;
+            case "the middle placed by its world pose":
+                middle.Transform.Position = new Vector3(3f, 1f, 2f);
+                middle.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0.3f);
+                break;
+            case "the root given the value it had":
+                root.Transform.LocalPosition = root.Transform.LocalPosition;
+                break;
+        }
+        foreach (Transform t in all)
+        {
+            Assert.Equal(Walked(t), (t.Position, t.Rotation, t.LossyScale));
+            Assert.Equal(Walked(t).Position + Vector3.Transform(Walked(t).Scale * Vector3.One, Walked(t).Rotation), t.TransformPoint(Vector3.One));
+        }
+        Assert.Equal(change == "the root given the value it had", before == Walked(leaf.Transform));
+    }
+
     public static TheoryData<Vector3, Vector3> EulerCases => new()
     {
         { new Vector3(0, 0, 0), new Vector3(0, 0, 0) },
