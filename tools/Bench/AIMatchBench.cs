@@ -64,7 +64,8 @@ public static class AIMatchBench
                 $"(median {1e6 * App.LockStepMgr!.LockStepTurnInterval / 1000.0 / framed.Ratio:F2} us a turn), " +
                 $"{framed.BytesPerTurn:F0} bytes/turn with match set-up, {framed.InPlayBytesPerTurn:F0} in play; " +
                 $"the offline driver's turns alone {Measure.Spread(alone.Ratios)}x, {alone.BytesPerTurn:F0} and {alone.InPlayBytesPerTurn:F0} bytes/turn; " +
-                $"of a turn in play, the two sides' input records {InputRecordBytes} and the action list {ActionListBytes}, the AI's tick and fold {aiBytes}");
+                $"of a turn in play, the two sides' input records {InputRecordBytes} and the action list {ActionListBytes}, the AI's tick and fold {aiBytes}; " +
+                $"a match's set-up (court, init, start) framed {framed.SetUp}, driver alone {alone.SetUp}; its teardown {framed.TearDown} and {alone.TearDown}");
         }
         finally
         {
@@ -106,7 +107,36 @@ public static class AIMatchBench
         }
     }
 
-    private readonly record struct Result(long Turns, double SimulatedSeconds, double Ratio, List<double> Ratios, double BytesPerTurn, double InPlayBytesPerTurn);
+    private readonly record struct Result(long Turns, double SimulatedSeconds, double Ratio, List<double> Ratios, double BytesPerTurn, double InPlayBytesPerTurn,
+        string SetUp, string TearDown);
+
+    /// <summary>One phase of every measured match (its set-up or its teardown): median wall time and mean bytes a match.</summary>
+    private sealed class PhaseCost
+    {
+        private readonly List<double> _ms = new();
+        private long _bytes;
+
+        public void Add(long ticks, long bytes)
+        {
+            _ms.Add(ticks * 1000.0 / Stopwatch.Frequency);
+            _bytes += bytes;
+        }
+
+        public void Clear()
+        {
+            _ms.Clear();
+            _bytes = 0;
+        }
+
+        public override string ToString() =>
+            $"{Measure.Median(_ms).ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} ms and {_bytes / Math.Max(1, _ms.Count) / 1024} kB";
+    }
+
+    // The court's load, the match's init and start up to its first turn.
+    private static readonly PhaseCost s_setUp = new();
+
+    // The room's teardown and the frame that destroys what it dropped.
+    private static readonly PhaseCost s_tearDown = new();
 
     private static Result MeasureRounds(EngineHost host, bool framed, int seed)
     {
@@ -114,6 +144,8 @@ public static class AIMatchBench
         var ratios = new List<double>();
         s_inPlayBytes = 0;
         s_inPlayTurns = 0;
+        s_setUp.Clear();
+        s_tearDown.Clear();
         long turns = 0;
         long allocated = 0;
         for (int r = 0; r < Rounds; r++)
@@ -133,7 +165,7 @@ public static class AIMatchBench
             turns += roundTurns;
         }
         return new Result(turns, turns * turnSeconds, Measure.Median(ratios), ratios, (double)allocated / Math.Max(1, turns),
-            (double)s_inPlayBytes / Math.Max(1, s_inPlayTurns));
+            (double)s_inPlayBytes / Math.Max(1, s_inPlayTurns), s_setUp.ToString(), s_tearDown.ToString());
     }
 
     /// <summary>Bytes one tree tick and one fold allocate, in a rally of a running match.</summary>
@@ -167,12 +199,15 @@ public static class AIMatchBench
         game.Room = new MatchRoom { m_FirstServer = 1, m_RobotId = robot };
         game.Room.m_OpponentInfo.m_bIsRobot = true;
         game.Room.m_OpponentInfo.m_AISettingId = robot;
+        long setUpBytes = GC.GetAllocatedBytesForCurrentThread();
+        long setUpTicks = Stopwatch.GetTimestamp();
         App.LockStepMgr!.Reset();
         LoadCourt(host);
         Match match = Match.Instance;
         match.Init(new MatchLogicFSMStartPara(true, 1, 2, "0,0,0,0", 0, 10, 0));
         match.StartMatch();
         match.InputMgr!.JoyStick = new JoyStickController();
+        s_setUp.Add(Stopwatch.GetTimestamp() - setUpTicks, GC.GetAllocatedBytesForCurrentThread() - setUpBytes);
         var script = new SeededRandom(seed);
         Character own = match.CharacterMgr!.GetPlayerById(1)!;
         int serveWait = -1;
@@ -233,7 +268,10 @@ public static class AIMatchBench
         }
         if (stopAfterTurns == long.MaxValue)
         {
+            long tearDownBytes = GC.GetAllocatedBytesForCurrentThread();
+            long tearDownTicks = Stopwatch.GetTimestamp();
             EndMatch(host, match);
+            s_tearDown.Add(Stopwatch.GetTimestamp() - tearDownTicks, GC.GetAllocatedBytesForCurrentThread() - tearDownBytes);
         }
         if (!framed)
         {

@@ -60,6 +60,41 @@ public static class JsonRecords
         Populate(obj, target, "$");
     }
 
+    /// <summary>
+    /// Matches a parsed JSON object's keys to a type's fields and reads their values once, for setting the same
+    /// fields on many objects of that type (a template's components); throws as <see cref="FromJsonOverwrite(JsonElement, object)"/>
+    /// would on a value that does not fit.
+    /// </summary>
+    public static RecordPreset Preset(JsonElement obj, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (obj.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonRecordException("$: expected a JSON object");
+        }
+        FieldInfo[] fields = FieldsOf(type);
+        var steps = new List<RecordPreset.Step>();
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            FieldInfo? field = FindField(fields, p.Name);
+            if (field == null)
+            {
+                continue;
+            }
+            string path = "$." + p.Name;
+            object? value = ReadValue(p.Value, field.FieldType, path);
+            // A value the objects may share is read once; an array of such values is copied; anything else that
+            // an object could change under the others (a list, a record) is read again for every object.
+            RecordPreset.Copy copy = value == null || IsShareable(value.GetType()) ? RecordPreset.Copy.Shared
+                : value is Array a && IsShareable(a.GetType().GetElementType()!) ? RecordPreset.Copy.CloneArray
+                : RecordPreset.Copy.ReadAgain;
+            steps.Add(copy == RecordPreset.Copy.ReadAgain
+                ? new RecordPreset.Step(field, null, copy, p.Value.Clone(), path)
+                : new RecordPreset.Step(field, value, copy, default, path));
+        }
+        return new RecordPreset(type, steps.ToArray());
+    }
+
     /// <summary>Reads a JSON object into a dictionary of string keys.</summary>
     public static Dictionary<string, T> DictionaryFromJson<T>(string json) => FromJson<Dictionary<string, T>>(json);
 
@@ -127,15 +162,7 @@ public static class JsonRecords
         FieldInfo[] fields = FieldsOf(target.GetType());
         foreach (JsonProperty p in obj.EnumerateObject())
         {
-            FieldInfo? field = null;
-            foreach (FieldInfo f in fields)
-            {
-                if (string.Equals(f.Name, p.Name, StringComparison.Ordinal))
-                {
-                    field = f;
-                    break;
-                }
-            }
+            FieldInfo? field = FindField(fields, p.Name);
             if (field == null)
             {
                 continue;
@@ -144,7 +171,43 @@ public static class JsonRecords
         }
     }
 
-    private static object? ReadValue(JsonElement e, Type type, string path)
+    private static FieldInfo? FindField(FieldInfo[] fields, string name)
+    {
+        foreach (FieldInfo f in fields)
+        {
+            if (string.Equals(f.Name, name, StringComparison.Ordinal))
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_shareable = new();
+
+    // True for a type whose boxed value can be set into many objects without one seeing another's change: numbers,
+    // enums, strings and structs of nothing else.
+    private static bool IsShareable(Type type) => s_shareable.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal))
+        {
+            return true;
+        }
+        if (!t.IsValueType)
+        {
+            return false;
+        }
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+        {
+            if (!IsShareable(f.FieldType))
+            {
+                return false;
+            }
+        }
+        return true;
+    });
+
+    internal static object? ReadValue(JsonElement e, Type type, string path)
     {
         Type? nullableOf = Nullable.GetUnderlyingType(type);
         if (nullableOf != null)
@@ -388,6 +451,53 @@ public static class JsonRecords
         if (!finite)
         {
             throw new JsonRecordException("NaN and infinities have no JSON form");
+        }
+    }
+}
+
+/// <summary>
+/// A JSON object's values for a type's fields, read once (see <see cref="JsonRecords.Preset"/>); setting them on an
+/// object gives it what reading the object's JSON into it would, each object with its own arrays, lists and records.
+/// </summary>
+public sealed class RecordPreset
+{
+    internal enum Copy
+    {
+        Shared,
+        CloneArray,
+        ReadAgain,
+    }
+
+    internal readonly record struct Step(FieldInfo Field, object? Value, Copy Copy, JsonElement Source, string Path);
+
+    private readonly Step[] _steps;
+
+    internal RecordPreset(Type type, Step[] steps)
+    {
+        Type = type;
+        _steps = steps;
+    }
+
+    /// <summary>The type whose fields the preset sets.</summary>
+    public Type Type { get; }
+
+    /// <summary>Sets the preset fields on an object of <see cref="Type"/>, in the order of the JSON keys.</summary>
+    public void ApplyTo(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!Type.IsInstanceOfType(target))
+        {
+            throw new ArgumentException("The preset is for " + Type.Name + ", not " + target.GetType().Name + ".", nameof(target));
+        }
+        foreach (Step s in _steps)
+        {
+            object? value = s.Copy switch
+            {
+                Copy.Shared => s.Value,
+                Copy.CloneArray => ((Array)s.Value!).Clone(),
+                _ => JsonRecords.ReadValue(s.Source, s.Field.FieldType, s.Path),
+            };
+            s.Field.SetValue(target, value);
         }
     }
 }

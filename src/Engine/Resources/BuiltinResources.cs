@@ -8,14 +8,48 @@ public static class BuiltinResources
 {
     private static readonly Dictionary<string, object> s_cache = new(StringComparer.Ordinal);
 
+    // What a (data folder, path, type) request found, so a repeated load (every sprite of every window made at each
+    // match) asks the file system nothing. Built-in files do not change while the game runs; the asset kinds can,
+    // so the answers are kept with the kinds they were found under.
+    private static readonly FoundAssets s_found = new();
+
     /// <summary>Loads the resource at a path, of the given type when one is given; null when there is none.</summary>
     public static object? Load(string path, Type? type = null)
+    {
+        string root = EngineEnv.DataPath;
+        IReadOnlyList<AssetLoaders.Kind> kinds = AssetLoaders.All;
+        lock (s_cache)
+        {
+            if (!ReferenceEquals(kinds, s_found.Kinds))
+            {
+                s_found.Assets.Clear();
+                s_found.Kinds = kinds;
+            }
+            else if (s_found.Assets.TryGetValue((root, path, type), out object? found))
+            {
+                return found;
+            }
+        }
+        object? asset = Find(root, path, type, kinds);
+        if (asset != null)
+        {
+            lock (s_cache)
+            {
+                if (ReferenceEquals(kinds, s_found.Kinds))
+                {
+                    s_found.Assets[(root, path, type)] = asset;
+                }
+            }
+        }
+        return asset;
+    }
+
+    private static object? Find(string root, string path, Type? type, IReadOnlyList<AssetLoaders.Kind> kinds)
     {
         if (!AssetPaths.IsSafeRelative(path))
         {
             return null;
         }
-        string root = EngineEnv.DataPath;
         int slash = path.LastIndexOf('/');
         string dir = slash < 0 ? root : Path.Combine(root, path[..slash].Replace('/', Path.DirectorySeparatorChar));
         string stem = slash < 0 ? path : path[(slash + 1)..];
@@ -23,7 +57,7 @@ public static class BuiltinResources
         {
             return null;
         }
-        foreach (AssetLoaders.Kind kind in AssetLoaders.All)
+        foreach (AssetLoaders.Kind kind in kinds)
         {
             if (!AssetLoaders.Serves(kind, type))
             {
@@ -63,7 +97,14 @@ public static class BuiltinResources
         lock (s_cache)
         {
             s_cache.Clear();
+            s_found.Assets.Clear();
         }
+    }
+
+    private sealed class FoundAssets
+    {
+        public readonly Dictionary<(string Root, string Path, Type? Type), object> Assets = new();
+        public IReadOnlyList<AssetLoaders.Kind>? Kinds;
     }
 
     private static object? Decode(AssetLoaders.Kind kind, string file, string stem, string dir)

@@ -12,10 +12,14 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 {
     private readonly Node _root;
 
+    // Every component entry of the tree, depth first, as the copy creates them.
+    private readonly ComponentEntry[] _entries;
+
     private ObjectTemplate(string name, Node root)
     {
         Name = name;
         _root = root;
+        _entries = root.AllNodes().SelectMany(n => n.Components).ToArray();
     }
 
     /// <summary>Name of the template's root object.</summary>
@@ -50,41 +54,22 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
     /// </summary>
     public GameObject? Instantiate(Transform? parent = null)
     {
-        foreach (Node n in _root.AllNodes())
+        if (!_prepared && !Prepare())
         {
-            foreach (ComponentEntry c in n.Components)
-            {
-                if (!ComponentTypes.IsRegistered(c.Key))
-                {
-                    Log.Error("Template " + Name + ": unknown component type \"" + c.Key + "\" on " + n.Name);
-                    return null;
-                }
-            }
+            return null;
         }
         var created = new List<(GameObject Obj, Node Node)>();
         GameObject root = Build(_root, parent, created);
         root.Name = _root.Name + "(Clone)";
-        var pending = new List<(GameObject Obj, Component C)>();
-        try
+        var pending = new List<(GameObject Obj, Component C)>(_entries.Length);
+        foreach ((GameObject obj, Node node) in created)
         {
-            foreach ((GameObject obj, Node node) in created)
+            foreach (ComponentEntry entry in node.Components)
             {
-                foreach (ComponentEntry entry in node.Components)
-                {
-                    Component c = ComponentTypes.Create(entry.Key)!;
-                    if (entry.Fields is { } fields)
-                    {
-                        JsonRecords.FromJsonOverwrite(fields, c);
-                    }
-                    pending.Add((obj, c));
-                }
+                Component c = ComponentTypes.Create(entry.Key)!;
+                entry.Preset!.ApplyTo(c);
+                pending.Add((obj, c));
             }
-        }
-        catch (JsonRecordException ex)
-        {
-            Log.Error("Template " + Name + ": " + ex.Message);
-            GameObject.DestroyImmediate(root);
-            return null;
         }
         foreach ((GameObject obj, Component c) in pending)
         {
@@ -92,6 +77,39 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         }
         return root;
     }
+
+    // Reads the components' fields for their types once; every copy sets them from there. False (logged) when a
+    // type is unknown or a value does not fit, and the template is tried again at the next copy.
+    private bool Prepare()
+    {
+        foreach (ComponentEntry entry in _entries)
+        {
+            if (!ComponentTypes.IsRegistered(entry.Key))
+            {
+                Log.Error("Template " + Name + ": unknown component type \"" + entry.Key + "\" on " + entry.Owner.Name);
+                return false;
+            }
+        }
+        try
+        {
+            foreach (ComponentEntry entry in _entries)
+            {
+                // A key's type never changes once registered, so a preset stays right.
+                entry.Preset ??= JsonRecords.Preset(entry.Fields ?? EmptyObject, ComponentTypes.Find(entry.Key)!);
+            }
+        }
+        catch (JsonRecordException ex)
+        {
+            Log.Error("Template " + Name + ": " + ex.Message);
+            return false;
+        }
+        _prepared = true;
+        return true;
+    }
+
+    private bool _prepared;
+
+    private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
 
     private static GameObject Build(Node node, Transform? parent, List<(GameObject, Node)> created)
     {
@@ -175,7 +193,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
                 case "components":
                     foreach ((JsonElement c, int i) in Items(p.Value, at))
                     {
-                        node.Components.Add(ReadComponent(c, at + "[" + i + "]"));
+                        node.Components.Add(ReadComponent(c, at + "[" + i + "]", node));
                     }
                     break;
                 case "children":
@@ -189,7 +207,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         return node;
     }
 
-    private static ComponentEntry ReadComponent(JsonElement e, string path)
+    private static ComponentEntry ReadComponent(JsonElement e, string path, Node owner)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String)
         {
@@ -205,7 +223,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
             }
             fields = f.Clone();
         }
-        return new ComponentEntry(type.GetString()!, fields);
+        return new ComponentEntry(type.GetString()!, fields, owner);
     }
 
     private static IEnumerable<(JsonElement, int)> Items(JsonElement e, string path)
@@ -243,7 +261,17 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         throw new JsonRecordException(path + ": three finite numbers are expected");
     }
 
-    private sealed record ComponentEntry(string Key, JsonElement? Fields);
+    private sealed class ComponentEntry(string key, JsonElement? fields, Node owner)
+    {
+        public string Key { get; } = key;
+
+        public JsonElement? Fields { get; } = fields;
+
+        public Node Owner { get; } = owner;
+
+        // The fields read for the key's type, set at the first copy.
+        public RecordPreset? Preset;
+    }
 
     private sealed class Node
     {

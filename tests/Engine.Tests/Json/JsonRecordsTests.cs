@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Json;
 
 namespace Engine.Tests.Json;
@@ -163,6 +164,69 @@ public class JsonRecordsTests
         var r = new Row { id = 5, title = "keep" };
         JsonRecords.FromJsonOverwrite("{\"level\":2}", r);
         Assert.Equal((5, 2u, "keep"), (r.id, r.level, r.title));
+    }
+
+    public struct Point
+    {
+        public float x;
+        public float y;
+    }
+
+    public class Mixed
+    {
+        public int[]? ints;
+        public string[]? names;
+        public Row[]? rows;
+        public List<int> list = new();
+        public Dictionary<string, int>? counts;
+        public Row? child;
+        public Kind kind;
+        public Point at;
+        public int? maybe;
+        public string? text = "initial";
+    }
+
+    [Fact]
+    public void A_preset_sets_what_reading_the_text_sets_and_every_object_gets_collections_and_records_of_its_own()
+    {
+        const string json = """
+            { "ints": [1, 2], "names": ["a", "b"], "rows": [{"id": 3}], "list": [4, 5], "counts": {"k": 6}, "child": {"id": 7},
+              "kind": 7, "at": {"x": 1.5, "y": -2}, "maybe": 8, "text": null, "text": "later", "nothing": 1 }
+            """;
+        RecordPreset preset;
+        using (JsonDocument doc = JsonDocument.Parse(json))
+        {
+            preset = JsonRecords.Preset(doc.RootElement, typeof(Mixed));
+        }
+        var first = new Mixed();
+        preset.ApplyTo(first);
+        first.ints![0] = 99;
+        first.names![0] = "changed";
+        first.rows![0].id = 99;
+        first.list.Add(99);
+        first.counts!["k"] = 99;
+        first.child!.id = 99;
+        first.at.x = 99f;
+        var second = new Mixed();
+        preset.ApplyTo(second);
+
+        var read = new Mixed();
+        JsonRecords.FromJsonOverwrite(json, read);
+        Assert.Equal(JsonRecords.ToJson(read), JsonRecords.ToJson(second));
+        Assert.Equal(("later", Kind.B, 1.5f, 8), (second.text, second.kind, second.at.x, second.maybe));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":[1.5]}")]
+    [InlineData("{\"rows\":[{\"id\":\"3\"}]}")]
+    [InlineData("{\"at\":{\"x\":true}}")]
+    [InlineData("{\"kind\":\"B\"}")]
+    public void A_preset_refuses_what_reading_the_text_refuses_with_the_same_message(string json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        var read = Assert.Throws<JsonRecordException>(() => JsonRecords.FromJsonOverwrite(json, new Mixed()));
+        var preset = Assert.Throws<JsonRecordException>(() => JsonRecords.Preset(doc.RootElement, typeof(Mixed)));
+        Assert.Equal(read.Message, preset.Message);
     }
 
     [Fact]

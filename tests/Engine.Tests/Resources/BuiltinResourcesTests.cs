@@ -45,6 +45,28 @@ public class BuiltinResourcesTests
         Assert.Same(first, BuiltinResources.Load("GDSData/court"));
     }
 
+    [Fact]
+    public void A_found_resource_is_answered_from_memory_per_folder_and_kind_until_the_cache_is_cleared()
+    {
+        using var data = new TempDataFolder();
+        string file = data.Write("GDSData/court.json", "[1]");
+        TextAsset first = BuiltinResources.Load<TextAsset>("GDSData/court")!;
+        Assert.Same(first, BuiltinResources.Load("GDSData/court"));
+        File.Delete(file);
+        Assert.Same(first, BuiltinResources.Load<TextAsset>("GDSData/court"));
+        Assert.Same(first, BuiltinResources.Load("GDSData/court"));
+        Assert.Null(BuiltinResources.Load<ObjectTemplate>("GDSData/court"));
+
+        using (var other = new TempDataFolder())
+        {
+            other.Write("GDSData/court.json", "[2]");
+            Assert.Equal("[2]", BuiltinResources.Load<TextAsset>("GDSData/court")!.Text);
+        }
+        EngineEnv.DataPath = data.Root;
+        BuiltinResources.ClearCache();
+        Assert.Null(BuiltinResources.Load("GDSData/court"));
+    }
+
     [Theory]
     [InlineData("{\"sprites\":[{\"name\":\"a\"},{\"name\":\"a\"}]}")]
     [InlineData("{\"texture\":\"../x.png\"}")]

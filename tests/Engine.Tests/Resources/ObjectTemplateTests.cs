@@ -68,6 +68,20 @@ public class ObjectTemplateTests
     }
 
     [Fact]
+    public void A_copy_that_changes_its_fields_leaves_the_next_copy_as_the_template_says()
+    {
+        _ = new EngineHost(new ManualClock());
+        ObjectTemplate t = ObjectTemplate.Parse("Ball", Ball);
+        Spinner a = t.Instantiate()!.GetComponent<Spinner>()!;
+        a.steps[0] = 9;
+        a.label = "changed";
+        Spinner b = t.Instantiate()!.GetComponent<Spinner>()!;
+        Assert.Equal(new[] { 1, 2 }, b.steps);
+        Assert.Equal("hello", b.label);
+        Assert.NotSame(a.steps, b.steps);
+    }
+
+    [Fact]
     public void Instantiating_under_a_parent_keeps_the_local_values()
     {
         _ = new EngineHost(new ManualClock());
