@@ -115,6 +115,19 @@ public static class JsonRecords
     /// <summary>The public instance fields that take part in reading and writing, in declaration order.</summary>
     public static IReadOnlyList<FieldInfo> RecordFields(Type type) => FieldsOf(type);
 
+    /// <summary>Parses a JSON text as the readers do; throws <see cref="JsonRecordException"/> on malformed text.</summary>
+    public static JsonDocument ParseDocument(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return Parse(json);
+    }
+
+    /// <summary>True for a type read from a JSON object field by field (a record), not a value, collection or dictionary.</summary>
+    public static bool IsRecordType(Type type) =>
+        Nullable.GetUnderlyingType(type) == null && type != typeof(string) && type != typeof(bool) && !type.IsEnum && !type.IsPrimitive
+        && type != typeof(decimal) && type != typeof(object) && !type.IsArray && !type.IsAbstract && !type.IsInterface
+        && !(type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
+
     private static JsonDocument Parse(string json)
     {
         try
@@ -206,6 +219,9 @@ public static class JsonRecords
         }
         return true;
     });
+
+    /// <summary>A new record of the type, made as reading one from JSON makes it, before any field is set.</summary>
+    internal static object NewRecord(Type type) => CreateRecord(type, "$");
 
     internal static object? ReadValue(JsonElement e, Type type, string path)
     {
@@ -480,6 +496,14 @@ public sealed class RecordPreset
 
     /// <summary>The type whose fields the preset sets.</summary>
     public Type Type { get; }
+
+    /// <summary>A new record of <see cref="Type"/> with the preset fields set: what reading the JSON text into a new record gives.</summary>
+    public object CreateRecord()
+    {
+        object record = JsonRecords.NewRecord(Type);
+        ApplyTo(record);
+        return record;
+    }
 
     /// <summary>Sets the preset fields on an object of <see cref="Type"/>, in the order of the JSON keys.</summary>
     public void ApplyTo(object target)

@@ -46,6 +46,15 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>What makes a new, unattached component of the type registered under the key, or null.</summary>
+    internal static Func<Component>? Creator(string key)
+    {
+        lock (s_lock)
+        {
+            return s_types.TryGetValue(key, out var t) ? t.Create : null;
+        }
+    }
+
     /// <summary>A new, unattached component of the type registered under the key, or null.</summary>
     internal static Component? Create(string key)
     {

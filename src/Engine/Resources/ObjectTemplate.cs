@@ -66,7 +66,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         {
             foreach (ComponentEntry entry in node.Components)
             {
-                Component c = ComponentTypes.Create(entry.Key)!;
+                Component c = entry.Create!();
                 entry.Preset!.ApplyTo(c);
                 pending.Add((obj, c));
             }
@@ -95,6 +95,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
             foreach (ComponentEntry entry in _entries)
             {
                 // A key's type never changes once registered, so a preset stays right.
+                entry.Create ??= ComponentTypes.Creator(entry.Key);
                 entry.Preset ??= JsonRecords.Preset(entry.Fields ?? EmptyObject, ComponentTypes.Find(entry.Key)!);
             }
         }
@@ -269,7 +270,8 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 
         public Node Owner { get; } = owner;
 
-        // The fields read for the key's type, set at the first copy.
+        // The key's type's constructor and the fields read for that type, set at the first copy.
+        public Func<Component>? Create;
         public RecordPreset? Preset;
     }
 
