@@ -12,7 +12,11 @@ public class CharacterEquipment
 
     public void InitFromData(Player playerData, EquipmentGDSData equipment, EquipLevelUpGDSData? levelUp)
     {
-        Log.Info("Player data : " + playerData);
+        if (Log.Enabled)
+        {
+            // The record's text is a whole JSON dump of the player; made only when it is written.
+            Log.Info("Player data : " + playerData);
+        }
         m_Equipments.Clear();
         Add(EquipmentType.Clothing, new Clothing(), playerData.Cloth, equipment, levelUp);
         Add(EquipmentType.Shoes, new Shoes(), playerData.Shoes, equipment, levelUp);
