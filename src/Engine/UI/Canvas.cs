@@ -298,12 +298,9 @@ public sealed class Canvas : Component
     {
         if (t.UiRootAt != SceneShape.Version)
         {
-            Canvas? root = null;
-            for (Transform? p = t; p != null; p = p.Parent)
-            {
-                root = p.GameObject.GetComponent<Canvas>() ?? root;
-            }
-            t.UiRoot = root;
+            // Through the parent's kept answer: after a change of shape the siblings of a measured layout ask in turn.
+            Canvas? above = t.Parent is { } parent ? RootAbove(parent) : null;
+            t.UiRoot = above ?? t.GameObject.GetComponent<Canvas>();
             t.UiRootAt = SceneShape.Version;
         }
         return t.UiRoot;
@@ -422,6 +419,17 @@ public sealed class Canvas : Component
         _layoutAt = _layoutChanges;
     }
 
+    /// <summary>
+    /// A rectangle with nothing below it, no fitter or group of its own and none above to place it (a bar's fill
+    /// following a value every frame): whatever changed on it, no layout reads it.
+    /// </summary>
+    private static bool NothingToLayOut(Transform t)
+    {
+        GameObject go = t.GameObject;
+        return t.ChildList.Count == 0 && go.GetComponent<ContentSizeFitter>() == null && go.GetComponent<LayoutGroup>() == null
+            && t.Parent?.GameObject.GetComponent<LayoutGroup>() == null;
+    }
+
     private LayoutScope? _scope;
     private readonly List<Transform> _layoutRoots = new();
     private readonly HashSet<Transform> _layoutRootSet = new();
@@ -440,6 +448,10 @@ public sealed class Canvas : Component
         foreach ((Transform at, bool shape) in changes)
         {
             GameObject go = at.GameObject;
+            if (!shape && NothingToLayOut(at))
+            {
+                continue;
+            }
             if (go.IsDestroyed || !go.ActiveInHierarchy || !ReferenceEquals(RootAbove(at), this))
             {
                 // Switched off: laid out whole when it is switched on. Moved to another canvas: that one lays it out.
