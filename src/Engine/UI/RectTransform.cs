@@ -33,57 +33,21 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set
-        {
-            if (value == _anchorMin)
-            {
-                // Set every frame by sliders and animations: the same value only brings the placement up to date.
-                Sync();
-                return;
-            }
-            Vector2 ap = AnchoredPosition;
-            _anchorMin = value;
-            MarkChanged();
-            KeepAnchoredPosition(ap);
-        }
+        set => SetPlacement(ref _anchorMin, value);
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set
-        {
-            if (value == _anchorMax)
-            {
-                // Set every frame by sliders and animations: the same value only brings the placement up to date.
-                Sync();
-                return;
-            }
-            Vector2 ap = AnchoredPosition;
-            _anchorMax = value;
-            MarkChanged();
-            KeepAnchoredPosition(ap);
-        }
+        set => SetPlacement(ref _anchorMax, value);
     }
 
     /// <summary>The point the rectangle rotates and scales about, as a fraction of its own size.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (value == _pivot)
-            {
-                // Set every frame by sliders and animations: the same value only brings the placement up to date.
-                Sync();
-                return;
-            }
-            Vector2 ap = AnchoredPosition;
-            _pivot = value;
-            MarkChanged();
-            KeepAnchoredPosition(ap);
-        }
+        set => SetPlacement(ref _pivot, value);
     }
 
     /// <summary>Size beyond the distance between the anchors (the size itself when the anchors meet).</summary>
@@ -339,6 +303,21 @@ public sealed class RectTransform : Component
     /// group above, which puts the rectangle back, needs the layout to run.
     /// </summary>
     internal void MarkMoved() => Canvas.MarkChanged(Transform, Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is { Enabled: true });
+
+    /// <summary>An anchor or the pivot: the pivot stays at the anchored position read before the change.</summary>
+    private void SetPlacement(ref Vector2 field, Vector2 value)
+    {
+        if (value == field)
+        {
+            // Set every frame by sliders and animations: the same value only brings the placement up to date.
+            Sync();
+            return;
+        }
+        Vector2 ap = AnchoredPosition;
+        field = value;
+        MarkChanged();
+        KeepAnchoredPosition(ap);
+    }
 
     private void SetSizeDeltaField(Vector2 value)
     {
