@@ -279,6 +279,17 @@ public sealed class Canvas : Component
             {
                 above._ownChanges++;
             }
+            if (shape && t.CanvasesBelow > 0 && EngineHost.Current is { } below)
+            {
+                // A canvas now (or until now) inside another one: the changes below it go (or went) to that one.
+                foreach (Canvas c in below.Canvases)
+                {
+                    if (c._changesCameHere && c.GameObject.Transform.IsChildOf(t) && !ReferenceEquals(RootAbove(c.Transform), c))
+                    {
+                        c._changesCameHere = false;
+                    }
+                }
+            }
         }
         else if (t.CanvasesBelow > 0 && EngineHost.Current is { } host)
         {
@@ -325,6 +336,10 @@ public sealed class Canvas : Component
     }
 
     private readonly ChangedObjects _drawChanges = new(), _targetChanges = new();
+
+    // True while every change below this canvas has been counted on it since it was last a root canvas: it was not
+    // inside another canvas (whose lists got them) nor the second canvas of its object.
+    private bool _changesCameHere;
 
     /// <summary>Moves with every change on this canvas that a layout may read; layout sizes are kept against it.</summary>
     internal int LayoutChangeCount => _layoutChanges;
@@ -457,8 +472,11 @@ public sealed class Canvas : Component
                 // Switched off: laid out whole when it is switched on. Moved to another canvas: that one lays it out.
                 continue;
             }
-            if (shape)
+            if (shape && !ReferenceEquals(at, top))
             {
+                // What changed below an object while it was off was passed over; switched on, it is laid out whole.
+                // The canvas's own changes of shape (switched on, a component added) are not: whatever changed on it
+                // while it was off is still in its list.
                 scope.Whole.Add(at);
             }
             Transform from = at;
@@ -574,9 +592,18 @@ public sealed class Canvas : Component
             {
                 if (!s_roots.Contains(c))
                 {
-                    c.CountWhole(layout: true);
+                    if (c._changesCameHere)
+                    {
+                        // Only switched off or disabled: every change below it since came to it and waits in its lists.
+                        c.Count(layout: true);
+                    }
+                    else
+                    {
+                        c.CountWhole(layout: true);
+                    }
                     c._ownChanges++;
                 }
+                c._changesCameHere = true;
             }
             s_roots = list;
             s_rootsHost = host;

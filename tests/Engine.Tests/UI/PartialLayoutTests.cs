@@ -164,4 +164,52 @@ public class PartialLayoutTests
         Assert.True(whole.SequenceEqual(kept), name + ": differs from a layout of the whole canvas: "
             + string.Join("; ", kept.Zip(whole).Where(z => z.First != z.Second).Select(z => z.First + " / " + z.Second).Take(3)));
     }
+
+    private static void SameAsWholeLayout(Canvas canvas, Func<List<string>> snapshot, string name)
+    {
+        List<string> kept = snapshot();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+        List<string> whole = snapshot();
+        Assert.True(whole.SequenceEqual(kept), name + ": differs from a layout of the whole canvas: "
+            + string.Join("; ", kept.Zip(whole).Where(z => z.First != z.Second).Select(z => z.First + " / " + z.Second).Take(3)));
+    }
+
+    [Fact]
+    public void A_canvas_switched_off_and_on_lays_out_what_changed_meanwhile_and_no_more()
+    {
+        var p = new Panels();
+        var before = p.Counts;
+        int right = p.Right.Placements;
+        p.Canvas.GameObject.SetActive(false);
+        p.Scene.Host.RunFrames(1);
+        p.Names[1].Text = "A player with a much longer name than the row has room for";
+        p.Canvas.GameObject.SetActive(true);
+        p.Scene.Host.RunFrames(1);
+        Assert.Equal(before.Whole, p.Counts.Whole);
+        Assert.Equal(right, p.Right.Placements);
+        SameAsWholeLayout(p.Canvas, p.Snapshot, "switched off and on");
+    }
+
+    [Fact]
+    public void A_canvas_that_was_inside_another_one_is_laid_out_whole_on_its_own()
+    {
+        var p = new Panels();
+        Canvas popup = p.Scene.AddCanvas("Popup", 1);
+        RectTransform box = UiTestScene.Rect(popup.Transform, "Box", new(0.5f), new(0.5f), new(0.5f, 1f), new(300, 10), Vector2.Zero);
+        box.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        box.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        UiText message = UiTestScene.Graphic<UiText>(box.Transform, "Message", Vector2.Zero, new(100, 20));
+        message.Text = "Short";
+        p.Scene.Host.RunFrames(1);
+        popup.Transform.SetParent(p.Canvas.Transform, false);
+        p.Scene.Host.RunFrames(1);
+        // Counted on the canvas it is inside.
+        message.Text = "A message long enough to wrap over two or more lines of the box";
+        popup.Transform.SetParent(null, false);
+        int whole = popup.WholeLayoutRuns;
+        p.Scene.Host.RunFrames(1);
+        Assert.True(popup.WholeLayoutRuns > whole, "laid out in part");
+        List<string> Boxes() => popup.GameObject.GetComponentsInChildren<RectTransform>().Select(r => $"{r.GameObject.Name} {r.Size} {r.Transform.LocalPosition}").ToList();
+        SameAsWholeLayout(popup, Boxes, "taken out of the other canvas");
+    }
 }
