@@ -14,6 +14,7 @@ public sealed class AssetBundleManifest : Asset
     private AssetBundleManifest(List<Entry> bundles)
     {
         _bundles = bundles;
+        VariantBundles = bundles.Where(b => b.name.Contains('.')).Select(b => b.name).ToArray();
         foreach (Entry e in bundles)
         {
             if (!AssetPaths.IsSafeRelative(e.name))
@@ -31,7 +32,10 @@ public sealed class AssetBundleManifest : Asset
     public string[] GetAllAssetBundles() => _bundles.Select(b => b.name).ToArray();
 
     /// <summary>The bundles that are variants (their names hold a '.'), in manifest order.</summary>
-    public string[] GetAllAssetBundlesWithVariant() => _bundles.Where(b => b.name.Contains('.')).Select(b => b.name).ToArray();
+    public string[] GetAllAssetBundlesWithVariant() => VariantBundles.ToArray();
+
+    /// <summary>The variant bundles as <see cref="GetAllAssetBundlesWithVariant"/> lists them, without a copy: every bundle load asks.</summary>
+    public IReadOnlyList<string> VariantBundles { get; }
 
     /// <summary>The bundle's content hash (empty for an unknown bundle).</summary>
     public string GetAssetBundleHash(string bundleName) => _byName.TryGetValue(bundleName, out Entry? e) ? e.hash : "";

@@ -20,7 +20,10 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         Name = name;
         _root = root;
         _entries = root.AllNodes().SelectMany(n => n.Components).ToArray();
+        _nodeCount = root.AllNodes().Count();
     }
+
+    private readonly int _nodeCount;
 
     /// <summary>Name of the template's root object.</summary>
     public string RootName => _root.Name;
@@ -58,7 +61,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         {
             return null;
         }
-        var created = new List<(GameObject Obj, Node Node)>();
+        var created = new List<(GameObject Obj, Node Node)>(_nodeCount);
         GameObject root = Build(_root, parent, created);
         root.Name = _root.Name + "(Clone)";
         var pending = new List<(GameObject Obj, Component C)>(_entries.Length);

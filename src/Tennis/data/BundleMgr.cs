@@ -314,19 +314,19 @@ public class BundleMgr : Component
         {
             return assetBundleName;
         }
-        string baseName = assetBundleName.Split('.')[0];
+        ReadOnlySpan<char> baseName = BaseName(assetBundleName);
         int bestFit = int.MaxValue;
         int bestFitIndex = -1;
-        string[] withVariant = m_AssetBundleManifest.GetAllAssetBundlesWithVariant();
-        for (int i = 0; i < withVariant.Length; i++)
+        IReadOnlyList<string> withVariant = m_AssetBundleManifest.VariantBundles;
+        for (int i = 0; i < withVariant.Count; i++)
         {
-            string[] split = withVariant[i].Split('.');
-            if (split[0] != baseName)
+            ReadOnlySpan<char> candidate = BaseName(withVariant[i]);
+            if (!candidate.SequenceEqual(baseName))
             {
                 continue;
             }
-            string variant = withVariant[i][(split[0].Length + 1)..];
-            int found = Array.IndexOf(m_ActiveVariants, variant);
+            ReadOnlySpan<char> variant = withVariant[i].AsSpan(candidate.Length + 1);
+            int found = IndexOfVariant(variant);
             if (found == -1)
             {
                 found = NoVariantRank;
@@ -342,6 +342,25 @@ public class BundleMgr : Component
             Log(LogType.Warning, "Ambigious asset bundle variant chosen because there was no matching active variant: " + withVariant[bestFitIndex]);
         }
         return bestFitIndex != -1 ? withVariant[bestFitIndex] : assetBundleName;
+    }
+
+    // The name up to its first '.', the whole name without one.
+    private static ReadOnlySpan<char> BaseName(string bundleName)
+    {
+        int dot = bundleName.IndexOf('.');
+        return dot < 0 ? bundleName : bundleName.AsSpan(0, dot);
+    }
+
+    private static int IndexOfVariant(ReadOnlySpan<char> variant)
+    {
+        for (int i = 0; i < m_ActiveVariants.Length; i++)
+        {
+            if (m_ActiveVariants[i] is { } active && variant.SequenceEqual(active))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     /// <summary>Polls every task once, in order; a finished task leaves the list, tasks added meanwhile are polled too.</summary>
