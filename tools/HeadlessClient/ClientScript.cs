@@ -32,6 +32,8 @@ public sealed class ClientScript : Component
 
     public bool Done { get; private set; }
 
+    private const uint DropAfterTurns = 10;
+
     public override void Update()
     {
         if (!_hooked && App.GameMgr != null)
@@ -48,7 +50,10 @@ public sealed class ClientScript : Component
         {
             _loadedAt = Time.UnscaledTime;
         }
-        if (!_scriptActed && _loadedAt >= 0 && Time.UnscaledTime - _loadedAt > 0.5f && App.GameMgr?.GameState == EGameState.InMatch)
+        // A drop waits until turns have run, which takes both sides' inputs: half a second after the own load alone let a
+        // slow opponent receive the drop before its own match had loaded, a case the scenario does not mean to play.
+        bool bothPlaying = _options.Script != "drop" || (App.LockStepMgr?.LockStepTurnID ?? 0) >= DropAfterTurns;
+        if (!_scriptActed && _loadedAt >= 0 && Time.UnscaledTime - _loadedAt > 0.5f && bothPlaying && App.GameMgr?.GameState == EGameState.InMatch)
         {
             _scriptActed = true;
             if (_options.Script == "giveup")
