@@ -104,7 +104,7 @@ public sealed class EngineHost
 
     internal void Unregister(Component c)
     {
-        _components.Remove(c);
+        RemoveFromEnd(_components, c);
         if (c is UI.Canvas canvas)
         {
             Canvases.Remove(canvas);
@@ -122,6 +122,21 @@ public sealed class EngineHost
         {
             _lateUpdaters.Remove(c);
         }
+    }
+
+    // What goes is mostly what came last (a match's objects after the persistent ones), so the search starts at the
+    // end; a forward search compared every persistent component first, for each destroyed one.
+    private static bool RemoveFromEnd(List<Component> list, Component c)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], c))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     internal void QueueDestroy(GameObject obj) => _destroyObjects.Add(obj);
@@ -372,7 +387,7 @@ public sealed class EngineHost
 
         internal void Remove(Component c)
         {
-            if (_list.Remove(c))
+            if (RemoveFromEnd(_list, c))
             {
                 _changed = true;
             }

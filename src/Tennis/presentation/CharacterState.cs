@@ -137,7 +137,7 @@ public abstract class CharacterState : State
             SetYaw(yaw);
             return;
         }
-        Transform.TweenLocalRotate(new Vector3(0f, yaw, 0f), seconds);
+        Transform.LocalRotateTo(new Vector3(0f, yaw, 0f), seconds);
     }
 
     /// <summary>
