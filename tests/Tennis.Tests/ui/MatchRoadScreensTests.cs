@@ -37,6 +37,9 @@ public class MatchRoadScreensTests
             // The start-up found no server here and asked to retry: that box is not this test's.
             Windows.CloseWindow(EWindowID.EWindowMessageBox);
             Assert.True(Until(() => PopupMan.Current == null), "the start-up's box stayed");
+            // The lobby's windows come from the UI bundle the start-up loads over a few frames; a screen left
+            // before it arrives would find no lobby to go back to.
+            Assert.True(Until(() => BundleKit.BundleMgr.GetLoadedAssetBundle(BundleConst.BUNDLE_UI_PREFAB, out _) != null), "the UI bundle never loaded");
         }
 
         public MatchRig Rig { get; }
