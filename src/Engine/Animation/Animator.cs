@@ -283,8 +283,11 @@ public sealed class Animator : Component, IAnimator
         {
             return false;
         }
-        foreach (AnimatorTrigger t in _controller.Triggers)
+        // By index: the read-only list's enumerator would be boxed at every frame with a trigger waiting.
+        IReadOnlyList<AnimatorTrigger> triggers = _controller.Triggers;
+        for (int i = 0; i < triggers.Count; i++)
         {
+            AnimatorTrigger t = triggers[i];
             if (_pendingTriggers.Remove(t.NameHash))
             {
                 CrossFade(t.State.NameHash, t.Fade, -1, 0f);
@@ -396,7 +399,7 @@ public sealed class Animator : Component, IAnimator
     {
         bool received = false;
         // Receivers may add or remove components: the walk goes over the components as they stood.
-        List<Component> components = _receiverScratch ?? new List<Component>();
+        List<Component> components = _receiverScratch ?? new List<Component>(GameObject.ComponentList.Count);
         _receiverScratch = null;
         components.AddRange(GameObject.ComponentList);
         foreach (Component c in components)

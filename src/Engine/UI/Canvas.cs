@@ -554,6 +554,8 @@ public sealed class Canvas : Component
     private RaycastTargets? _targets;
 
     private static List<Canvas> s_roots = new();
+    private static List<Canvas>? s_rootsSpare;
+    private static int s_rootsSpareFrom;
     private static EngineHost? s_rootsHost;
     private static int s_rootsAt = -1;
 
@@ -577,16 +579,32 @@ public sealed class Canvas : Component
 
     /// <summary>
     /// The active root canvases in drawing order, picked from the host's canvases again only after a change that
-    /// reached an object with a canvas at or below it. Not to be changed; a new list replaces it, so a caller walking
-    /// it while the shape changes walks on undisturbed.
+    /// reached an object with a canvas at or below it. Not to be changed; another list replaces it, so a caller walking
+    /// it while the shape changes walks on undisturbed (a replaced list is filled again only in a later frame).
     /// </summary>
     internal static List<Canvas> ActiveRoots()
     {
         EngineHost? host = EngineHost.Current;
         if (!ReferenceEquals(host, s_rootsHost) || s_rootsAt != SceneShape.CanvasVersion)
         {
-            var list = new List<Canvas>();
+            // The spare is the list handed out before the last change of roots; a caller may still be walking it in
+            // the frame it was replaced, so it is filled again only from the next frame on.
+            List<Canvas> list = s_rootsSpare != null && s_rootsSpareFrom <= Time.FrameCount ? s_rootsSpare : new List<Canvas>();
+            s_rootsSpare = null;
+            list.Clear();
             FillRootCanvases(host, list);
+            if (SameCanvases(list, s_roots))
+            {
+                // Most changes leave the same roots: the list callers hold stays. The filled one was seen by no one.
+                s_rootsSpare = list;
+                s_rootsSpareFrom = int.MinValue;
+                list = s_roots;
+            }
+            else
+            {
+                s_rootsSpare = s_roots;
+                s_rootsSpareFrom = Time.FrameCount + 1;
+            }
             // A canvas that was below another one, or the first of two on an object, counted nothing of its own.
             foreach (Canvas c in list)
             {
@@ -610,6 +628,22 @@ public sealed class Canvas : Component
             s_rootsAt = SceneShape.CanvasVersion;
         }
         return s_roots;
+    }
+
+    private static bool SameCanvases(List<Canvas> a, List<Canvas> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static void FillRootCanvases(EngineHost? host, List<Canvas> list)

@@ -5,6 +5,10 @@ public class MatchLogicStateServePrepare : MatchLogicState
 {
     public CloseupPlayer? m_CloseupPlayer;
 
+    // Each key point boxed once instead of at every send.
+    private static readonly object[] s_keyPointBodies =
+        { E_KeyPointType.NONE, E_KeyPointType.BREAK_POINT, E_KeyPointType.SET_POINT, E_KeyPointType.MATCH_POINT };
+
     public MatchLogicStateServePrepare(Match owner) : base(owner)
     {
     }
@@ -44,7 +48,7 @@ public class MatchLogicStateServePrepare : MatchLogicState
             m_CloseupPlayer?.PlayKeyPoint(character, serverNow >= 0 && (uint)serverNow == holder);
             Owner.SetUIVisible(true);
             Owner.SetInputUIVisible(false);
-            App.GateManager.SendNotification(MsgId.MSG_KEY_POINT, keyPoint);
+            App.GateManager.SendNotification(MsgId.MSG_KEY_POINT, s_keyPointBodies[(int)keyPoint]);
         }
         else
         {

@@ -174,7 +174,7 @@ public class MatchReferee : IEventListener
             int mark = i * (int)GlobalDefine.MillisecPerSecond;
             if (mark <= m_Timer && mark > m_Timer - deltaTime)
             {
-                Send(MsgId.MSG_SERVE_COUNTDOWN, i);
+                Send(MsgId.MSG_SERVE_COUNTDOWN, s_countdownBodies[i]);
             }
         }
         m_Timer -= deltaTime;
@@ -285,7 +285,14 @@ public class MatchReferee : IEventListener
 
     public void AddScore(uint peerId)
     {
-        foreach (uint id in new List<uint>(m_ServeFailTimes.Keys))
+        // The ids first, so the map is not written while it is walked; two players, on the stack.
+        Span<uint> ids = stackalloc uint[m_ServeFailTimes.Count];
+        int n = 0;
+        foreach (uint id in m_ServeFailTimes.Keys)
+        {
+            ids[n++] = id;
+        }
+        foreach (uint id in ids)
         {
             m_ServeFailTimes[id] = 0;
         }
@@ -500,8 +507,9 @@ public class MatchReferee : IEventListener
     public void ResetSetGameScores()
     {
         m_SetGameScores.Clear();
-        m_SetGameScores.Add(_selfId, new List<int>());
-        m_SetGameScores.Add(_opponentId, new List<int>());
+        // A set's games are added in play: room for a long match's sets up front.
+        m_SetGameScores.Add(_selfId, new List<int>(5));
+        m_SetGameScores.Add(_opponentId, new List<int>(5));
     }
 
     private void Reset(Dictionary<uint, int> map)
@@ -557,6 +565,9 @@ public class MatchReferee : IEventListener
     }
 
     private Character? CharacterOf(uint peerId) => Owner?.CharacterMgr?.GetPlayerById(peerId);
+
+    // The countdown's seconds, boxed once instead of at every send.
+    private static readonly object[] s_countdownBodies = { 0, 1, 2, 3, 4, 5 };
 
     private static void Send(uint id, object? body) => App.GateManager.SendNotification(id, body);
 

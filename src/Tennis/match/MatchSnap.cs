@@ -16,7 +16,11 @@ public class MatchSnap : RandomMgr.Listener
     public Dictionary<uint, CharacterSnap> characterSnapMap = new();
     public MatchReferee referee;
     public Dictionary<uint, Queue<ILockStepAction>> m_ReplayActionMap = new();
-    public Queue<uint> m_GameTurnCount = new();
+    // A point's recording grows by a turn a turn and is cleared when the next point starts; sized for a long point at
+    // the match's set-up, so the turns in play do not grow it step by step.
+    private const int RecordedTurns = 128;
+
+    public Queue<uint> m_GameTurnCount = new(RecordedTurns);
     public uint m_TempLockstepTurnId;
     public BallSnapData m_TempBallSnapData;
     public Dictionary<uint, CharacterSnapData> m_TempCharacterSnapMapData = new();
@@ -44,7 +48,7 @@ public class MatchSnap : RandomMgr.Listener
 
     // The referee's state and fault flag at the end of each recorded turn: the referee does not judge a
     // replay, yet the players read both (a server hands back on a fault, a returner keeps to the return area).
-    public Queue<(E_RefereeState State, bool ServeFail)> m_RefereeTrack = new();
+    public Queue<(E_RefereeState State, bool ServeFail)> m_RefereeTrack = new(RecordedTurns);
 
     // The ball object's flight at the start of the current turn and where the replay starts; put back when the
     // replay's first turn begins, as the players' views are.
@@ -69,7 +73,7 @@ public class MatchSnap : RandomMgr.Listener
         foreach (KeyValuePair<uint, Character> kv in match.CharacterMgr!.PlayerPools)
         {
             characterSnapMap.Add(kv.Key, kv.Value.Snap);
-            m_ReplayActionMap.Add(kv.Key, new Queue<ILockStepAction>());
+            m_ReplayActionMap.Add(kv.Key, new Queue<ILockStepAction>(RecordedTurns));
             m_TempCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PreCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PostCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());

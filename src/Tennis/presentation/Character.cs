@@ -496,6 +496,11 @@ public class Character
         if (Match.Current?.MatchReferee is { } referee && referee.IsMatchOver()
             && action is not CharacterActionCloseup && action is not CharacterActionServeFail)
         {
+            // Turns after the last point still make their records: back to the pool, or each turn makes new ones.
+            if (action is CharacterAction record)
+            {
+                ActionDone(record);
+            }
             return;
         }
         m_ActionList.Add(action);
@@ -648,9 +653,12 @@ public class Character
         {
             return;
         }
-        string[] clips = row.grunt_voice.Split(';');
+        string[] clips = s_gruntClips.GetOrAdd(row.grunt_voice, static voices => voices.Split(';'));
         Match.Current?.AudioPlayer?.PlayGrunt(clips[m_GruntRandom.Next(0, clips.Length)]);
     }
+
+    // Each table text's clip names, split once for the process instead of at every grunt.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> s_gruntClips = new(StringComparer.Ordinal);
 
     /// <summary>A draw of 0 to 99 grunts when the row's percentage is not below it.</summary>
     public static bool GruntSounds(int gruntPer, int draw) => gruntPer >= draw;

@@ -86,15 +86,44 @@ public sealed class GateTests : IDisposable
     [Fact]
     public void Body_and_type_arrive_as_sent()
     {
-        INotification? seen = null;
-        var m = new RecordingMediator(1, "m", _calls, MsgId.MSG_SERVE_COUNTDOWN) { OnHandle = n => seen = n };
+        (object? body, string? type)? seen = null;
+        var m = new RecordingMediator(1, "m", _calls, MsgId.MSG_SERVE_COUNTDOWN) { OnHandle = n => seen = (n.body, n.type) };
         GateManager.registerMediator(m);
 
         GateManager.SendNotification(MsgId.MSG_SERVE_COUNTDOWN, 3, "count");
 
-        Assert.NotNull(seen);
-        Assert.Equal(3, seen!.body);
-        Assert.Equal("count", seen.type);
+        Assert.Equal((3, "count"), seen);
+    }
+
+    // The gate sends from spare notifications, one per level of sends made inside a delivery, and new ones past
+    // its spares: a send from inside a handler must leave the notification that handler holds as it was.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void Sends_made_inside_a_delivery_leave_the_outer_notification_as_sent(int levels)
+    {
+        uint[] ids = Enumerable.Range(0, levels).Select(i => MsgId.MSG_SERVE_COUNTDOWN + (uint)i).ToArray();
+        var seen = new List<string>();
+        var m = new RecordingMediator(1, "m", _calls, ids);
+        m.OnHandle = n =>
+        {
+            int level = Array.IndexOf(ids, n.notifyId);
+            string before = n.notifyId + "/" + n.body + "/" + n.type;
+            if (level + 1 < levels)
+            {
+                GateManager.SendNotification(ids[level + 1], "body" + (level + 1), "type" + (level + 1));
+            }
+            seen.Add(before + " then " + n.notifyId + "/" + n.body + "/" + n.type);
+        };
+        GateManager.registerMediator(m);
+
+        GateManager.SendNotification(ids[0], "body0", "type0");
+        GateManager.SendNotification(ids[0], "body0", "type0");
+
+        string[] once = Enumerable.Range(0, levels).Reverse()
+            .Select(i => $"{ids[i]}/body{i}/type{i} then {ids[i]}/body{i}/type{i}").ToArray();
+        Assert.Equal(once.Concat(once), seen);
     }
 
     [Fact]

@@ -76,12 +76,41 @@ public class Gate : IGate, INotifyer
 
     public virtual void notifyObservers(INotification notification) => _view!.notifyObservers(notification);
 
-    public virtual void SendNotification(uint notifyId) => notifyObservers(new Notification(notifyId));
+    public virtual void SendNotification(uint notifyId) => SendNotification(notifyId, null, null);
 
-    public virtual void SendNotification(uint notifyId, object? notifyBody) => notifyObservers(new Notification(notifyId, notifyBody));
+    public virtual void SendNotification(uint notifyId, object? notifyBody) => SendNotification(notifyId, notifyBody, null);
 
-    public virtual void SendNotification(uint notifyId, object? notifyBody, string? notifyType) =>
-        notifyObservers(new Notification(notifyId, notifyBody, notifyType));
+    /// <summary>
+    /// Match turns send notifications, so the gate's own thread sends from spare objects, one per level of sends
+    /// made while a delivery runs: a notification is the observers' only while it is delivered, and keeping it
+    /// afterwards sees the next send. Other threads, and sends nested deeper than the spares, get new ones.
+    /// </summary>
+    public virtual void SendNotification(uint notifyId, object? notifyBody, string? notifyType)
+    {
+        int depth = _sendDepth;
+        if (Environment.CurrentManagedThreadId != _ownThread || depth >= _spares.Length)
+        {
+            notifyObservers(new Notification(notifyId, notifyBody, notifyType));
+            return;
+        }
+        Notification note = _spares[depth] ??= new Notification(0);
+        note.Reuse(notifyId, notifyBody, notifyType);
+        _sendDepth = depth + 1;
+        try
+        {
+            notifyObservers(note);
+        }
+        finally
+        {
+            _sendDepth = depth;
+            // The body is not held on past its delivery.
+            note.Reuse(notifyId, null, null);
+        }
+    }
+
+    private readonly Notification?[] _spares = new Notification?[4];
+    private readonly int _ownThread = Environment.CurrentManagedThreadId;
+    private int _sendDepth;
 
     protected virtual void initializeGate()
     {

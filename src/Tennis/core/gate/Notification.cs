@@ -5,7 +5,7 @@ namespace MVC.entrance.observer;
 /// <summary>A notification id with an optional body and type.</summary>
 public class Notification : INotification
 {
-    private readonly uint _notifyId;
+    private uint _notifyId;
     private string? _type;
     private object? _body;
 
@@ -27,6 +27,14 @@ public class Notification : INotification
     }
 
     public virtual uint notifyId => _notifyId;
+
+    /// <summary>Makes this object the next notification the gate sends from its spares.</summary>
+    internal void Reuse(uint notifyId, object? body, string? type)
+    {
+        _notifyId = notifyId;
+        _body = body;
+        _type = type;
+    }
 
     public virtual object? body
     {
