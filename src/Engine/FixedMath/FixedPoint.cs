@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 /// <summary>
 /// Deterministic 64-bit fixed-point number with 32 fraction bits. Every operation is integer-only
@@ -76,35 +78,39 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     public static explicit operator float(FixedPoint value) => value.ToFloat();
 
     /// <summary>Sum (saturating).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedPoint operator +(FixedPoint a, FixedPoint b)
     {
         long sum = unchecked(a.RawValue + b.RawValue);
         // Overflow happened when both operands share a sign that the sum does not.
         if (((a.RawValue ^ sum) & (b.RawValue ^ sum)) < 0)
         {
-            return a.RawValue < 0 ? MinValue : MaxValue;
+            return new FixedPoint(a.RawValue < 0 ? long.MinValue : long.MaxValue, true);
         }
         return new FixedPoint(sum, true);
     }
 
     /// <summary>Difference (saturating).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedPoint operator -(FixedPoint a, FixedPoint b)
     {
         long diff = unchecked(a.RawValue - b.RawValue);
         if (((a.RawValue ^ b.RawValue) & (a.RawValue ^ diff)) < 0)
         {
-            return a.RawValue < 0 ? MinValue : MaxValue;
+            return new FixedPoint(a.RawValue < 0 ? long.MinValue : long.MaxValue, true);
         }
         return new FixedPoint(diff, true);
     }
 
     /// <summary>Negation (saturating).</summary>
-    public static FixedPoint operator -(FixedPoint a) => a.RawValue == long.MinValue ? MaxValue : new FixedPoint(-a.RawValue, true);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static FixedPoint operator -(FixedPoint a) => new(a.RawValue == long.MinValue ? long.MaxValue : -a.RawValue, true);
 
     /// <summary>The value itself.</summary>
     public static FixedPoint operator +(FixedPoint a) => a;
 
     /// <summary>Product with a 128-bit intermediate; the fraction is cut toward minus infinity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedPoint operator *(FixedPoint a, FixedPoint b)
     {
         return new FixedPoint(MultiplyShifted(a.RawValue, b.RawValue, FractionBits), true);
@@ -115,6 +121,7 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     /// shifted product fits a long exactly when the high word lies in [-2^(shift-1), 2^(shift-1)); beyond, it
     /// saturates to the side of the high word's sign.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static long MultiplyShifted(long a, long b, int shift)
     {
         long high = Math.BigMul(a, b, out long low);
@@ -126,11 +133,24 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     }
 
     /// <summary>Quotient with a 128-bit intermediate, truncated toward zero; division by zero gives -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedPoint operator /(FixedPoint a, FixedPoint b)
     {
-        if (b.RawValue == 0)
+        if ((b.RawValue & (OneRaw - 1)) == 0)
         {
-            return new FixedPoint(-OneRaw, true);
+            // A whole divisor k: (a * 2^32) / (k * 2^32) is a / k, which a 64-bit division truncates the same way,
+            // and a constant k (a halving, a thousandth) becomes a shift or a multiply once this is inlined. Only
+            // a / -1 of the smallest value leaves the range.
+            long k = b.RawValue >> FractionBits;
+            if (k == 0)
+            {
+                return new FixedPoint(-OneRaw, true);
+            }
+            if (k == -1)
+            {
+                return -a;
+            }
+            return new FixedPoint(a.RawValue / k, true);
         }
         return new FixedPoint(DivideShifted(a.RawValue, b.RawValue < 0, Magnitude(b.RawValue)), true);
     }
@@ -139,8 +159,8 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     internal static ulong Magnitude(long v) => v < 0 ? unchecked(0UL - (ulong)v) : (ulong)v;
 
     /// <summary>
-    /// (a * 2^32) / (±divisor), truncated toward zero and saturated: what a 128-bit division gives, from two 64-bit
-    /// divisions instead of the general 128-bit one. The divisor is not zero.
+    /// (a * 2^32) / (±divisor), truncated toward zero and saturated: what a 128-bit division gives, from the
+    /// processor's 128-by-64 division where it has one, else from 64-bit divisions. The divisor is not zero.
     /// </summary>
     internal static long DivideShifted(long a, bool negativeDivisor, ulong divisor)
     {
@@ -154,27 +174,46 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
             return negative ? long.MinValue : long.MaxValue;
         }
         ulong q;
-        if (high == 0)
+        if (X86Base.X64.IsSupported)
         {
-            q = low / divisor;
-        }
-        else if (divisor <= uint.MaxValue)
-        {
-            // A divisor below 2^32 takes the quotient in two 32-bit digits: n / d, then the remainder's 32 bits on.
-            // Both fit a 64-bit division, as n / d is below 2^32 once the quotient is known to fit.
-            ulong upper = n / divisor;
-            ulong rest = n - upper * divisor;
-            q = (upper << FractionBits) | ((rest << FractionBits) / divisor);
+            // One 128-by-64 division; high < divisor, so the quotient fits and the instruction cannot fault. The
+            // runtime marks the intrinsic as under evaluation; the portable steps give the same floor.
+#pragma warning disable SYSLIB5004
+            q = X86Base.X64.DivRem(low, high, divisor).Quotient;
+#pragma warning restore SYSLIB5004
         }
         else
         {
-            q = Divide128By64(high, low, divisor);
+            q = DivideShiftedMagnitude(n, divisor);
         }
         if (negative)
         {
             return q > 1UL << 63 ? long.MinValue : unchecked(-(long)q);
         }
         return q > long.MaxValue ? long.MaxValue : (long)q;
+    }
+
+    /// <summary>
+    /// Floor of (n * 2^32) / divisor without the 128-by-64 instruction, for n >> 32 below the divisor: one 64-bit
+    /// division where the numerator fits 64 bits or the divisor 32, else the long division in 32-bit digits.
+    /// </summary>
+    internal static ulong DivideShiftedMagnitude(ulong n, ulong divisor)
+    {
+        ulong high = n >> FractionBits;
+        ulong low = n << FractionBits;
+        if (high == 0)
+        {
+            return low / divisor;
+        }
+        if (divisor <= uint.MaxValue)
+        {
+            // A divisor below 2^32 takes the quotient in two 32-bit digits: n / d, then the remainder's 32 bits on.
+            // Both fit a 64-bit division, as n / d is below 2^32 once the quotient is known to fit.
+            ulong upper = n / divisor;
+            ulong rest = n - upper * divisor;
+            return (upper << FractionBits) | ((rest << FractionBits) / divisor);
+        }
+        return Divide128By64(high, low, divisor);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>Deterministic 3-vector of fixed-point components.</summary>
 public struct FixedVector3 : IEquatable<FixedVector3>
 {
@@ -22,16 +24,22 @@ public struct FixedVector3 : IEquatable<FixedVector3>
     public static FixedVector3 Zero => default;
 
     /// <summary>Sum, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator +(FixedVector3 a, FixedVector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
     /// <summary>Difference, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator -(FixedVector3 a, FixedVector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
     /// <summary>Negation (saturating).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator -(FixedVector3 a) => new(-a.x, -a.y, -a.z);
     /// <summary>Product, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator *(FixedVector3 a, FixedPoint s) => new(a.x * s, a.y * s, a.z * s);
     /// <summary>Product, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator *(FixedPoint s, FixedVector3 a) => new(s * a.x, s * a.y, s * a.z);
     /// <summary>Quotient, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector3 operator /(FixedVector3 a, FixedPoint s) => new(a.x / s, a.y / s, a.z / s);
     /// <summary>Equal raw values.</summary>
     public static bool operator ==(FixedVector3 a, FixedVector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;

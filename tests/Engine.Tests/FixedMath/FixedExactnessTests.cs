@@ -156,6 +156,73 @@ public class FixedExactnessTests
         }
     }
 
+    // Whole divisors take a 64-bit division of the raw value; the smallest value over -1 is the one quotient
+    // out of range there.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(-2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    [InlineData(-1000)]
+    [InlineData(65536)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Division_by_a_whole_number_matches_the_128_bit_quotient(int k)
+    {
+        long b = (long)k << FixedPoint.FractionBits;
+        foreach (long a in s_divisionEdges)
+        {
+            Assert.True(ReferenceDivide(a, b) == (FixedPoint.FromRaw(a) / new FixedPoint(k)).RawValue, a + " / " + k);
+            Assert.True(ReferenceDivide(-a, b) == (FixedPoint.FromRaw(-a) / new FixedPoint(k)).RawValue, -a + " / " + k);
+        }
+        var rng = new System.Random(k);
+        for (int i = 0; i < 300_000; i++)
+        {
+            long a = RandomRaw(rng);
+            long expected = ReferenceDivide(a, b);
+            long actual = (FixedPoint.FromRaw(a) / new FixedPoint(k)).RawValue;
+            if (expected != actual)
+            {
+                Assert.Fail(a + " / " + k + " = " + actual + ", the 128-bit quotient is " + expected);
+            }
+        }
+    }
+
+    // Where the processor has a 128-by-64 division the operator uses it, so the portable steps are held to the
+    // reference here on their own: edges, then random pairs whose quotient fits (the caller saturates the rest).
+    [Fact]
+    public void Portable_division_steps_give_the_128_bit_quotient_for_edges_and_two_million_random_pairs()
+    {
+        static void Check(ulong n, ulong d)
+        {
+            if (d == 0 || n >> FixedPoint.FractionBits >= d)
+            {
+                return;
+            }
+            ulong expected = (ulong)(((UInt128)n << FixedPoint.FractionBits) / d);
+            ulong actual = FixedPoint.DivideShiftedMagnitude(n, d);
+            if (expected != actual)
+            {
+                Assert.Fail("(" + n + " << 32) / " + d + " = " + actual + ", the 128-bit quotient is " + expected);
+            }
+        }
+        foreach (long a in s_divisionEdges)
+        {
+            foreach (long b in s_divisionEdges)
+            {
+                Check(FixedPoint.Magnitude(a), FixedPoint.Magnitude(b));
+            }
+        }
+        var rng = new System.Random(6464);
+        for (int i = 0; i < 2_000_000; i++)
+        {
+            Check(FixedPoint.Magnitude(RandomRaw(rng)), FixedPoint.Magnitude(RandomRaw(rng)) | (i % 3 == 0 ? 1UL << 63 : 0));
+        }
+    }
+
     [Fact]
     public void Normalising_divides_by_lengths_beyond_the_signed_range_as_the_128_bit_quotient_does()
     {
