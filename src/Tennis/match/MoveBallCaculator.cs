@@ -28,11 +28,22 @@ public static class MoveBallCaculator
     public static void UpdateBallMovement(ref FixedVector3 position, ref FixedVector3 velocity, FixedVector3 acceleration,
         FixedPoint gravityNegative, FixedPoint dt)
     {
-        velocity.y = velocity.y + gravityNegative * dt / Two;
-        velocity = velocity + acceleration * dt / Two;
+        // Both kicks add the same half-step terms, so each is worked out once; adding a zero term (no extra
+        // acceleration, the usual case) leaves the velocity as it is, so that addition is skipped.
+        FixedPoint gravityKick = gravityNegative * dt / Two;
+        bool accelerated = acceleration != FixedVector3.Zero;
+        FixedVector3 kick = accelerated ? acceleration * dt / Two : FixedVector3.Zero;
+        velocity.y = velocity.y + gravityKick;
+        if (accelerated)
+        {
+            velocity = velocity + kick;
+        }
         position = position + velocity * dt;
-        velocity.y = velocity.y + gravityNegative * dt / Two;
-        velocity = velocity + acceleration * dt / Two;
+        velocity.y = velocity.y + gravityKick;
+        if (accelerated)
+        {
+            velocity = velocity + kick;
+        }
     }
 
     /// <summary>
