@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>Deterministic 2-vector of fixed-point components.</summary>
 public struct FixedVector2 : IEquatable<FixedVector2>
 {
@@ -18,16 +20,22 @@ public struct FixedVector2 : IEquatable<FixedVector2>
     public static FixedVector2 Zero => default;
 
     /// <summary>Sum, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator +(FixedVector2 a, FixedVector2 b) => new(a.x + b.x, a.y + b.y);
     /// <summary>Difference, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator -(FixedVector2 a, FixedVector2 b) => new(a.x - b.x, a.y - b.y);
     /// <summary>Negation (saturating).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator -(FixedVector2 a) => new(-a.x, -a.y);
     /// <summary>Product, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator *(FixedVector2 a, FixedPoint s) => new(a.x * s, a.y * s);
     /// <summary>Product, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator *(FixedPoint s, FixedVector2 a) => new(s * a.x, s * a.y);
     /// <summary>Quotient, per component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FixedVector2 operator /(FixedVector2 a, FixedPoint s) => new(a.x / s, a.y / s);
     /// <summary>Equal raw values.</summary>
     public static bool operator ==(FixedVector2 a, FixedVector2 b) => a.x == b.x && a.y == b.y;
@@ -58,16 +66,34 @@ public struct FixedVector2 : IEquatable<FixedVector2>
     public static FixedVector2 Normalize(FixedVector2 v) => v.Normalized;
 
     /// <summary>Unsigned angle between two vectors in degrees, 0..180; 90 when either is zero.</summary>
-    public static FixedPoint Angle(FixedVector2 from, FixedVector2 to)
+    public static FixedPoint Angle(FixedVector2 from, FixedVector2 to) => AngleOfUnits(from.Normalized, to.Normalized);
+
+    private static FixedPoint AngleOfUnits(FixedVector2 a, FixedVector2 b)
     {
-        FixedVector2 a = from.Normalized;
-        FixedVector2 b = to.Normalized;
         if (a == Zero || b == Zero)
         {
             return new FixedPoint(90);
         }
         FixedPoint cross = FixedPoint.Abs(a.x * b.y - a.y * b.x);
         return FixedPoint.ToDegrees(FixedPoint.Atan2(cross, Dot(a, b)));
+    }
+
+    private static readonly FixedPoint RightAngleBound = new(91);
+
+    /// <summary>
+    /// Whether <see cref="Angle"/> of the two vectors exceeds limitDegrees, with the same answer. Past a right
+    /// angle a direction ahead (dot product of the unit vectors at least zero) settles it without the arc tangent:
+    /// the angle is then at most 90 degrees and a unit or so in the last place.
+    /// </summary>
+    public static bool IsAngleAbove(FixedVector2 from, FixedVector2 to, FixedPoint limitDegrees)
+    {
+        FixedVector2 a = from.Normalized;
+        FixedVector2 b = to.Normalized;
+        if (limitDegrees > RightAngleBound && a != Zero && b != Zero && Dot(a, b) >= FixedPoint.Zero)
+        {
+            return false;
+        }
+        return AngleOfUnits(a, b) > limitDegrees;
     }
 
     private readonly ulong LengthRaw() => FixedVectorMath.Length(x.RawValue, y.RawValue, 0);

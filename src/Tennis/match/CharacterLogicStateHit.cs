@@ -80,8 +80,7 @@ public class CharacterLogicStateHit : CharacterLogicState
             m_MoveDir = new FixedVector2(new FixedPoint(r.MoveX) / Scale, new FixedPoint(r.MoveZ) / Scale).Normalized;
             // The snap's direction is in the player's own frame after a run and in court coordinates
             // after a swing; it is compared as it stands.
-            FixedPoint angle = FixedVector2.Angle(Owner.moveDir, m_MoveDir);
-            if (angle > TurnbackAngle || angle < -TurnbackAngle)
+            if (FixedVector2.IsAngleAbove(Owner.moveDir, m_MoveDir, TurnbackAngle))
             {
                 m_MoveState = E_MoveState.Turnback;
                 m_MoveTimer = ((FixedPoint.One - Owner.speedFactor) * new FixedPoint(m_MoveGdsData.turnback_brake_time)).ToInt();

@@ -46,8 +46,8 @@ public class CharacterLogicStateMove : CharacterLogicState
         if (m_MoveX != 0 || m_MoveZ != 0)
         {
             App.EventMgr?.Post(EventId.FtePlayerMoved);
-            FixedPoint angle = FixedVector2.Angle(m_TargetDir, Owner.moveDir);
-            if (Owner.moveState != E_MoveState.Turnback && (angle > TurnbackAngle || angle < -TurnbackAngle))
+            // The angle is never negative, and a run already turning back needs none.
+            if (Owner.moveState != E_MoveState.Turnback && FixedVector2.IsAngleAbove(m_TargetDir, Owner.moveDir, TurnbackAngle))
             {
                 Owner.moveState = E_MoveState.Turnback;
                 m_Timer = ((FixedPoint.One - Owner.speedFactor) * new FixedPoint(m_GdsData.turnback_brake_time)).ToInt();

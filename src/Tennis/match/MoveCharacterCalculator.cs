@@ -133,8 +133,7 @@ public static class MoveCharacterCalculator
         FixedPoint v = speed;
         FixedPoint f = speedFactor;
         FixedPoint dist = moveVector.Magnitude;
-        FixedPoint angle = FixedVector2.Angle(movingDir, moveVector);
-        if (angle > TurnbackAngle || angle < -TurnbackAngle)
+        if (FixedVector2.IsAngleAbove(movingDir, moveVector, TurnbackAngle))
         {
             FixedPoint tB = Sec(table.turnback_accelerate_time) * f;
             FixedPoint brakeDist = v * f * tB / Two;

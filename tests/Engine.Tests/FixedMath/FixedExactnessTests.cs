@@ -408,4 +408,48 @@ public class FixedExactnessTests
             }
         }
     }
+
+    // The turn-back test asks only whether the angle passes a limit; the short answer must be the comparison's.
+    [Theory]
+    [InlineData(120)]
+    [InlineData(92)]
+    [InlineData(91)]
+    [InlineData(90)]
+    [InlineData(45)]
+    [InlineData(0)]
+    [InlineData(180)]
+    public void Angle_above_a_limit_answers_as_comparing_the_angle(int limit)
+    {
+        var limitDegrees = new FixedPoint(limit);
+        long[] parts = [0, 1, -1, 2, 1L << 32, -(1L << 32), (1L << 32) - 1, 1L << 31, 3037000499, 1L << 62, long.MaxValue, long.MinValue,
+            long.MinValue + 1, 10000L << 32, -(7071L << 32), 123456789, -987654321];
+        var vectors = new List<FixedVector2>();
+        foreach (long x in parts)
+        {
+            foreach (long y in parts)
+            {
+                vectors.Add(new FixedVector2(FixedPoint.FromRaw(x), FixedPoint.FromRaw(y)));
+            }
+        }
+        foreach (FixedVector2 a in vectors)
+        {
+            foreach (FixedVector2 b in vectors)
+            {
+                Assert.True((FixedVector2.Angle(a, b) > limitDegrees) == FixedVector2.IsAngleAbove(a, b, limitDegrees), a + " to " + b);
+            }
+        }
+        var rng = new System.Random(120 + limit);
+        for (int i = 0; i < 400_000; i++)
+        {
+            FixedVector2 a = new(FixedPoint.FromRaw(RandomRaw(rng)), FixedPoint.FromRaw(RandomRaw(rng)));
+            // Every other pair near a right angle to a, where the dot product's sign is closest to turning.
+            FixedVector2 b = i % 2 == 0
+                ? new(FixedPoint.FromRaw(RandomRaw(rng)), FixedPoint.FromRaw(RandomRaw(rng)))
+                : new(FixedPoint.FromRaw(-a.y.RawValue / 2 + rng.Next(-3, 4)), FixedPoint.FromRaw(a.x.RawValue / 2 + rng.Next(-3, 4)));
+            if ((FixedVector2.Angle(a, b) > limitDegrees) != FixedVector2.IsAngleAbove(a, b, limitDegrees))
+            {
+                Assert.Fail(a + " to " + b + " against " + limit + " degrees differs from the angle's comparison");
+            }
+        }
+    }
 }
