@@ -64,7 +64,14 @@ public sealed class EngineHost
     public bool QuitRequested { get; private set; }
 
     /// <summary>Number of live components (for tests and diagnostics).</summary>
-    public int ComponentCount => _components.Count;
+    public int ComponentCount
+    {
+        get
+        {
+            SweepDestroyed();
+            return _components.Count;
+        }
+    }
 
     public int RunningRoutineCount => Routines.Count;
 
@@ -102,41 +109,32 @@ public sealed class EngineHost
         }
     }
 
+    // Destroyed components leave the lists in one sweep before the next use, not one search and shift each: a scene
+    // switch or a match's teardown destroys hundreds at once, each searched among a thousand. Every walk of the lists
+    // skips destroyed components until then.
+    private int _destroyedSinceSweep;
+
+    /// <summary>A component was destroyed (it is marked so): it leaves the lists at the next sweep.</summary>
     internal void Unregister(Component c)
     {
-        RemoveFromEnd(_components, c);
+        _destroyedSinceSweep++;
         if (c is UI.Canvas canvas)
         {
             Canvases.Remove(canvas);
         }
-        Hooks hooks = HooksOf(c.GetType());
-        if (!c.Started && (hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
-        {
-            _unstarted.Remove(c);
-        }
-        if ((hooks & Hooks.Update) != 0)
-        {
-            _updaters.Remove(c);
-        }
-        if ((hooks & Hooks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Remove(c);
-        }
     }
 
-    // What goes is mostly what came last (a match's objects after the persistent ones), so the search starts at the
-    // end; a forward search compared every persistent component first, for each destroyed one.
-    private static bool RemoveFromEnd(List<Component> list, Component c)
+    private void SweepDestroyed()
     {
-        for (int i = list.Count - 1; i >= 0; i--)
+        if (_destroyedSinceSweep == 0)
         {
-            if (ReferenceEquals(list[i], c))
-            {
-                list.RemoveAt(i);
-                return true;
-            }
+            return;
         }
-        return false;
+        _destroyedSinceSweep = 0;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _unstarted.RemoveDestroyed();
+        _updaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
     }
 
     internal void QueueDestroy(GameObject obj) => _destroyObjects.Add(obj);
@@ -169,6 +167,7 @@ public sealed class EngineHost
 
         // Both lists as they stand before any start: a component added during this frame's starts or updates
         // starts next frame.
+        SweepDestroyed();
         List<Component> starting = _unstarted.Pass();
         List<Component> updating = _updaters.Pass();
         bool started = false;
@@ -303,6 +302,7 @@ public sealed class EngineHost
 
     private void Snapshot()
     {
+        SweepDestroyed();
         _pass.Clear();
         _pass.AddRange(_components);
     }
@@ -385,9 +385,9 @@ public sealed class EngineHost
             _changed = true;
         }
 
-        internal void Remove(Component c)
+        internal void RemoveDestroyed()
         {
-            if (RemoveFromEnd(_list, c))
+            if (_list.RemoveAll(static c => c.IsDestroyed) > 0)
             {
                 _changed = true;
             }

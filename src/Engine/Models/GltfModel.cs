@@ -118,11 +118,7 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
     /// <summary>Builds the model's node tree under the parent; the roots are returned in a holder object named after the model.</summary>
     public GameObject? Instantiate(Transform? parent = null)
     {
-        var holder = new GameObject(Name);
-        if (parent != null)
-        {
-            holder.Transform.SetParent(parent, false);
-        }
+        var holder = new GameObject(Name, parent);
         BuildInto(holder.Transform);
         return holder;
     }
@@ -160,8 +156,7 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
 
     private static void Build(NodeData d, Transform parent, Dictionary<NodeData, GameObject> made)
     {
-        var obj = new GameObject(d.Name);
-        obj.Transform.SetParent(parent, false);
+        var obj = new GameObject(d.Name, parent);
         obj.Transform.LocalPosition = d.Position;
         obj.Transform.LocalRotation = d.Rotation;
         obj.Transform.LocalScale = d.Scale;

@@ -117,13 +117,9 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 
     private static GameObject Build(Node node, Transform? parent, List<(GameObject, Node)> created)
     {
-        var obj = new GameObject(node.Name) { Tag = node.Tag, Layer = node.Layer };
-        if (parent != null)
-        {
-            obj.Transform.SetParent(parent, false);
-        }
+        var obj = new GameObject(node.Name, parent) { Tag = node.Tag, Layer = node.Layer };
         obj.Transform.LocalPosition = node.Position;
-        obj.Transform.LocalEulerAngles = node.Euler;
+        obj.Transform.LocalRotation = node.Rotation;
         obj.Transform.LocalScale = node.Scale;
         if (!node.Active)
         {
@@ -184,7 +180,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
                     node.Position = ReadVector(p.Value, at);
                     break;
                 case "euler":
-                    node.Euler = ReadVector(p.Value, at);
+                    node.Rotation = EulerMath.FromEuler(ReadVector(p.Value, at));
                     break;
                 case "scale":
                     node.Scale = ReadVector(p.Value, at);
@@ -285,7 +281,8 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         public string Tag = "Untagged";
         public int Layer;
         public Vector3 Position;
-        public Vector3 Euler;
+        // The rotation the node's Euler angles give, turned once at reading rather than at every copy.
+        public Quaternion Rotation = EulerMath.FromEuler(Vector3.Zero);
         public Vector3 Scale = Vector3.One;
         public string? Model;
         public readonly List<ComponentEntry> Components = new();

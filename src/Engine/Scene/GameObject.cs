@@ -10,11 +10,29 @@ public sealed class GameObject
 
     /// <summary>Creates a root object in the active scene of the running host.</summary>
     public GameObject(string name = "GameObject")
+        : this(name, null)
+    {
+    }
+
+    /// <summary>
+    /// Creates an object as the last child of a parent, in the parent's scene, with its local pose at rest; with no
+    /// parent, a root of the active scene. The same as a new root moved under the parent keeping its local values,
+    /// without passing through the scene's roots.
+    /// </summary>
+    public GameObject(string name, Transform? parent)
     {
         Name = name;
         Transform = new Transform(this);
-        Scene = EngineHost.Require().Scenes.ActiveScene;
-        Scene.AddRoot(this);
+        if (parent == null)
+        {
+            Scene = EngineHost.Require().Scenes.ActiveScene;
+            Scene.AddNewRoot(this);
+        }
+        else
+        {
+            Scene = parent.GameObject.Scene;
+            Transform.AttachNew(parent);
+        }
     }
 
     public string Name { get; set; }
@@ -234,14 +252,32 @@ public sealed class GameObject
         {
             return;
         }
-        // Children first, so a parent's destroy hook still sees a consistent object.
-        foreach (Transform child in Transform.Children.ToArray())
+        // Children first, so a parent's destroy hook still sees a consistent object. Both lists are walked from a
+        // copy, since hooks and detaching change them; the copies are lent, as a teardown destroys hundreds.
+        List<Transform> children = Transform.ChildList;
+        if (children.Count > 0)
         {
-            child.GameObject.DestroyNow();
+            int n = children.Count;
+            Transform[] copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            children.CopyTo(copy);
+            for (int i = 0; i < n; i++)
+            {
+                copy[i].GameObject.DestroyNow();
+            }
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
         }
-        foreach (Component c in _components.ToArray())
+        if (_components.Count > 0)
         {
-            DestroyComponentNow(c);
+            int n = _components.Count;
+            Component[] copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(copy);
+            for (int i = 0; i < n; i++)
+            {
+                DestroyComponentNow(copy[i]);
+            }
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
         IsDestroyed = true;
         IsDestroyPending = false;

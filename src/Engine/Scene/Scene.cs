@@ -28,6 +28,13 @@ public sealed class Scene
         SceneShape.Changed(obj.Transform);
     }
 
+    /// <summary>A root for an object just made, which no list holds yet.</summary>
+    internal void AddNewRoot(GameObject obj)
+    {
+        _roots.Add(obj);
+        SceneShape.Changed(obj.Transform);
+    }
+
     internal void RemoveRoot(GameObject obj)
     {
         if (_roots.Remove(obj))

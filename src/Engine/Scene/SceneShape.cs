@@ -14,12 +14,23 @@ internal static class SceneShape
     /// <summary>Moves when the root canvases, their activity or their drawing order may have changed.</summary>
     internal static int CanvasVersion;
 
+    /// <summary>
+    /// Moves when an object gets another parent or a canvas is added or destroyed, the only changes that move the root
+    /// canvas above an object: a new object or component elsewhere leaves every kept answer right, so a template's
+    /// copy no longer walks up to its canvas again for each object and component it makes.
+    /// </summary>
+    internal static int CanvasTreeVersion;
+
     /// <summary>A change of the whole scene (a scene switch).</summary>
     internal static void Changed()
     {
         Version++;
         CanvasVersion++;
+        CanvasTreeVersion++;
     }
+
+    /// <summary>An object got another parent (or none): the canvases above it and below it may be others.</summary>
+    internal static void Reparented() => CanvasTreeVersion++;
 
     /// <summary>A change at one object, counted after it is made.</summary>
     internal static void Changed(Transform t)
@@ -46,6 +57,7 @@ internal static class SceneShape
             p.CanvasesBelow += delta;
         }
         CanvasVersion++;
+        CanvasTreeVersion++;
     }
 
     /// <summary>A subtree's canvases leaving (negative) or joining the objects above <paramref name="parent"/>.</summary>

@@ -23,7 +23,7 @@ public sealed class Transform
     /// <summary>The rectangle of a UI object, so a move tells its canvas; null for objects of the 3D world.</summary>
     internal UI.RectTransform? UiRect;
 
-    /// <summary>The root canvas above, as found at <see cref="UiRootAt"/> (a scene shape count).</summary>
+    /// <summary>The root canvas above, as found at <see cref="UiRootAt"/> (a count of the canvas tree's changes).</summary>
     internal UI.Canvas? UiRoot;
 
     internal int UiRootAt = -1;
@@ -234,9 +234,15 @@ public sealed class Transform
                 throw new InvalidOperationException("A transform cannot become a child of itself or of its descendants.");
             }
         }
-        Vector3 worldPos = Position;
-        Quaternion worldRot = Rotation;
-        Vector3 worldScale = LossyScale;
+        // The world pose is worked out only to be kept.
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
 
         DetachFromParent();
         if (parent == null)
@@ -247,6 +253,7 @@ public sealed class Transform
         {
             GameObject.Scene.RemoveRoot(GameObject);
             Parent = parent;
+            SceneShape.Reparented();
             parent._children.Add(this);
             Moved();
             SceneShape.MoveCanvases(parent, CanvasesBelow);
@@ -333,10 +340,19 @@ public sealed class Transform
             Transform old = Parent;
             old._children.Remove(this);
             Parent = null;
+            SceneShape.Reparented();
             Moved();
             SceneShape.MoveCanvases(old, -CanvasesBelow);
             SceneShape.Changed(this);
         }
+    }
+
+    /// <summary>Links a new object, never a root and with no children, as the parent's last child.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+        SceneShape.Changed(this);
     }
 
     private void SetSceneRecursive(Scene scene)

@@ -304,15 +304,15 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>The topmost canvas at or above an object, or null; kept on the object until the scene's shape changes.</summary>
+    /// <summary>The topmost canvas at or above an object, or null; kept on the object until a parent or a canvas changes.</summary>
     internal static Canvas? RootAbove(Transform t)
     {
-        if (t.UiRootAt != SceneShape.Version)
+        if (t.UiRootAt != SceneShape.CanvasTreeVersion)
         {
             // Through the parent's kept answer: after a change of shape the siblings of a measured layout ask in turn.
             Canvas? above = t.Parent is { } parent ? RootAbove(parent) : null;
             t.UiRoot = above ?? t.GameObject.GetComponent<Canvas>();
-            t.UiRootAt = SceneShape.Version;
+            t.UiRootAt = SceneShape.CanvasTreeVersion;
         }
         return t.UiRoot;
     }

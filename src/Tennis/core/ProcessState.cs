@@ -109,7 +109,7 @@ internal static class ProcessState
         new("the camera settings as read from the cached asset; read again when the resource cache hands out another asset", null,
             "Tennis.CameraMoveParam.s_asset", "Tennis.CameraMoveParam.s_source"),
         new("caches of the running host's root canvases (and the replaced list, filled again from the next frame) and the scene-shape counts they are checked against; a new host or shape collects them again", null,
-            "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsSpare", "Engine.UI.Canvas.s_rootsSpareFrom", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
+            "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.SceneShape.CanvasTreeVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsSpare", "Engine.UI.Canvas.s_rootsSpareFrom", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
         new("set by the host before the start; the test game puts them back", null, "Engine.EngineEnv.s_dataPath", "Engine.EngineEnv.s_persistentDataPath"),
         new("set once by the windowed host", null, "Engine.UI.UiTemplate.<SpriteResolver>k__BackingField"),
         new("the number of table types given a lookup slot; slots only grow and mean the same in every table manager", null,

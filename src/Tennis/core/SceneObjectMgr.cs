@@ -5,12 +5,7 @@ public static class SceneObjectMgr
 {
     public static GameObject CreateSceneObject(string name, GameObject? parent)
     {
-        var go = new GameObject(name);
-        if (parent != null)
-        {
-            go.Transform.SetParent(parent.Transform, false);
-        }
-        return go;
+        return new GameObject(name, parent?.Transform);
     }
 
     public static T CreateComponent<T>(string name, GameObject? parent) where T : Component, new() =>

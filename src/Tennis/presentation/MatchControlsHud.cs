@@ -17,11 +17,7 @@ public static class MatchControlsHud
     /// <summary>The canvas with the joystick; the spin toggle goes on with <see cref="AddSpinToggle"/>.</summary>
     public static (GameObject Canvas, JoyStickController Joystick) BuildJoystick(Transform? parent)
     {
-        var root = new GameObject("MatchControls");
-        if (parent != null)
-        {
-            root.Transform.SetParent(parent, false);
-        }
+        var root = new GameObject("MatchControls", parent);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 20;
         canvas.ApplyScreenGeometry();
@@ -67,9 +63,7 @@ public static class MatchControlsHud
 
     private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 anchored)
     {
-        var go = new GameObject(name);
-        RectTransform rt = go.AddComponent<RectTransform>();
-        go.Transform.SetParent(parent, false);
+        RectTransform rt = new GameObject(name, parent).AddComponent<RectTransform>();
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
         rt.Pivot = pivot;

@@ -101,6 +101,56 @@ public sealed class EngineLifecycleTests
         }, s_log);
     }
 
+    private sealed class DestroyNowOnUpdate : Component
+    {
+        public GameObject? Target;
+
+        public override void Update()
+        {
+            s_log.Add("update " + GameObject.Name + "@" + Time.FrameCount);
+            GameObject.DestroyImmediate(Target);
+        }
+    }
+
+    [Fact]
+    public void Destroyed_components_run_no_further_hook_and_leave_the_host_while_the_rest_keep_their_order()
+    {
+        s_log.Clear();
+        var host = new EngineHost(new ManualClock());
+        int before = host.ComponentCount;
+        new GameObject("a").AddComponent<UpdateOnly>();
+        var tree = new GameObject("tree");
+        for (int i = 0; i < 5; i++)
+        {
+            new GameObject("leaf" + i, tree.Transform).AddComponent<UpdateOnly>();
+        }
+        var killer = new GameObject("killer").AddComponent<DestroyNowOnUpdate>();
+        var victim = new GameObject("victim");
+        victim.AddComponent<UpdateOnly>();
+        victim.AddComponent<LateOnly>();
+        killer.Target = victim;
+        new GameObject("z").AddComponent<UpdateOnly>();
+        var unstarted = new GameObject("unstarted");
+        unstarted.AddComponent<UpdateOnly>();
+        GameObject.DestroyImmediate(unstarted);
+        Assert.Equal(before + 10, host.ComponentCount);
+
+        host.RunFrames(1);
+        // The victim, destroyed in the middle of the update pass, runs neither its update nor its late update.
+        Assert.Equal(new[] { "update a@1", "update leaf0@1", "update leaf1@1", "update leaf2@1", "update leaf3@1", "update leaf4@1", "update killer@1", "update z@1" }, s_log);
+        Assert.Equal(before + 8, host.ComponentCount);
+
+        s_log.Clear();
+        GameObject.DestroyImmediate(tree);
+        Assert.Equal(before + 3, host.ComponentCount);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "update a@2", "update killer@2", "update z@2" }, s_log);
+        new GameObject("late").AddComponent<UpdateOnly>();
+        host.RunFrames(1);
+        Assert.Equal("update late@3", s_log[^1]);
+        Assert.Equal(before + 4, host.ComponentCount);
+    }
+
     [Fact]
     public void Active_in_hierarchy_follows_activation_reparenting_and_destroyed_parents()
     {

@@ -32,6 +32,32 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(a.Transform));
     }
 
+    [Fact]
+    public void An_object_made_under_a_parent_is_its_last_child_in_the_parents_scene_and_no_root()
+    {
+        var host = new EngineHost(new ManualClock());
+        var parent = new GameObject("p");
+        parent.DontDestroyOnLoad();
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var first = new GameObject("first", parent.Transform);
+        var made = new GameObject("made", parent.Transform);
+        made.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        Assert.Equal(new[] { first.Transform, made.Transform }, parent.Transform.Children);
+        Assert.Same(host.Scenes.PersistentScene, made.Scene);
+        Assert.DoesNotContain(made, host.Scenes.PersistentScene.RootObjects);
+        Assert.DoesNotContain(made, host.Scenes.ActiveScene.RootObjects);
+        AssertNear(new Vector3(12, 0, 0), made.Transform.Position);
+        parent.SetActive(false);
+        Assert.False(made.ActiveInHierarchy);
+        host.Scenes.Register("next", _ => { });
+        Assert.True(host.Scenes.LoadScene("next"));
+        Assert.False(made.IsDestroyed);
+        var root = new GameObject("root", null);
+        Assert.Contains(root, host.Scenes.ActiveScene.RootObjects);
+    }
+
     // The world pose by the walk up the parents, as the transform worked it out before it kept it.
     private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Walked(Transform t)
     {

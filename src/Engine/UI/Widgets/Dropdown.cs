@@ -131,15 +131,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             return;
         }
-        _blocker = new GameObject("Blocker");
-        _blocker.Transform.SetParent(canvas.Transform, false);
+        _blocker = new GameObject("Blocker", canvas.Transform);
         Image blockerImage = _blocker.AddComponent<Image>();
         blockerImage.Color = Rgba.Clear;
         blockerImage.RectTransform.StretchToParent();
         PointerEventListener.Get(_blocker).Click += _ => Hide();
 
-        _list = new GameObject("Dropdown List");
-        _list.Transform.SetParent(canvas.Transform, false);
+        _list = new GameObject("Dropdown List", canvas.Transform);
         Image bg = _list.AddComponent<Image>();
         bg.Color = ListColor;
         RectTransform lrt = bg.RectTransform;
@@ -153,8 +151,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         for (int i = 0; i < Options.Count; i++)
         {
             int index = i;
-            var item = new GameObject("Item " + i + ": " + Options[i].Text);
-            item.Transform.SetParent(_list.Transform, false);
+            var item = new GameObject("Item " + i + ": " + Options[i].Text, _list.Transform);
             Image itemBg = item.AddComponent<Image>();
             itemBg.Color = i == _value ? new Vector4(0.8f, 0.87f, 1f, 1f) : ListColor;
             RectTransform irt = itemBg.RectTransform;
@@ -169,8 +166,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 Value = index;
                 Hide();
             });
-            var label = new GameObject("Item Label");
-            label.Transform.SetParent(item.Transform, false);
+            var label = new GameObject("Item Label", item.Transform);
             UiText t = label.AddComponent<UiText>();
             t.Text = Options[i].Text;
             t.FontSize = ItemFontSize;

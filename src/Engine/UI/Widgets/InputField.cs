@@ -253,8 +253,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (_caret == null || _caret.IsDestroyed)
         {
-            var go = new GameObject("Caret");
-            go.Transform.SetParent(TextComponent.Transform, false);
+            var go = new GameObject("Caret", TextComponent.Transform);
             _caret = go.AddComponent<Image>();
             _caret.RaycastTarget = false;
         }
