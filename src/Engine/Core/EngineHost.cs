@@ -87,12 +87,19 @@ public sealed class EngineHost
     /// <summary>Every canvas attached under this host, living or not yet destroyed, so the root canvases are found without a walk of the scene.</summary>
     internal readonly List<UI.Canvas> Canvases = new();
 
+    /// <summary>Every camera attached under this host and not destroyed, in the order attached, so the cameras are found without a walk of the scene.</summary>
+    internal readonly List<Camera> CameraList = new();
+
     internal void Register(Component c)
     {
         _components.Add(c);
         if (c is UI.Canvas canvas)
         {
             Canvases.Add(canvas);
+        }
+        else if (c is Camera camera)
+        {
+            CameraList.Add(camera);
         }
         Hooks hooks = HooksOf(c.GetType());
         if ((hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
@@ -121,6 +128,10 @@ public sealed class EngineHost
         if (c is UI.Canvas canvas)
         {
             Canvases.Remove(canvas);
+        }
+        else if (c is Camera camera)
+        {
+            CameraList.Remove(camera);
         }
     }
 

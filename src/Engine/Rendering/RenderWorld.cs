@@ -8,10 +8,69 @@ public static class RenderWorld
     /// <summary>Enabled cameras on active objects, lowest depth first (ties keep scene order).</summary>
     public static List<Camera> Cameras()
     {
-        List<Camera> cams = All<Camera>();
-        cams.RemoveAll(c => !c.IsActiveAndEnabled);
-        // List.Sort is not stable; OrderBy is, so equal depths keep scene order.
-        return cams.OrderBy(c => c.Depth).ToList();
+        // From the host's list of cameras rather than a walk of every object: a match asks while it builds its scene.
+        var cams = new List<Camera>();
+        EngineHost? host = EngineHost.Current;
+        if (host == null)
+        {
+            return cams;
+        }
+        SceneManager scenes = host.Scenes;
+        foreach (Camera c in host.CameraList)
+        {
+            Scene scene = c.GameObject.Scene;
+            if (c.IsActiveAndEnabled && (ReferenceEquals(scene, scenes.ActiveScene) || ReferenceEquals(scene, scenes.PersistentScene)))
+            {
+                cams.Add(c);
+            }
+        }
+        if (cams.Count > 1)
+        {
+            // Sorted by depth, then by scene order (the order a walk of the roots and their children meets them).
+            cams.Sort((a, b) =>
+            {
+                int byDepth = a.Depth.CompareTo(b.Depth);
+                return byDepth != 0 ? byDepth : SceneOrder(a, b, scenes);
+            });
+        }
+        return cams;
+    }
+
+    // Which of two components a depth-first walk of the active scene's roots and then the persistent scene's meets first.
+    private static int SceneOrder(Component a, Component b, SceneManager scenes)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return 0;
+        }
+        List<int> pa = ScenePath(a, scenes), pb = ScenePath(b, scenes);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+        {
+            if (pa[i] != pb[i])
+            {
+                return pa[i].CompareTo(pb[i]);
+            }
+        }
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    // Root index, child indices down to the object, then 0 and the component's index: an object's components come
+    // before its children (child index + 1).
+    private static List<int> ScenePath(Component c, SceneManager scenes)
+    {
+        var path = new List<int> { c.GameObject.ComponentList.IndexOf(c) };
+        path.Add(0);
+        Transform t = c.Transform;
+        for (; t.Parent != null; t = t.Parent)
+        {
+            path.Add(t.Parent.ChildList.IndexOf(t) + 1);
+        }
+        GameObject root = t.GameObject;
+        path.Add(ReferenceEquals(root.Scene, scenes.ActiveScene)
+            ? scenes.ActiveScene.IndexOfRoot(root)
+            : scenes.ActiveScene.RootList.Count + scenes.PersistentScene.IndexOfRoot(root));
+        path.Reverse();
+        return path;
     }
 
     /// <summary>The first enabled directional light that shines on some layer of the mask; the simple pass uses it as the sun.</summary>

@@ -31,6 +31,36 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void Cameras_are_the_live_enabled_ones_by_depth_then_in_scene_order_whatever_order_they_came_in()
+    {
+        var host = new EngineHost(new ManualClock());
+        Camera persistent = new GameObject("persistent").AddComponent<Camera>();
+        persistent.GameObject.DontDestroyOnLoad();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        Camera onChild = new GameObject("b1", b.Transform).AddComponent<Camera>();
+        Camera onB = b.AddComponent<Camera>();
+        Camera onA = a.AddComponent<Camera>();
+        var c = new GameObject("c");
+        Camera onC = c.AddComponent<Camera>();
+        c.Transform.SetAsFirstSibling();
+        Camera first = new GameObject("deep", onChild.Transform).AddComponent<Camera>();
+        first.Depth = -1;
+        Camera moved = new GameObject("moved").AddComponent<Camera>();
+        moved.Transform.SetParent(a.Transform);
+        new GameObject("disabled").AddComponent<Camera>().Enabled = false;
+        Camera inactive = new GameObject("inactive").AddComponent<Camera>();
+        inactive.GameObject.SetActive(false);
+        GameObject.DestroyImmediate(new GameObject("destroyed").AddComponent<Camera>().GameObject);
+
+        Assert.Equal(new[] { first, onC, onA, moved, onB, onChild, persistent }, RenderWorld.Cameras());
+        Assert.Same(first, Camera.Main);
+        host.Scenes.Register("next", _ => { });
+        Assert.True(host.Scenes.LoadScene("next"));
+        Assert.Equal(new[] { persistent }, RenderWorld.Cameras());
+    }
+
+    [Fact]
     public void InactiveAndDisabledRenderersAreNotDrawn()
     {
         new EngineHost(new ManualClock());
