@@ -154,6 +154,64 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
         }
     }
 
+    /// <summary>
+    /// Dresses a skeleton that is already built with the model's skinned meshes alone: each skinned node becomes the
+    /// parent's last child with the node's local pose and a skinned renderer on the bones <paramref name="findBone"/>
+    /// gives for its joints' names, its root bone the one of the root joint's name. That is what a copy of the model
+    /// gives for those nodes once they are moved under the parent keeping their local values and bound to the
+    /// skeleton's namesakes, without building and destroying the model's own skeleton. Builds nothing and returns
+    /// null when a skinned node has children, a joint is missing or not found, or the root joint is not a joint.
+    /// </summary>
+    public List<SkinnedMeshRenderer>? BuildSkinnedOnto(Transform parent, Func<string, Transform?> findBone)
+    {
+        var skinned = new List<(NodeData Node, Transform[] Bones, Transform? Root)>();
+        foreach (NodeData d in _nodes)
+        {
+            if (d.Mesh == null || d.Joints == null)
+            {
+                continue;
+            }
+            if (d.Children.Count > 0)
+            {
+                return null;
+            }
+            var bones = new Transform[d.Joints.Length];
+            Transform? root = null;
+            for (int i = 0; i < bones.Length; i++)
+            {
+                if (d.Joints[i] is not { } joint || findBone(joint.Name) is not { } bone)
+                {
+                    return null;
+                }
+                bones[i] = bone;
+                if (d.SkeletonRoot != null && root == null && joint.Name == d.SkeletonRoot.Name)
+                {
+                    root = bone;
+                }
+            }
+            if (d.SkeletonRoot != null && root == null)
+            {
+                return null;
+            }
+            skinned.Add((d, bones, root));
+        }
+        var made = new List<SkinnedMeshRenderer>(skinned.Count);
+        foreach ((NodeData d, Transform[] bones, Transform? root) in skinned)
+        {
+            var obj = new GameObject(d.Name, parent);
+            obj.Transform.LocalPosition = d.Position;
+            obj.Transform.LocalRotation = d.Rotation;
+            obj.Transform.LocalScale = d.Scale;
+            var smr = obj.AddComponent<SkinnedMeshRenderer>();
+            smr.SharedMesh = d.Mesh;
+            smr.SharedMaterial = new Material(d.Mesh!.Name, d.Transparent ? "Transparent" : "Standard");
+            smr.Bones = bones;
+            smr.RootBone = root;
+            made.Add(smr);
+        }
+        return made;
+    }
+
     private static void Build(NodeData d, Transform parent, Dictionary<NodeData, GameObject> made)
     {
         var obj = new GameObject(d.Name, parent);

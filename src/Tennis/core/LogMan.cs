@@ -78,9 +78,12 @@ public class LogMan
         }
         string document = string.Format(CultureInfo.InvariantCulture, "{{\"content\":{{\"projName\":\"{0}\",\"actions\":[{1}]}}}}",
             Config.LogProjName, string.Join(",", m_AllLogToSend));
-        // The device id logs a player in; the batch carries it, the log line does not.
-        string udid = Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "";
-        Log.Info("Log Send : " + (udid.Length > 0 ? document.Replace(udid, TcpMgr.MaskDeviceId(udid), StringComparison.Ordinal) : document));
+        if (Log.Enabled)
+        {
+            // The device id logs a player in; the batch carries it, the log line does not.
+            string udid = Orvane.SDK.GetInstance().osService?.GetDeviceID() ?? "";
+            Log.Info("Log Send : " + (udid.Length > 0 ? document.Replace(udid, TcpMgr.MaskDeviceId(udid), StringComparison.Ordinal) : document));
+        }
         m_AllLogToSend.Clear();
         SendList.Enqueue(document);
     }

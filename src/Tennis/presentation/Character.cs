@@ -275,8 +275,17 @@ public class Character
     /// <summary>Dresses the model with one loaded part: its skinned renderers move onto the model's bones, found by name.</summary>
     public void OnPartLoaded(object? asset, object? param)
     {
-        Log.Warning("Body part loaded " + (asset as Asset)?.Name);
+        if (Log.Enabled)
+        {
+            Log.Warning("Body part loaded " + (asset as Asset)?.Name);
+        }
         if (!GameObject.IsAlive(m_Model) || asset is not ISceneObjectAsset template)
+        {
+            return;
+        }
+        // A model file's skinned meshes go straight onto the model's bones, as a copy's would: every part of both
+        // players at every match built a whole skeleton of its own only to destroy it.
+        if (asset is GltfModel gltf && gltf.BuildSkinnedOnto(m_Model!.Transform, FirstByName(m_Model.Transform)) != null)
         {
             return;
         }
@@ -321,6 +330,19 @@ public class Character
                 smr.RootBone = root;
             }
         }
+    }
+
+    // The model's first transform of each name in hierarchy order, inactive ones included, as AttachPart finds them.
+    private static Func<string, Transform?> FirstByName(Transform model)
+    {
+        var all = new List<Transform>();
+        Collect(model, all);
+        var byName = new Dictionary<string, Transform>(all.Count, StringComparer.Ordinal);
+        foreach (Transform t in all)
+        {
+            byName.TryAdd(t.GameObject.Name, t);
+        }
+        return name => byName.GetValueOrDefault(name);
     }
 
     private static void Collect(Transform t, List<Transform> into)

@@ -55,6 +55,62 @@ public class GltfModelTests
     }
 
     [Theory]
+    [InlineData("body", "body_1", false)]
+    [InlineData("shirt/shirt_3", "shirt_3", false)]
+    [InlineData("racket/racket_8", "racket_8", false)]
+    [InlineData("shoes/shoes_1", "shoes_1", true)]
+    public void A_part_put_on_a_built_skeleton_by_its_skinned_meshes_is_its_copys_renderer_on_the_namesake_bones(string bundle, string asset, bool skeletonLacksABone)
+    {
+        SampleScene.UseShippedAssets();
+        _ = new EngineHost(new ManualClock());
+        GltfModel part = Part(bundle, asset);
+        GameObject skeleton = BuiltinResources.Load<GltfModel>("Skeleton/SkeletonRig")!.Instantiate()!;
+        GameObject copy = part.Instantiate()!;
+        SkinnedMeshRenderer expected = copy.GetComponentsInChildren<SkinnedMeshRenderer>().Single();
+        if (skeletonLacksABone)
+        {
+            GameObject.DestroyImmediate(Named(skeleton.Transform, expected.Bones[^1]!.GameObject.Name)!.GameObject);
+        }
+        int children = skeleton.Transform.ChildCount;
+
+        List<SkinnedMeshRenderer>? made = part.BuildSkinnedOnto(skeleton.Transform, name => Named(skeleton.Transform, name));
+
+        if (skeletonLacksABone)
+        {
+            Assert.Null(made);
+            Assert.Equal(children, skeleton.Transform.ChildCount);
+            return;
+        }
+        SkinnedMeshRenderer smr = Assert.Single(made!);
+        Assert.Same(skeleton.Transform.GetChild(children), smr.Transform);
+        Assert.Equal(expected.GameObject.Name, smr.GameObject.Name);
+        Assert.Equal(expected.Transform.LocalPosition, smr.Transform.LocalPosition);
+        Assert.Equal(expected.Transform.LocalRotation, smr.Transform.LocalRotation);
+        Assert.Equal(expected.Transform.LocalScale, smr.Transform.LocalScale);
+        Assert.Same(expected.SharedMesh, smr.SharedMesh);
+        Assert.Equal(expected.SharedMaterial!.Shader, smr.SharedMaterial!.Shader);
+        Assert.NotSame(expected.SharedMaterial, smr.SharedMaterial);
+        Assert.Equal(expected.Bones.Select(b => Named(skeleton.Transform, b!.GameObject.Name)), smr.Bones);
+        Assert.Same(Named(skeleton.Transform, expected.RootBone!.GameObject.Name), smr.RootBone);
+    }
+
+    private static Transform? Named(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+        {
+            return t;
+        }
+        foreach (Transform c in t.Children)
+        {
+            if (Named(c, name) is { } hit)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    [Theory]
     [InlineData("Models/Ball")]
     [InlineData("Models/BallMachine")]
     [InlineData("Models/Net")]
