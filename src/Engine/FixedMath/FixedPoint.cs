@@ -124,12 +124,29 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static long MultiplyShifted(long a, long b, int shift)
     {
-        long high = Math.BigMul(a, b, out long low);
+        long high = SignedHigh(a, b, out long low);
         if ((ulong)((high >> (shift - 1)) + 1) > 1)
         {
             return high < 0 ? long.MinValue : long.MaxValue;
         }
         return (high << (64 - shift)) | (long)((ulong)low >> shift);
+    }
+
+    /// <summary>
+    /// The 128-bit product's two words, as Math.BigMul gives them, from the processor's unsigned high product and
+    /// the low product: intrinsics, which a long caller's inlining budget cannot turn back into a call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long SignedHigh(long a, long b, out long low)
+    {
+        if (!Bmi2.X64.IsSupported)
+        {
+            return Math.BigMul(a, b, out low);
+        }
+        low = unchecked(a * b);
+        ulong high = Bmi2.X64.MultiplyNoFlags((ulong)a, (ulong)b);
+        // Signed from unsigned: each negative operand took 2^64 times the other too many.
+        return unchecked((long)high - ((a >> 63) & b) - ((b >> 63) & a));
     }
 
     /// <summary>Quotient with a 128-bit intermediate, truncated toward zero; division by zero gives -1.</summary>
