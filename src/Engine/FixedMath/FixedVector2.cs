@@ -87,6 +87,12 @@ public struct FixedVector2 : IEquatable<FixedVector2>
     /// </summary>
     public static bool IsAngleAbove(FixedVector2 from, FixedVector2 to, FixedPoint limitDegrees)
     {
+        if (from == to && limitDegrees > RightAngleBound)
+        {
+            // One direction twice (a run held straight): its dot product with itself is a sum of squares, and a
+            // zero vector's angle is 90 degrees, so it never passes a limit beyond a right angle.
+            return false;
+        }
         FixedVector2 a = from.Normalized;
         FixedVector2 b = to.Normalized;
         if (limitDegrees > RightAngleBound && a != Zero && b != Zero && Dot(a, b) >= FixedPoint.Zero)

@@ -14,6 +14,12 @@ public class CharacterLogicStateMove : CharacterLogicState
     public FixedVector2 m_TargetDir;
     public int m_Timer;
 
+    // The last stick input and its unit direction: a function of the two numbers alone, so no turn state.
+    private bool _joystickKnown;
+    private int _joystickX;
+    private int _joystickZ;
+    private FixedVector2 _joystickDir;
+
     public CharacterLogicStateMove(CharacterSnap owner) : base(owner)
     {
         m_TargetDir = FixedVector2.Zero;
@@ -40,7 +46,15 @@ public class CharacterLogicStateMove : CharacterLogicState
         }
         m_MoveX = a.JoyStickX;
         m_MoveZ = a.JoyStickY;
-        m_TargetDir = new FixedVector2(new FixedPoint(m_MoveX), new FixedPoint(m_MoveZ)).Normalized;
+        if (!_joystickKnown || m_MoveX != _joystickX || m_MoveZ != _joystickZ)
+        {
+            // A stick held still sends the same numbers turn after turn; their direction is kept with them.
+            _joystickX = m_MoveX;
+            _joystickZ = m_MoveZ;
+            _joystickDir = new FixedVector2(new FixedPoint(m_MoveX), new FixedPoint(m_MoveZ)).Normalized;
+            _joystickKnown = true;
+        }
+        m_TargetDir = _joystickDir;
         m_MoveX = (m_TargetDir.x * Scale).ToInt();
         m_MoveZ = (m_TargetDir.y * Scale).ToInt();
         if (m_MoveX != 0 || m_MoveZ != 0)

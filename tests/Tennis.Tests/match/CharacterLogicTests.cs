@@ -50,6 +50,20 @@ public class CharacterLogicTests
         Assert.Equal(a.Snap.z, b.Snap.z);
     }
 
+    [Fact]
+    public void A_stick_held_changed_and_brought_back_steers_by_each_turns_own_input()
+    {
+        using var rig = new MatchRig();
+        Character c = Place();
+        (int X, int Y)[] inputs = [(1, 0), (1, 0), (0, 5), (1, 0), (3, 4), (3, 4), (4, 3), (3, 4), (0, 0), (-7, 0), (-7, 0), (-7, 1)];
+        foreach ((int x, int y) in inputs)
+        {
+            Turn(c, x, y);
+            var state = (CharacterLogicStateMove)c.Snap.FSM.CurrentState;
+            Assert.Equal(new FixedVector2(new FixedPoint(x), new FixedPoint(y)).Normalized, state.m_TargetDir);
+        }
+    }
+
     [Theory]
     [InlineData(118, E_MoveState.Running)]
     [InlineData(122, E_MoveState.Turnback)]
