@@ -340,7 +340,8 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
         {
             return sin >= 0 ? MaxValue : MinValue;
         }
-        return new FixedPoint(Saturate(((Int128)sin << FractionBits) / cos), true);
+        // (sin * 2^32) / cos truncated and saturated, which is the fixed-point quotient of the two raw values.
+        return new FixedPoint(DivideShifted(sin, cos < 0, Magnitude(cos)), true);
     }
 
     /// <summary>Arc tangent in radians, in (-pi/2, pi/2).</summary>

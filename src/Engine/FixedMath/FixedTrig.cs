@@ -90,19 +90,29 @@ internal static class FixedTrig
     /// <summary>Sine and cosine in Q61 of an angle given as a Q32 raw value in radians.</summary>
     internal static void SinCos(long radiansQ32, out long sin, out long cos)
     {
-        const long twoPiHigh = PiQ61; // 2*pi in Q61 does not fit a long; reduce in Int128.
-        Int128 twoPi = (Int128)twoPiHigh * 2;
-        Int128 a = (Int128)radiansQ32 << (Q61Shift - 32);
-        a %= twoPi;
-        if (a > PiQ61)
+        long z;
+        if (radiansQ32 > -(1L << 33) && radiansQ32 < 1L << 33)
         {
-            a -= twoPi;
+            // Below 2 radians either way: the Q61 angle fits a long and lies within [-pi, pi] already, so the
+            // reduction below would leave it as it is.
+            z = radiansQ32 << (Q61Shift - 32);
         }
-        else if (a < -PiQ61)
+        else
         {
-            a += twoPi;
+            const long twoPiHigh = PiQ61; // 2*pi in Q61 does not fit a long; reduce in Int128.
+            Int128 twoPi = (Int128)twoPiHigh * 2;
+            Int128 a = (Int128)radiansQ32 << (Q61Shift - 32);
+            a %= twoPi;
+            if (a > PiQ61)
+            {
+                a -= twoPi;
+            }
+            else if (a < -PiQ61)
+            {
+                a += twoPi;
+            }
+            z = (long)a;
         }
-        long z = (long)a;
         bool flip = false;
         if (z > HalfPiQ61)
         {

@@ -409,6 +409,36 @@ public class FixedExactnessTests
         }
     }
 
+    // The tangent is the 128-bit quotient of the rotation's sine and cosine, truncated and saturated; the small
+    // angles (below 2 radians) skip the reduction by 2 pi, which leaves them unchanged.
+    [Fact]
+    public void Tangent_is_the_128_bit_quotient_of_the_sine_and_cosine_for_edges_and_a_million_random_angles()
+    {
+        static void Check(long radians)
+        {
+            FixedTrig.SinCos(radians, out long sin, out long cos);
+            long expected = cos == 0 ? (sin >= 0 ? long.MaxValue : long.MinValue) : FixedPoint.Saturate(((Int128)sin << FixedPoint.FractionBits) / cos);
+            if (expected != FixedPoint.Tan(FixedPoint.FromRaw(radians)).RawValue)
+            {
+                Assert.Fail("tan(" + radians + ") differs from the quotient of its sine and cosine");
+            }
+        }
+        foreach (long a in s_divisionEdges)
+        {
+            Check(a);
+            Check(-a);
+        }
+        foreach (long a in new[] { 1L << 33, (1L << 33) - 1, -(1L << 33), -(1L << 33) + 1, FixedTrig.HalfPiQ61 >> 29, -(FixedTrig.HalfPiQ61 >> 29) })
+        {
+            Check(a);
+        }
+        var rng = new System.Random(85);
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            Check(RandomRaw(rng));
+        }
+    }
+
     // The turn-back test asks only whether the angle passes a limit; the short answer must be the comparison's.
     [Theory]
     [InlineData(120)]
