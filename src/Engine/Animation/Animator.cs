@@ -60,6 +60,9 @@ public sealed class Animator : Component, IAnimator
             _starts++;
             _holdNextEvaluation = false;
             Rebind();
+            // Room for every clip's bindings now (a clip a state, at most): the clips are first played in the
+            // match's turns.
+            _clipBindings.EnsureCapacity(value?.States.Count ?? 0);
         }
     }
 
@@ -311,7 +314,36 @@ public sealed class Animator : Component, IAnimator
         }
     }
 
-    public override void OnDestroy() => EngineHost.Current?.Systems.Remove(this);
+    public override void OnDestroy()
+    {
+        EngineHost.Current?.Systems.Remove(this);
+        // The next match's models play the same clips: their animators take these maps instead of making them in
+        // the match's turns. Nothing samples through this animator any more.
+        lock (s_spareMaps)
+        {
+            foreach (int[] map in _clipBindings.Values)
+            {
+                if (!s_spareMaps.TryGetValue(map.Length, out Stack<int[]>? spares))
+                {
+                    spares = new Stack<int[]>();
+                    s_spareMaps[map.Length] = spares;
+                }
+                if (spares.Count < MaxSpareMapsPerLength)
+                {
+                    spares.Push(map);
+                }
+            }
+        }
+        _clipBindings.Clear();
+        foreach (Playback p in _playbacks)
+        {
+            p.Map = null;
+        }
+    }
+
+    // Maps of destroyed animators by length, for the animators of later models (hosts may run on other threads).
+    private static readonly Dictionary<int, Stack<int[]>> s_spareMaps = new();
+    private const int MaxSpareMapsPerLength = 8;
 
     private void Advance(float dt)
     {
@@ -663,7 +695,11 @@ public sealed class Animator : Component, IAnimator
         }
         if (!_clipBindings.TryGetValue(clip, out map) || map.Length != clip.TrackList.Count)
         {
-            map = new int[clip.TrackList.Count];
+            int tracks = clip.TrackList.Count;
+            lock (s_spareMaps)
+            {
+                map = s_spareMaps.TryGetValue(tracks, out Stack<int[]>? spares) && spares.Count > 0 ? spares.Pop() : new int[tracks];
+            }
             for (int k = 0; k < map.Length; k++)
             {
                 map[k] = Bind(clip.TrackList[k].Path);

@@ -12,8 +12,11 @@ internal static class FixedTrig
     // The CORDIC gain: the product of 1/sqrt(1 + 2^-2i) over all iterations.
     private const long GainQ61 = 1400229935014726477L;
 
-    // atan(2^-i) for i = 0..61, with 61 fraction bits.
-    private static ReadOnlySpan<long> AtanTable =>
+    // atan(2^-i) for i = 0..61, with 61 fraction bits. An array, not a span over the assembly's data: unoptimised
+    // (development) builds make a field handle object at every read of such a span, and the turns read it often.
+    private static ReadOnlySpan<long> AtanTable => s_atanTable;
+
+    private static readonly long[] s_atanTable =
     [
         1811004864519280711L, 1069098597953152948L, 564882337777596249L, 286743094836456889L, 143927976672616092L,
         72034151524184357L, 36025865417378411L, 18014032019027246L, 9007153442175927L, 4503593900760542L,

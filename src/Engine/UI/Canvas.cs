@@ -346,8 +346,47 @@ public sealed class Canvas : Component
 
     // The objects whose change the next layout starts from, with whether the change was one of the scene's shape;
     // or, once too many piled up (a canvas nobody lays out) or for a change of the whole canvas, all of it.
-    private List<(Transform At, bool Shape)> _layoutPending = new();
-    private List<(Transform At, bool Shape)> _layoutTaken = new();
+    private List<(Transform At, bool Shape)> _layoutPending = TakeChangeList();
+    private List<(Transform At, bool Shape)> _layoutTaken = TakeChangeList();
+    private bool _layingOut;
+
+    // The change lists of destroyed canvases: a match's canvases go with its scene, and the next match's take the
+    // lists with the room they grew to, instead of growing new ones in the turns of that match.
+    private static readonly Stack<List<(Transform At, bool Shape)>> s_spareChangeLists = new();
+    private const int MaxSpareChangeLists = 32;
+
+    private static List<(Transform At, bool Shape)> TakeChangeList()
+    {
+        lock (s_spareChangeLists)
+        {
+            return s_spareChangeLists.Count > 0 ? s_spareChangeLists.Pop() : new List<(Transform At, bool Shape)>();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (_layingOut)
+        {
+            // Destroyed by its own layout: the lists are being walked.
+            return;
+        }
+        GiveChangeList(_layoutPending);
+        GiveChangeList(_layoutTaken);
+        _layoutPending = new List<(Transform At, bool Shape)>();
+        _layoutTaken = new List<(Transform At, bool Shape)>();
+    }
+
+    private static void GiveChangeList(List<(Transform At, bool Shape)> list)
+    {
+        lock (s_spareChangeLists)
+        {
+            if (s_spareChangeLists.Count < MaxSpareChangeLists)
+            {
+                list.Clear();
+                s_spareChangeLists.Push(list);
+            }
+        }
+    }
     private bool _layoutWhole = true;
     private const int MaxPendingLayoutChanges = 256;
 
@@ -412,6 +451,22 @@ public sealed class Canvas : Component
         }
         // A pass whose sizes move other rectangles (a fitter inside a group) runs again, as it would next frame,
         // from what it moved.
+        _layingOut = true;
+        try
+        {
+            LayOutPasses();
+        }
+        finally
+        {
+            _layingOut = false;
+        }
+        _layoutPending.Clear();
+        _layoutWhole = false;
+        _layoutAt = _layoutChanges;
+    }
+
+    private void LayOutPasses()
+    {
         for (int pass = 0; pass < 4 && (_layoutWhole || _layoutPending.Count > 0); pass++)
         {
             LayoutRuns++;
@@ -429,9 +484,6 @@ public sealed class Canvas : Component
                 _layoutTaken.Clear();
             }
         }
-        _layoutPending.Clear();
-        _layoutWhole = false;
-        _layoutAt = _layoutChanges;
     }
 
     /// <summary>
@@ -446,8 +498,6 @@ public sealed class Canvas : Component
     }
 
     private LayoutScope? _scope;
-    private readonly List<Transform> _layoutRoots = new();
-    private readonly HashSet<Transform> _layoutRootSet = new();
 
     /// <summary>
     /// Lays out what the changes reach: from a changed object up through each layout group whose placement reads it
@@ -455,10 +505,39 @@ public sealed class Canvas : Component
     /// </summary>
     private void LayOutFrom(List<(Transform At, bool Shape)> changes)
     {
-        LayoutScope scope = _scope ??= new LayoutScope();
+        // One scope for every canvas, so a canvas made for a match does not grow sets of its own in the match's
+        // turns; a layout run from inside another one takes a scope of its own canvas.
+        LayoutScope scope;
+        if (s_sharedScopeInUse)
+        {
+            scope = _scope ??= new LayoutScope();
+        }
+        else
+        {
+            scope = s_sharedScope ??= new LayoutScope();
+            s_sharedScopeInUse = true;
+        }
+        try
+        {
+            LayOutFrom(changes, scope);
+        }
+        finally
+        {
+            // The sets drop the objects they hold; their room stays.
+            scope.Clear();
+            if (ReferenceEquals(scope, s_sharedScope))
+            {
+                s_sharedScopeInUse = false;
+            }
+        }
+    }
+
+    private static LayoutScope? s_sharedScope;
+    private static bool s_sharedScopeInUse;
+
+    private void LayOutFrom(List<(Transform At, bool Shape)> changes, LayoutScope scope)
+    {
         scope.Clear();
-        _layoutRoots.Clear();
-        _layoutRootSet.Clear();
         Transform top = Transform;
         foreach ((Transform at, bool shape) in changes)
         {
@@ -489,29 +568,29 @@ public sealed class Canvas : Component
             {
                 scope.Path.Add(p);
             }
-            if (_layoutRootSet.Add(from))
+            if (scope.RootSet.Add(from))
             {
-                _layoutRoots.Add(from);
+                scope.Roots.Add(from);
             }
         }
         // A root below another root is laid out by the walk from that one.
-        for (int i = _layoutRoots.Count - 1; i >= 0; i--)
+        for (int i = scope.Roots.Count - 1; i >= 0; i--)
         {
-            for (Transform? p = _layoutRoots[i].Parent; p != null; p = p.Parent)
+            for (Transform? p = scope.Roots[i].Parent; p != null; p = p.Parent)
             {
-                if (_layoutRootSet.Contains(p))
+                if (scope.RootSet.Contains(p))
                 {
-                    for (Transform? q = _layoutRoots[i]; q != null && !ReferenceEquals(q, p); q = q.Parent)
+                    for (Transform? q = scope.Roots[i]; q != null && !ReferenceEquals(q, p); q = q.Parent)
                     {
                         scope.Path.Add(q);
                     }
-                    _layoutRoots.RemoveAt(i);
+                    scope.Roots.RemoveAt(i);
                     break;
                 }
             }
         }
         int visits = scope.Visits;
-        LayoutRebuilder.Rebuild(_layoutRoots, scope);
+        LayoutRebuilder.Rebuild(scope.Roots, scope);
         LayoutVisits += scope.Visits - visits;
     }
 

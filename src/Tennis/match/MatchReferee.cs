@@ -288,9 +288,9 @@ public class MatchReferee : IEventListener
         // The ids first, so the map is not written while it is walked; two players, on the stack.
         Span<uint> ids = stackalloc uint[m_ServeFailTimes.Count];
         int n = 0;
-        foreach (uint id in m_ServeFailTimes.Keys)
+        foreach (KeyValuePair<uint, int> kv in m_ServeFailTimes)
         {
-            ids[n++] = id;
+            ids[n++] = kv.Key;
         }
         foreach (uint id in ids)
         {

@@ -11,6 +11,23 @@ public class TurnAllocationTests
     {
         using var r = new ReplayRig(firstServer: 1, seed: 7, frameSeconds: 0.1);
         EngineHost host = r.Rig.Game.Host;
+        // The counted turns as a release build plays them: a development build shows an overlay with the turn's
+        // number (a new text every turn) and posts its text log at each game's end, and log lines are made only
+        // with logging on. Each is made by design and would hide what the turns allocate. Replies to the posts of
+        // the turns before the count still come back in it, at times of their own: the count varies by about 10.
+        try
+        {
+            PlayTwoMatches(r, host);
+        }
+        finally
+        {
+            AppEnv.IsDebug = true;
+            Log.Enabled = true;
+        }
+    }
+
+    private static void PlayTwoMatches(ReplayRig r, EngineHost host)
+    {
         Play(r.Match, host, 11, out _, out _);
         App.LocalRelayMgr!.EndGame();
         App.LocalRelayMgr.Reset();
@@ -32,14 +49,15 @@ public class TurnAllocationTests
         int points = match.MatchReferee!.m_PointCount;
         Assert.True(match.MatchEnded && turns >= 400 && points >= 6, $"{turns} turns, {points} points measured");
         double perTurn = (double)bytes / turns;
-        // What is left (Debug build, one frame a turn): the two input records (96 bytes), the animator's event walks
-        // and playbacks, the development overlay's texts, the match states' log lines, text layouts of changed labels.
-        // Before the tweens were pooled and the end of match panel prepared at the opening this was about 910.
+        // What is left (one frame a turn, as a release build runs the turns): the two input records (96 bytes), the
+        // saved copies' first copies of each kind of queued action, the models' first bindings of some clips, the
+        // end of the match. 100 to 110 here, 99 in the Release benchmark. Before the tweens were pooled and the end of match
+        // panel prepared at the opening this was about 910 (overlay and logging on).
         Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F1} bytes a turn over {turns} turns and {points} points");
     }
 
     private const int InPlayFrom = 100;
-    private const double MaxBytesPerTurn = 480;
+    private const double MaxBytesPerTurn = 125;
 
     private static void Play(Match match, EngineHost host, int seed, out int measured, out long bytes)
     {
@@ -54,6 +72,10 @@ public class TurnAllocationTests
         {
             if (turn == InPlayFrom)
             {
+                App.UIWindowManager?.CloseWindow(EWindowID.EWindowGameDebug);
+                host.RunFrames(1);
+                AppEnv.IsDebug = false;
+                Log.Enabled = false;
                 before = GC.GetAllocatedBytesForCurrentThread();
             }
             if (script.Next(6) == 0)
@@ -83,5 +105,7 @@ public class TurnAllocationTests
             }
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        AppEnv.IsDebug = true;
+        Log.Enabled = true;
     }
 }
