@@ -78,6 +78,16 @@ public static class UiTemplate
     public static Transform? Resolve(Transform from, string path)
     {
         Transform? t = from;
+        if (PlainPath(path))
+        {
+            // Names only: the child walk reads them in place (widgets of windows opened in a match resolve theirs).
+            t = from.Find(path);
+            if (t == null)
+            {
+                Log.Warning("UI template: no object at \"" + path + "\" from " + from.GameObject.Name);
+            }
+            return t;
+        }
         foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             if (t == null)
@@ -96,6 +106,27 @@ public static class UiTemplate
             Log.Warning("UI template: no object at \"" + path + "\" from " + from.GameObject.Name);
         }
         return t;
+    }
+
+    // A path of one or more names, none empty, "." or "..".
+    private static bool PlainPath(string path)
+    {
+        int start = 0;
+        while (true)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
+            if (part.Length == 0 || part is "." or "..")
+            {
+                return false;
+            }
+            if (slash < 0)
+            {
+                return true;
+            }
+            start = slash + 1;
+        }
     }
 
     internal static T? Find<T>(Component from, string? path) where T : class =>
