@@ -33,6 +33,11 @@ public class InputController : Component
 
     private GestureRecognizer? _gestures;
 
+    // The last search for the HUD's controls, kept while the scene's shape stays: it walks the whole window tree.
+    private Transform? _searchedRoot;
+    private int _searchedAt = -1;
+    private JoyStickController? _searchedStick;
+
     public JoyStickController? JoyStick
     {
         get => m_JoyStick;
@@ -84,8 +89,20 @@ public class InputController : Component
         {
             return;
         }
+        if (ReferenceEquals(root, _searchedRoot) && _searchedAt == GameObject.ShapeVersion)
+        {
+            // Nothing was shown, hidden, added or moved since the last search: it would find what it found.
+            if (_searchedStick != null)
+            {
+                m_JoyStick = _searchedStick;
+                m_InputPanel = null;
+            }
+            return;
+        }
+        _searchedRoot = root;
+        _searchedAt = GameObject.ShapeVersion;
         // The HUD starts hidden; until its controls show, a joystick handed in from outside is kept.
-        JoyStickController? stick = FirstActive<JoyStickController>(root);
+        JoyStickController? stick = _searchedStick = FirstActive<JoyStickController>(root);
         if (stick == null)
         {
             return;

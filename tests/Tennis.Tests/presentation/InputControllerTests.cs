@@ -184,4 +184,68 @@ public class InputControllerTests
         a = input.GenerateLockStepAction();
         Assert.Equal((7u, 1), (a.TouchType, a.SpinType));
     }
+
+    public enum Appears
+    {
+        SwitchedOn,
+        Enabled,
+        Added,
+        MovedIn,
+        JoystickSwitchedOn,
+    }
+
+    // The controller looks for the HUD's controls again only after the scene's shape changed; each way the controls
+    // can come into view is such a change, and the frames before it bind nothing.
+    [Theory]
+    [InlineData(Appears.SwitchedOn)]
+    [InlineData(Appears.Enabled)]
+    [InlineData(Appears.Added)]
+    [InlineData(Appears.MovedIn)]
+    [InlineData(Appears.JoystickSwitchedOn)]
+    public void Controls_that_show_after_the_first_searches_are_bound_in_the_next_frame(Appears how)
+    {
+        using var rig = new MatchRig();
+        InputController input = InputController.CreateFor(1);
+        (GameObject hud, JoyStickController stick) = MatchControlsHud.BuildJoystick(null);
+        input.HudRoot = () => hud.Transform;
+        var elsewhere = new GameObject("Elsewhere");
+        InputPanel? panel = how == Appears.Added ? null : MatchControlsHud.AddSpinToggle(how == Appears.MovedIn ? elsewhere : hud);
+        switch (how)
+        {
+            case Appears.SwitchedOn:
+                panel!.GameObject.SetActive(false);
+                break;
+            case Appears.Enabled:
+                panel!.Enabled = false;
+                break;
+            case Appears.JoystickSwitchedOn:
+                stick.GameObject.SetActive(false);
+                break;
+        }
+        rig.Game.Host.RunFrames(3);
+        Assert.False(input.m_Init);
+        Assert.Equal(how == Appears.JoystickSwitchedOn ? null : stick, input.JoyStick);
+        switch (how)
+        {
+            case Appears.SwitchedOn:
+                panel!.GameObject.SetActive(true);
+                break;
+            case Appears.Enabled:
+                panel!.Enabled = true;
+                break;
+            case Appears.Added:
+                panel = MatchControlsHud.AddSpinToggle(hud);
+                break;
+            case Appears.MovedIn:
+                panel!.Transform.SetParent(hud.Transform, false);
+                break;
+            case Appears.JoystickSwitchedOn:
+                stick.GameObject.SetActive(true);
+                break;
+        }
+        rig.Game.Host.RunFrames(1);
+        Assert.True(input.m_Init);
+        Assert.Same(stick, input.JoyStick);
+        Assert.Same(panel, input.InputPanel);
+    }
 }
