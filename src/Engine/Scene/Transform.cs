@@ -28,6 +28,9 @@ public sealed class Transform
 
     internal int UiRootAt = -1;
 
+    /// <summary>Where this object's commands stood in the last draw build that reached it, kept by that build.</summary>
+    internal UI.DrawnRange? UiDrawn;
+
     /// <summary>How many canvases this object and its descendants carry.</summary>
     internal int CanvasesBelow;
 

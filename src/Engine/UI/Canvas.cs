@@ -56,6 +56,9 @@ public sealed class Canvas : Component
     /// <summary>How many graphics the draw builds turned into commands anew, and the ray collections measured anew.</summary>
     internal int GraphicsDrawn => _drawList?.Emitted ?? 0;
 
+    /// <summary>How many objects the draw builds walked.</summary>
+    internal int ObjectsDrawWalked => _drawList?.Walked ?? 0;
+
     internal int GraphicsMeasured => _targets?.Measured ?? 0;
 
     /// <summary>Screen or world placement; a root canvas turned into a world canvas leaves its screen placement for the origin.</summary>
@@ -269,8 +272,8 @@ public sealed class Canvas : Component
         if (RootAbove(t) is { } above)
         {
             above.Count(layout);
-            above._drawChanges.Add(t);
-            above._targetChanges.Add(t);
+            above._drawChanges.Add(t, above.Transform);
+            above._targetChanges.Add(t, above.Transform);
             if (layout)
             {
                 above.NoteLayoutChange(t, shape);
@@ -335,7 +338,7 @@ public sealed class Canvas : Component
         _targetChanges.AddWhole();
     }
 
-    private readonly ChangedObjects _drawChanges = new(), _targetChanges = new();
+    private readonly ChangedObjects _drawChanges = new() { KeepsAbove = true }, _targetChanges = new();
 
     // True while every change below this canvas has been counted on it since it was last a root canvas: it was not
     // inside another canvas (whose lists got them) nor the second canvas of its object.
@@ -605,7 +608,7 @@ public sealed class Canvas : Component
             {
                 DrawBuilds++;
                 _drawList ??= new UiDrawList();
-                _drawList.Rebuild(this, _drawChanges.Pending);
+                _drawList.Rebuild(this, _drawChanges.Whole ? null : _drawChanges);
                 _drawChanges.Clear();
                 _drawAt = _changes;
             }

@@ -11,10 +11,18 @@ internal sealed class ChangedObjects
 
     internal readonly HashSet<Transform> Objects = new();
 
+    /// <summary>
+    /// With <see cref="KeepsAbove"/>, every object above a changed one up to its canvas, noted while the changed object
+    /// is still in place (it may leave its parent afterwards): the way down to every change.
+    /// </summary>
+    internal readonly HashSet<Transform> Above = new();
+
+    internal bool KeepsAbove { get; init; }
+
     /// <summary>Everything changed: the first build, a new screen size, a change above the canvas.</summary>
     internal bool Whole = true;
 
-    internal void Add(Transform t)
+    internal void Add(Transform t, Transform top)
     {
         if (Whole)
         {
@@ -22,16 +30,23 @@ internal sealed class ChangedObjects
         }
         if (Objects.Count >= Most)
         {
-            Objects.Clear();
-            Whole = true;
+            AddWhole();
             return;
         }
         Objects.Add(t);
+        if (KeepsAbove)
+        {
+            // An object already noted has its way up noted too.
+            for (Transform? p = t; !ReferenceEquals(p, top) && p!.Parent is { } parent && Above.Add(parent); p = parent)
+            {
+            }
+        }
     }
 
     internal void AddWhole()
     {
         Objects.Clear();
+        Above.Clear();
         Whole = true;
     }
 
@@ -41,6 +56,7 @@ internal sealed class ChangedObjects
     internal void Clear()
     {
         Objects.Clear();
+        Above.Clear();
         Whole = false;
     }
 }

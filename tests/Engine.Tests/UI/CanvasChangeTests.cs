@@ -215,6 +215,73 @@ public class CanvasChangeTests
         Assert.True(fresh.SequenceEqual(Describe(screen.Canvas.DrawCommands)), name + ": the kept commands differ from a fresh build");
     }
 
+    // Each build keeps, per object, where its commands stood, relative to its parent's; an object with nothing
+    // changed at or below it gives them again in one piece. A run of changes, each drawn on top of what the builds
+    // before kept, finds stale or shifted ranges where one change alone would not.
+    [Fact]
+    public void Changes_one_after_another_keep_the_commands_a_fresh_build_gives()
+    {
+        var screen = new ListScreen();
+        Canvas other = screen.Scene.AddCanvas("Hud", 1);
+        Transform list = screen.Group.Transform;
+        Transform Row(int i) => screen.Rows[i].Transform;
+        var steps = new (string Name, Action Change)[]
+        {
+            ("a label's text", () => screen.Labels[4].Text = "Four"),
+            ("a row hidden", () => Row(1).GameObject.SetActive(false)),
+            ("a label on the row after it", () => screen.Labels[2].Text = "Two"),
+            ("the row shown again", () => Row(1).GameObject.SetActive(true)),
+            ("the first row moved to the end", () => Row(0).SetAsLastSibling()),
+            ("a badge under a label", () => UiTestScene.Graphic<Image>(screen.Labels[3].Transform, "Badge", Vector2.Zero, new(10, 10))),
+            ("the badge's colour", () => screen.Labels[3].Transform.ChildList[0].GameObject.GetComponent<Image>()!.Color = new Vector4(0, 1, 0, 1)),
+            ("a label destroyed", () => GameObject.DestroyImmediate(screen.Labels[5].GameObject)),
+            ("a row put under another row", () => Row(4).SetParent(Row(2), false)),
+            ("a label in the moved row", () => screen.Labels[4].Text = "Four again"),
+            ("two rows' labels at once", () => { screen.Labels[0].Text = "Zero"; screen.Labels[3].Text = "Three"; }),
+            ("a mask on the list", () => list.GameObject.AddComponent<RectMask2D>()),
+            ("a label below the mask", () => screen.Labels[1].Text = "One"),
+            ("a canvas on a row, switched off", () => Row(3).GameObject.AddComponent<Canvas>().Enabled = false),
+            ("a label below it", () => screen.Labels[3].Text = "Three again"),
+            ("that canvas switched on", () => Row(3).GameObject.GetComponent<Canvas>()!.Enabled = true),
+            ("a row taken to the other canvas", () => Row(2).SetParent(other.Transform, false)),
+            ("a label on it there", () => screen.Labels[2].Text = "Two elsewhere"),
+            ("the row brought back first", () => { Row(2).SetParent(list, false); Row(2).SetAsFirstSibling(); }),
+            ("a new row and a row destroyed", () =>
+            {
+                UiTestScene.Graphic<Image>(list, "Extra", Vector2.Zero, new(380, 60)).GameObject.AddComponent<LayoutElement>().PreferredHeight = 60;
+                GameObject.DestroyImmediate(Row(1).GameObject);
+            }),
+            ("the list's alpha", () => list.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0.5f),
+            ("a label after it", () => screen.Labels[0].Text = "Zero again"),
+        };
+        screen.Frame();
+        _ = other.DrawCommands;
+        foreach ((string name, Action change) in steps)
+        {
+            change();
+            screen.Frame();
+            foreach (Canvas root in new[] { screen.Canvas, other })
+            {
+                List<string> kept = Describe(root.DrawCommands), fresh = Describe(UiDrawList.Build(root).Commands);
+                Assert.True(kept.SequenceEqual(fresh), name + ": " + root.GameObject.Name + " keeps other commands than a fresh build: "
+                    + string.Join("; ", kept) + " against " + string.Join("; ", fresh));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_label_changed_deep_in_a_long_list_walks_only_the_way_down_to_it()
+    {
+        var screen = new ListScreen(rows: 40);
+        screen.Frame();
+        int walked = screen.Canvas.ObjectsDrawWalked;
+        screen.Labels[25].Text = "changed";
+        screen.Frame();
+        // The canvas, the list, the row and its label; the other 39 rows give their commands without a walk.
+        Assert.Equal(4, screen.Canvas.ObjectsDrawWalked - walked);
+        Assert.True(Describe(UiDrawList.Build(screen.Canvas).Commands).SequenceEqual(Describe(screen.Canvas.DrawCommands)));
+    }
+
     public static TheoryData<string, Action<ListScreen>, bool> HitChanges => new()
     {
         { "raycast target off", s => s.Rows[0].RaycastTarget = false, false },

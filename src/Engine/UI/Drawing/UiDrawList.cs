@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -8,11 +9,13 @@ public sealed class UiDrawList
     private List<UiDrawCommand> _commands = new();
     private readonly Stack<UiRect> _clips = new();
 
-    // The last build's commands and where each graphic's run of them starts and how long it is: a graphic with
-    // nothing changed at or above it since gives the same commands again.
+    // The last build's commands. Each object reached keeps where its commands (its own graphics', then its
+    // children's) started, relative to its parent's, and how many there were (DrawnRange): an object with nothing
+    // changed at, above or below it since gives the same commands again in one piece, without a walk below it; one
+    // with a change only below it gives its own graphics' commands again and walks on to the change.
     private List<UiDrawCommand> _previous = new();
-    private Dictionary<Graphic, (int First, int Count)> _runs = new(), _previousRuns = new();
-    private HashSet<Transform>? _changed;
+    private HashSet<Transform>? _changed, _above;
+    private bool _keeps;
     private Canvas _canvas = null!;
     private Graphic _graphic = null!;
     private Vector3 _position;
@@ -28,32 +31,37 @@ public sealed class UiDrawList
         var list = new UiDrawList { _canvas = canvas };
         canvas.ApplyScreenGeometry();
         LayoutRebuilder.Rebuild(canvas.RectTransform);
-        list.Walk(canvas.Transform, true);
+        list.Walk(canvas.Transform, true, 0);
         return list;
     }
 
     /// <summary>
     /// Replaces the commands with those of a laid-out root canvas as it stands; with the objects changed since the
-    /// last build, only the graphics at or below one of them are turned into commands again, the others give the
-    /// ones they gave (null builds everything).
+    /// last build, only the graphics at or below one of them are turned into commands again and only the way down to
+    /// them is walked; the others give the ones they gave (null builds everything).
     /// </summary>
-    internal void Rebuild(Canvas canvas, HashSet<Transform>? changed)
+    internal void Rebuild(Canvas canvas, ChangedObjects? changes)
     {
         _canvas = canvas;
         (_previous, _commands) = (_commands, _previous);
-        (_previousRuns, _runs) = (_runs, _previousRuns);
         _commands.Clear();
-        _runs.Clear();
         _clips.Clear();
-        _changed = changed;
-        Walk(canvas.Transform, changed == null);
+        _changed = changes?.Objects;
+        _above = changes?.Above;
+        Transform root = canvas.Transform;
+        _keeps = true;
+        int own = Walk(root, changes == null || _changed!.Contains(root) || !ReferenceEquals(root.UiDrawn?.List, this), 0);
+        Keep(root, 0, _commands.Count, own);
         _previous.Clear();
-        _previousRuns.Clear();
         _changed = null;
+        _above = null;
     }
 
-    /// <summary>How many graphics the last build turned into commands anew (the others gave their kept ones).</summary>
+    /// <summary>How many graphics the builds turned into commands anew (the others gave their kept ones).</summary>
     internal int Emitted { get; private set; }
+
+    /// <summary>How many objects the builds walked (the others gave their kept commands without a walk).</summary>
+    internal int Walked { get; private set; }
 
     /// <summary>The commands of the active root screen (or world) canvases in drawing order, optionally filtered.</summary>
     public static List<UiDrawCommand> BuildAll(bool worldSpace, Predicate<Canvas>? filter = null)
@@ -71,44 +79,41 @@ public sealed class UiDrawList
         return all;
     }
 
-    private void Walk(Transform t, bool changed)
+    // Draws an object and what is below it; was is where its commands started in the last build, read only when
+    // it is unchanged. Returns how many commands its own graphics gave.
+    private int Walk(Transform t, bool changed, int was)
     {
+        Walked++;
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
-            return;
+            return 0;
         }
         if (go.GetComponent<Canvas>() is { Enabled: false })
         {
-            return;
+            return 0;
         }
-        changed = changed || _changed!.Contains(t);
         RectTransform? rt = go.GetComponent<RectTransform>();
+        int start = _commands.Count;
         if (changed)
         {
             // Below an unchanged object every rectangle is where the last build left it.
             rt?.Sync();
-        }
-        foreach (Component c in go.ComponentList)
-        {
-            if (c is Graphic g && g.Enabled)
+            foreach (Component c in go.ComponentList)
             {
-                int first = _commands.Count;
-                if (!changed && _previousRuns.TryGetValue(g, out (int First, int Count) run))
-                {
-                    for (int i = 0; i < run.Count; i++)
-                    {
-                        _commands.Add(_previous[run.First + i]);
-                    }
-                }
-                else
+                if (c is Graphic g && g.Enabled)
                 {
                     Emitted++;
                     Emit(g);
                 }
-                _runs[g] = (first, _commands.Count - first);
             }
         }
+        else
+        {
+            // Only something below changed: its own graphics give what they gave.
+            Copy(was, t.UiDrawn!.Own);
+        }
+        int own = _commands.Count - start;
         bool clipped = false;
         if (rt != null && go.GetComponent<RectMask2D>() is { Enabled: true })
         {
@@ -123,12 +128,54 @@ public sealed class UiDrawList
         List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], changed);
+            Transform child = children[i];
+            int first = _commands.Count;
+            DrawnRange? kept = child.UiDrawn;
+            int childOwn;
+            if (changed || kept == null || !ReferenceEquals(kept.List, this) || _changed!.Contains(child))
+            {
+                // Changed, or not kept by this list (new to it, or last drawn by another one): drawn anew, with all below.
+                childOwn = Walk(child, true, 0);
+            }
+            else if (_above!.Contains(child))
+            {
+                childOwn = Walk(child, false, was + kept.Start);
+            }
+            else
+            {
+                // Nothing changed at, above or below it: its commands of the last build, in one piece.
+                childOwn = kept.Own;
+                Copy(was + kept.Start, kept.Count);
+            }
+            Keep(child, first - start, _commands.Count - first, childOwn);
         }
         if (clipped)
         {
             _clips.Pop();
         }
+        return own;
+    }
+
+    private void Copy(int first, int count)
+    {
+        if (count > 0)
+        {
+            _commands.AddRange(CollectionsMarshal.AsSpan(_previous).Slice(first, count));
+        }
+    }
+
+    private void Keep(Transform t, int start, int count, int own)
+    {
+        if (!_keeps)
+        {
+            // A one-off build leaves the ranges to the canvas's own list.
+            return;
+        }
+        DrawnRange kept = t.UiDrawn ??= new DrawnRange();
+        kept.List = this;
+        kept.Start = start;
+        kept.Count = count;
+        kept.Own = own;
     }
 
     private void Emit(Graphic g)
@@ -249,4 +296,19 @@ public sealed class UiDrawList
         }
         return UiRect.MinMax(x0, y0, x1, y1);
     }
+}
+
+/// <summary>Where an object's draw commands stood in the last build of the list that drew it, relative to its parent's.</summary>
+internal sealed class DrawnRange
+{
+    internal UiDrawList? List;
+
+    /// <summary>The first of its commands (its own graphics' first, then those below), counted from its parent's first.</summary>
+    internal int Start;
+
+    /// <summary>Its commands and those of everything below it.</summary>
+    internal int Count;
+
+    /// <summary>Its own graphics' commands, at the start.</summary>
+    internal int Own;
 }
