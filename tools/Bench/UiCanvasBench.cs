@@ -13,7 +13,7 @@ namespace Bench;
 /// a ball from the player's hand to the world and back (the scene's shape changes, no canvas does) and one that
 /// changes the score canvas's label; min, median and max of rounds, the bytes allocated per frame and the lobby
 /// canvas's layout runs per frame (those of the whole canvas, and the objects the partial ones visited), graphics
-/// turned into draw commands anew and objects the draw builds walked.
+/// turned into draw commands anew and objects the draw builds and ray target collections walked.
 /// </summary>
 public static class UiCanvasBench
 {
@@ -73,12 +73,13 @@ public static class UiCanvasBench
         }, 1.0);
         string Measured(Change change)
         {
-            (int layouts, int whole, int visits, int drawn, int walked) = (lobby.LayoutRuns, lobby.WholeLayoutRuns, lobby.LayoutVisits, lobby.GraphicsDrawn, lobby.ObjectsDrawWalked);
+            (int layouts, int whole, int visits, int drawn, int walked, int collected) =
+                (lobby.LayoutRuns, lobby.WholeLayoutRuns, lobby.LayoutVisits, lobby.GraphicsDrawn, lobby.ObjectsDrawWalked, lobby.ObjectsTargetWalked);
             string text = Rounds_(() => Frame(change)).Text;
             double frames = Rounds * FramesPerRound;
             return $"{text}, {(lobby.LayoutRuns - layouts) / frames:F2} lobby layouts ({(lobby.WholeLayoutRuns - whole) / frames:F2} of the whole canvas, " +
                 $"{(lobby.LayoutVisits - visits) / frames:F1} objects visited by the others), {(lobby.GraphicsDrawn - drawn) / frames:F1} lobby graphics drawn anew, " +
-                $"{(lobby.ObjectsDrawWalked - walked) / frames:F1} lobby objects walked by the draw";
+                $"{(lobby.ObjectsDrawWalked - walked) / frames:F1} and {(lobby.ObjectsTargetWalked - collected) / frames:F1} lobby objects walked by the draw and the ray targets";
         }
         string unchanged = Measured(Change.None);
         string changed = Measured(Change.LobbyLabel);

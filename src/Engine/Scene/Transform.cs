@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Where this object's commands stood in the last draw build that reached it, kept by that build.</summary>
     internal UI.DrawnRange? UiDrawn;
 
+    /// <summary>Where this object's ray targets stood in the last collection that reached it, kept by that collection.</summary>
+    internal UI.TargetRange? UiTargeted;
+
     /// <summary>How many canvases this object and its descendants carry.</summary>
     internal int CanvasesBelow;
 

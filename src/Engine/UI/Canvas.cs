@@ -56,8 +56,10 @@ public sealed class Canvas : Component
     /// <summary>How many graphics the draw builds turned into commands anew, and the ray collections measured anew.</summary>
     internal int GraphicsDrawn => _drawList?.Emitted ?? 0;
 
-    /// <summary>How many objects the draw builds walked.</summary>
+    /// <summary>How many objects the draw builds and the ray collections walked.</summary>
     internal int ObjectsDrawWalked => _drawList?.Walked ?? 0;
+
+    internal int ObjectsTargetWalked => _targets?.Walked ?? 0;
 
     internal int GraphicsMeasured => _targets?.Measured ?? 0;
 
@@ -338,7 +340,7 @@ public sealed class Canvas : Component
         _targetChanges.AddWhole();
     }
 
-    private readonly ChangedObjects _drawChanges = new() { KeepsAbove = true }, _targetChanges = new();
+    private readonly ChangedObjects _drawChanges = new(), _targetChanges = new();
 
     // True while every change below this canvas has been counted on it since it was last a root canvas: it was not
     // inside another canvas (whose lists got them) nor the second canvas of its object.
@@ -625,7 +627,7 @@ public sealed class Canvas : Component
             if (_raycastAt != Refresh())
             {
                 TargetCollects++;
-                targets.Collect(this, _targetChanges.Pending);
+                targets.Collect(this, _targetChanges.Whole ? null : _targetChanges);
                 _targetChanges.Clear();
                 _raycastAt = _changes;
             }

@@ -12,12 +12,10 @@ internal sealed class ChangedObjects
     internal readonly HashSet<Transform> Objects = new();
 
     /// <summary>
-    /// With <see cref="KeepsAbove"/>, every object above a changed one up to its canvas, noted while the changed object
-    /// is still in place (it may leave its parent afterwards): the way down to every change.
+    /// Every object above a changed one up to its canvas, noted while the changed object is still in place (it may
+    /// leave its parent afterwards): the way down to every change.
     /// </summary>
     internal readonly HashSet<Transform> Above = new();
-
-    internal bool KeepsAbove { get; init; }
 
     /// <summary>Everything changed: the first build, a new screen size, a change above the canvas.</summary>
     internal bool Whole = true;
@@ -34,12 +32,9 @@ internal sealed class ChangedObjects
             return;
         }
         Objects.Add(t);
-        if (KeepsAbove)
+        // An object already noted has its way up noted too.
+        for (Transform? p = t; !ReferenceEquals(p, top) && p!.Parent is { } parent && Above.Add(parent); p = parent)
         {
-            // An object already noted has its way up noted too.
-            for (Transform? p = t; !ReferenceEquals(p, top) && p!.Parent is { } parent && Above.Add(parent); p = parent)
-            {
-            }
         }
     }
 

@@ -50,6 +50,26 @@ public class CanvasChangeTests
     private static List<string> Describe(IEnumerable<UiDrawCommand> commands) =>
         commands.Select(c => $"{c.Kind} {c.Source.GameObject.Name} {c.C0} {c.C1} {c.C2} {c.C3} {c.Text} {c.Origin} {c.Color} {c.Clip}").ToList();
 
+    // Each target with its bounds and the chain of masks it is under, by name.
+    private static List<string> Describe(RaycastTargets targets)
+    {
+        string Masks(int m) => m < 0 ? "-" : targets.Masks[m].Rect.GameObject.Name + "<" + Masks(targets.Masks[m].Parent);
+        return targets.Graphics.Select(e => $"{e.Graphic.GameObject.Name} {Masks(e.Mask)} {e.Allowed} {e.Bounds}")
+            .Concat(targets.Masks.Select((m, i) => "mask " + Masks(i))).ToList();
+    }
+
+    private static void KeptAsAFreshBuildGives(string name, Canvas root)
+    {
+        List<string> kept = Describe(root.DrawCommands), fresh = Describe(UiDrawList.Build(root).Commands);
+        Assert.True(kept.SequenceEqual(fresh), name + ": " + root.GameObject.Name + " keeps other commands than a fresh build: "
+            + string.Join("; ", kept) + " against " + string.Join("; ", fresh));
+        var collected = new RaycastTargets(keeps: false);
+        collected.Collect(root, null);
+        List<string> keptTargets = Describe(root.Targets), freshTargets = Describe(collected);
+        Assert.True(keptTargets.SequenceEqual(freshTargets), name + ": " + root.GameObject.Name + " keeps other ray targets than a fresh collection: "
+            + string.Join("; ", keptTargets) + " against " + string.Join("; ", freshTargets));
+    }
+
     [Fact]
     public void Unchanged_frames_lay_out_draw_and_collect_nothing_again()
     {
@@ -215,8 +235,8 @@ public class CanvasChangeTests
         Assert.True(fresh.SequenceEqual(Describe(screen.Canvas.DrawCommands)), name + ": the kept commands differ from a fresh build");
     }
 
-    // Each build keeps, per object, where its commands stood, relative to its parent's; an object with nothing
-    // changed at or below it gives them again in one piece. A run of changes, each drawn on top of what the builds
+    // Each build (and each ray collection) keeps, per object, where its commands stood, relative to its parent's; an
+    // object with nothing changed at or below it gives them again in one piece. A run of changes, each drawn on top of what the builds
     // before kept, finds stale or shifted ranges where one change alone would not.
     [Fact]
     public void Changes_one_after_another_keep_the_commands_a_fresh_build_gives()
@@ -240,6 +260,12 @@ public class CanvasChangeTests
             ("two rows' labels at once", () => { screen.Labels[0].Text = "Zero"; screen.Labels[3].Text = "Three"; }),
             ("a mask on the list", () => list.GameObject.AddComponent<RectMask2D>()),
             ("a label below the mask", () => screen.Labels[1].Text = "One"),
+            ("a mask on a row below it", () => Row(3).GameObject.AddComponent<RectMask2D>()),
+            ("the list's mask switched off", () => list.GameObject.GetComponent<RectMask2D>()!.Enabled = false),
+            ("a label on a row after the masked one", () => screen.Labels[0].Text = "Zero masked"),
+            ("the list's mask switched on", () => list.GameObject.GetComponent<RectMask2D>()!.Enabled = true),
+            ("a label on the masked row", () => screen.Labels[3].Text = "Three masked"),
+            ("a row blocks no rays", () => Row(0).GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false),
             ("a canvas on a row, switched off", () => Row(3).GameObject.AddComponent<Canvas>().Enabled = false),
             ("a label below it", () => screen.Labels[3].Text = "Three again"),
             ("that canvas switched on", () => Row(3).GameObject.GetComponent<Canvas>()!.Enabled = true),
@@ -253,6 +279,13 @@ public class CanvasChangeTests
             }),
             ("the list's alpha", () => list.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0.5f),
             ("a label after it", () => screen.Labels[0].Text = "Zero again"),
+            // Row 3 keeps a mask of its own; a mask before it renumbers it.
+            ("a mask on the first row, before the masked one", () => list.ChildList[0].GameObject.AddComponent<RectMask2D>()),
+            ("that mask off, with a label on the masked row", () =>
+            {
+                list.ChildList[0].GameObject.GetComponent<RectMask2D>()!.Enabled = false;
+                screen.Labels[3].Text = "Three renumbered";
+            }),
         };
         screen.Frame();
         _ = other.DrawCommands;
@@ -262,9 +295,7 @@ public class CanvasChangeTests
             screen.Frame();
             foreach (Canvas root in new[] { screen.Canvas, other })
             {
-                List<string> kept = Describe(root.DrawCommands), fresh = Describe(UiDrawList.Build(root).Commands);
-                Assert.True(kept.SequenceEqual(fresh), name + ": " + root.GameObject.Name + " keeps other commands than a fresh build: "
-                    + string.Join("; ", kept) + " against " + string.Join("; ", fresh));
+                KeptAsAFreshBuildGives(name, root);
             }
         }
     }
@@ -274,12 +305,12 @@ public class CanvasChangeTests
     {
         var screen = new ListScreen(rows: 40);
         screen.Frame();
-        int walked = screen.Canvas.ObjectsDrawWalked;
+        (int drawn, int collected) = (screen.Canvas.ObjectsDrawWalked, screen.Canvas.ObjectsTargetWalked);
         screen.Labels[25].Text = "changed";
         screen.Frame();
         // The canvas, the list, the row and its label; the other 39 rows give their commands without a walk.
-        Assert.Equal(4, screen.Canvas.ObjectsDrawWalked - walked);
-        Assert.True(Describe(UiDrawList.Build(screen.Canvas).Commands).SequenceEqual(Describe(screen.Canvas.DrawCommands)));
+        Assert.Equal((4, 4), (screen.Canvas.ObjectsDrawWalked - drawn, screen.Canvas.ObjectsTargetWalked - collected));
+        KeptAsAFreshBuildGives("a label", screen.Canvas);
     }
 
     public static TheoryData<string, Action<ListScreen>, bool> HitChanges => new()

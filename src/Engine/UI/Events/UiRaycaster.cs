@@ -76,32 +76,52 @@ public static class UiRaycaster
 /// </summary>
 internal sealed class RaycastTargets
 {
-    private readonly List<(Graphic Graphic, int Mask, bool Allowed, UiRect Bounds)> _graphics = new();
-    private readonly List<(RectTransform Rect, int Parent)> _masks = new();
+    private List<(Graphic Graphic, int Mask, bool Allowed, UiRect Bounds)> _graphics = new(), _previousGraphics = new();
+    private List<(RectTransform Rect, int Parent)> _masks = new(), _previousMasks = new();
     private int[] _maskState = new int[4];
     private bool _screen;
 
     // Graphics whose hit test is the rectangle itself may be passed over by their screen bounds.
     private static readonly Dictionary<Type, bool> s_rectangleHitTest = new();
 
-    // The screen bounds of the last collection: a graphic with nothing changed at or above it keeps its bounds.
-    private Dictionary<Graphic, UiRect> _bounds = new(), _previousBounds = new();
-    private HashSet<Transform>? _changed;
+    // The last collection's lists. Each object reached keeps where its targets and masks stood, relative to its
+    // parent's, and how many there were (TargetRange): an object with nothing changed at, above or below it since
+    // gives the same entries again, its masks renumbered, without a walk below it; one with a change only below it
+    // gives its own graphics' entries again and walks on to the change.
+    private HashSet<Transform>? _changed, _above;
+    private readonly bool _keeps;
+
+    /// <summary>Targets that keep their ranges for the next collection; without, a one-off collection (for a comparison).</summary>
+    internal RaycastTargets(bool keeps = true) => _keeps = keeps;
+
+    /// <summary>The graphics in drawing order with the mask each is under, and the masks with the mask above each.</summary>
+    internal IReadOnlyList<(Graphic Graphic, int Mask, bool Allowed, UiRect Bounds)> Graphics => _graphics;
+
+    internal IReadOnlyList<(RectTransform Rect, int Parent)> Masks => _masks;
+
+    /// <summary>How many objects the collections walked (the others gave their kept entries without a walk).</summary>
+    internal int Walked { get; private set; }
 
     /// <summary>Collects the targets anew; with the objects changed since the last time, only those at or below one of them are measured again.</summary>
-    internal void Collect(Canvas root, HashSet<Transform>? changed)
+    internal void Collect(Canvas root, ChangedObjects? changes)
     {
+        (_previousGraphics, _graphics) = (_graphics, _previousGraphics);
+        (_previousMasks, _masks) = (_masks, _previousMasks);
         _graphics.Clear();
         _masks.Clear();
-        (_previousBounds, _bounds) = (_bounds, _previousBounds);
-        _bounds.Clear();
         bool screen = root.RenderMode != RenderMode.WorldSpace;
         // Bounds measured for the other kind of canvas mean nothing here.
-        _changed = screen == _screen ? changed : null;
+        bool whole = changes == null || screen != _screen;
         _screen = screen;
-        Walk(root.Transform, true, -1, _changed == null);
-        _previousBounds.Clear();
+        _changed = changes?.Objects;
+        _above = changes?.Above;
+        Transform t = root.Transform;
+        int own = Walk(t, true, -1, whole || _changed!.Contains(t) || !ReferenceEquals(t.UiTargeted?.Targets, this), 0, 0);
+        Keep(t, 0, 0, _graphics.Count, _masks.Count, own);
+        _previousGraphics.Clear();
+        _previousMasks.Clear();
         _changed = null;
+        _above = null;
     }
 
     /// <summary>How many graphics the last collection measured anew.</summary>
@@ -140,22 +160,25 @@ internal sealed class RaycastTargets
         return plain;
     }
 
-    private void Walk(Transform t, bool raycastsAllowed, int mask, bool changed)
+    // Collects an object and what is below it; wasGraphic and wasMask are where its entries started in the last
+    // collection, read only when it is unchanged. Returns how many entries its own graphics gave.
+    private int Walk(Transform t, bool raycastsAllowed, int mask, bool changed, int wasGraphic, int wasMask)
     {
+        Walked++;
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
-            return;
+            return 0;
         }
-        changed = changed || _changed!.Contains(t);
         if (go.GetComponent<Canvas>() is { Enabled: false })
         {
-            return;
+            return 0;
         }
         if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
         {
             raycastsAllowed = group.IgnoreParentGroups ? group.BlocksRaycasts : raycastsAllowed && group.BlocksRaycasts;
         }
+        int graphicStart = _graphics.Count, maskStart = _masks.Count;
         RectTransform? rt = go.GetComponent<RectTransform>();
         if (rt != null && go.GetComponent<RectMask2D>() is { Enabled: true })
         {
@@ -163,24 +186,87 @@ internal sealed class RaycastTargets
             _masks.Add((rt, mask));
             mask = _masks.Count - 1;
         }
-        foreach (Component c in go.ComponentList)
+        if (changed)
         {
-            if (c is Graphic g && g.Enabled)
+            foreach (Component c in go.ComponentList)
             {
-                if (changed || !_previousBounds.TryGetValue(g, out UiRect bounds))
+                if (c is Graphic g && g.Enabled)
                 {
                     Measured++;
-                    bounds = ScreenBounds(g);
+                    _graphics.Add((g, mask, raycastsAllowed, ScreenBounds(g)));
                 }
-                _bounds[g] = bounds;
-                _graphics.Add((g, mask, raycastsAllowed, bounds));
             }
         }
+        else
+        {
+            // Only something below changed: its own graphics give what they gave, under the mask they are under now.
+            int own = t.UiTargeted!.Own;
+            for (int i = 0; i < own; i++)
+            {
+                (Graphic g, _, bool allowed, UiRect bounds) = _previousGraphics[wasGraphic + i];
+                _graphics.Add((g, mask, allowed, bounds));
+            }
+        }
+        int ownCount = _graphics.Count - graphicStart;
         List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], raycastsAllowed, mask, changed);
+            Transform child = children[i];
+            int firstGraphic = _graphics.Count, firstMask = _masks.Count;
+            TargetRange? kept = child.UiTargeted;
+            int childOwn;
+            if (changed || kept == null || !ReferenceEquals(kept.Targets, this) || _changed!.Contains(child))
+            {
+                // Changed, or not kept by these targets (new to them, or last collected for another canvas): measured
+                // anew, with all below.
+                childOwn = Walk(child, raycastsAllowed, mask, true, 0, 0);
+            }
+            else if (_above!.Contains(child))
+            {
+                childOwn = Walk(child, raycastsAllowed, mask, false, wasGraphic + kept.GraphicStart, wasMask + kept.MaskStart);
+            }
+            else
+            {
+                // Nothing changed at, above or below it: its entries of the last collection, in one piece.
+                childOwn = kept.Own;
+                Copy(wasGraphic + kept.GraphicStart, kept.Graphics, wasMask + kept.MaskStart, kept.Masks, mask);
+            }
+            Keep(child, firstGraphic - graphicStart, firstMask - maskStart, _graphics.Count - firstGraphic, _masks.Count - firstMask, childOwn);
         }
+        return ownCount;
+    }
+
+    // A subtree's entries as they were: its own masks keep their order, renumbered from here; a mask above it is
+    // the one it is under now.
+    private void Copy(int firstGraphic, int graphics, int firstMask, int masks, int outer)
+    {
+        int at = _masks.Count;
+        int Renumber(int m) => m >= firstMask && m < firstMask + masks ? m - firstMask + at : outer;
+        for (int i = 0; i < masks; i++)
+        {
+            (RectTransform rt, int parent) = _previousMasks[firstMask + i];
+            _masks.Add((rt, Renumber(parent)));
+        }
+        for (int i = 0; i < graphics; i++)
+        {
+            (Graphic g, int mask, bool allowed, UiRect bounds) = _previousGraphics[firstGraphic + i];
+            _graphics.Add((g, Renumber(mask), allowed, bounds));
+        }
+    }
+
+    private void Keep(Transform t, int graphicStart, int maskStart, int graphics, int masks, int own)
+    {
+        if (!_keeps)
+        {
+            return;
+        }
+        TargetRange kept = t.UiTargeted ??= new TargetRange();
+        kept.Targets = this;
+        kept.GraphicStart = graphicStart;
+        kept.MaskStart = maskStart;
+        kept.Graphics = graphics;
+        kept.Masks = masks;
+        kept.Own = own;
     }
 
     /// <summary>Adds the hits of one screen point, each with its drawing depth on the canvas.</summary>
@@ -225,4 +311,19 @@ internal sealed class RaycastTargets
         }
         return _maskState[mask] == 1;
     }
+}
+
+/// <summary>Where an object's ray targets and masks stood in the last collection that reached it, relative to its parent's.</summary>
+internal sealed class TargetRange
+{
+    internal RaycastTargets? Targets;
+
+    /// <summary>Its first target (its own graphics' first, then those below) and first mask, counted from its parent's.</summary>
+    internal int GraphicStart, MaskStart;
+
+    /// <summary>Its targets and masks and those of everything below it.</summary>
+    internal int Graphics, Masks;
+
+    /// <summary>Its own graphics' targets, at the start.</summary>
+    internal int Own;
 }
