@@ -92,6 +92,37 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
         return true;
     }
 
+    /// <summary>
+    /// Every enabled group from an object up to the root, whether or not one ignores its parents: the list holds
+    /// while the scene's shape stays, whatever the groups' switches do.
+    /// </summary>
+    internal static void CollectAbove(Transform t, List<CanvasGroup> groups)
+    {
+        groups.Clear();
+        for (CanvasGroup? g = FirstGroupAbove(t); g != null; g = FirstGroupAbove(g.Transform.Parent))
+        {
+            groups.Add(g);
+        }
+    }
+
+    /// <summary>False when a group of a list made by <see cref="CollectAbove"/> makes its object non-interactable.</summary>
+    internal static bool AllowInteraction(List<CanvasGroup> groups)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            CanvasGroup g = groups[i];
+            if (!g.Interactable)
+            {
+                return false;
+            }
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
+        }
+        return true;
+    }
+
     // The groups from an object up to the root, stopping after one that ignores its parents. Walked
     // by hand rather than by an iterator: every control asks each frame.
     private static CanvasGroup? FirstGroupAbove(Transform? p)

@@ -170,4 +170,43 @@ public class RaycastAndClickTests
         scene.Tap(Centre + new Vector2(150, 0));
         Assert.Equal(2.5f, slider.Value, 3);
     }
+
+    // A control keeps the groups above it until the scene's shape changes; each step is a change of a group's
+    // switch (read every time) or of the shape (the groups found again).
+    [Fact]
+    public void A_control_follows_every_change_of_the_groups_above_it()
+    {
+        var scene = new UiTestScene();
+        Canvas canvas = scene.AddCanvas();
+        RectTransform outer = UiTestScene.Rect(canvas.Transform, "Outer", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform inner = UiTestScene.Rect(outer.Transform, "Inner", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform other = UiTestScene.Rect(canvas.Transform, "Other", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        Button button = UiTestScene.Graphic<Image>(inner.Transform, "Button", Vector2.Zero, new(200, 80)).GameObject.AddComponent<Button>();
+        CanvasGroup outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        CanvasGroup? innerGroup = null;
+        var steps = new (string Name, Action Change, bool Interactable)[]
+        {
+            ("no group says no", () => { }, true),
+            ("the outer group off", () => outerGroup.Interactable = false, false),
+            ("an inner group ignoring its parents", () => { innerGroup = inner.GameObject.AddComponent<CanvasGroup>(); innerGroup.IgnoreParentGroups = true; }, true),
+            ("the inner group minding them again", () => innerGroup!.IgnoreParentGroups = false, false),
+            ("the inner group ignoring them, disabled", () => { innerGroup!.IgnoreParentGroups = true; innerGroup.Enabled = false; }, false),
+            ("the inner group enabled", () => innerGroup!.Enabled = true, true),
+            ("the inner group off", () => innerGroup!.Interactable = false, false),
+            ("the control moved out from under both", () => button.Transform.SetParent(other.Transform, false), true),
+            ("a group off on the new holder", () => other.GameObject.AddComponent<CanvasGroup>().Interactable = false, false),
+            ("that group destroyed", () => GameObject.Destroy(other.GameObject.GetComponent<CanvasGroup>()), true),
+            ("the control put back", () => button.Transform.SetParent(inner.Transform, false), false),
+            ("both groups on", () => { innerGroup!.Interactable = true; outerGroup.Interactable = true; }, true),
+        };
+        scene.Host.RunFrames(1);
+        foreach ((string name, Action change, bool interactable) in steps)
+        {
+            change();
+            // A destroy takes effect at the frame's end, after the controls' tints.
+            scene.Host.RunFrames(2);
+            Assert.True(interactable == button.IsInteractable(), name);
+            Assert.True((interactable ? button.NormalColor : button.DisabledColor) == button.TargetGraphic!.StateTint, name + ": the tint");
+        }
+    }
 }

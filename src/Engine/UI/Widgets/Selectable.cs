@@ -28,7 +28,23 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
-    public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(Transform);
+    public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowInteraction(GroupsAbove());
+
+    // The groups above, found again only after the scene's shape changed: every control asks each frame, and the
+    // walk to the root asked every object on the way for a group.
+    private List<CanvasGroup>? _groups;
+    private int _groupsAt = -1;
+
+    private List<CanvasGroup> GroupsAbove()
+    {
+        List<CanvasGroup> groups = _groups ??= new List<CanvasGroup>(2);
+        if (_groupsAt != GameObject.ShapeVersion)
+        {
+            CanvasGroup.CollectAbove(Transform, groups);
+            _groupsAt = GameObject.ShapeVersion;
+        }
+        return groups;
+    }
 
     /// <summary>Template value: interactable.</summary>
     public bool? interactable;
