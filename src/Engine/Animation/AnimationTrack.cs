@@ -54,18 +54,32 @@ public sealed class AnimationTrack
         }
     }
 
-    internal void Changed() => Clip?.Changed();
+    // The key-pair half of each rotation segment's slerp, worked out at the first sample after a change to the keys.
+    private SlerpSegment[]? _slerps;
+
+    internal void Changed()
+    {
+        _slerps = null;
+        Clip?.Changed();
+    }
+
+    /// <summary>The rotation at a time: the bits <see cref="Quaternion.Slerp"/> gives between the keys around it.</summary>
+    internal Quaternion SampleRotation(float t)
+    {
+        ReadOnlySpan<Keyframe<Quaternion>> keys = Rotations.Span;
+        int i = Find(keys, t, out float f);
+        if (f <= 0f)
+        {
+            return keys[i].Value;
+        }
+        SlerpSegment[] slerps = _slerps ??= SlerpSegment.Of(keys);
+        return slerps[i].At(keys[i].Value, keys[i + 1].Value, f);
+    }
 
     internal static Vector3 Sample(ReadOnlySpan<Keyframe<Vector3>> keys, float t)
     {
         int i = Find(keys, t, out float f);
         return f <= 0f ? keys[i].Value : Vector3.Lerp(keys[i].Value, keys[i + 1].Value, f);
-    }
-
-    internal static Quaternion Sample(ReadOnlySpan<Keyframe<Quaternion>> keys, float t)
-    {
-        int i = Find(keys, t, out float f);
-        return f <= 0f ? keys[i].Value : Quaternion.Slerp(keys[i].Value, keys[i + 1].Value, f);
     }
 
     internal static float Sample(ReadOnlySpan<Keyframe<float>> keys, float t)
@@ -116,5 +130,61 @@ public sealed class AnimationTrack
         float span = keys[hi].Time - keys[lo].Time;
         fraction = span > 0f ? (t - keys[lo].Time) / span : 0f;
         index = lo;
+    }
+}
+
+/// <summary>
+/// <see cref="Quaternion.Slerp"/> taken apart: the angle between two keys and the sine it divides by depend on the
+/// keys alone, so a segment works them out once and each sample keeps only the two sines of its amount. The steps
+/// and their order are Slerp's own, so every sample has the same bits as Slerp(a, b, amount).
+/// </summary>
+internal readonly struct SlerpSegment
+{
+    private readonly float _omega, _invSinOmega, _sign;
+    private readonly bool _linear;
+
+    public SlerpSegment(Quaternion a, Quaternion b)
+    {
+        float cosOmega = Quaternion.Dot(a, b);
+        _sign = 1f;
+        if (cosOmega < 0f)
+        {
+            cosOmega = -cosOmega;
+            _sign = -1f;
+        }
+        // Keys this close blend linearly.
+        _linear = cosOmega > 0.999999f;
+        if (!_linear)
+        {
+            _omega = MathF.Acos(cosOmega);
+            _invSinOmega = 1f / MathF.Sin(_omega);
+        }
+    }
+
+    public static SlerpSegment[] Of(ReadOnlySpan<Keyframe<Quaternion>> keys)
+    {
+        var segments = new SlerpSegment[Math.Max(0, keys.Length - 1)];
+        for (int i = 0; i < segments.Length; i++)
+        {
+            segments[i] = new SlerpSegment(keys[i].Value, keys[i + 1].Value);
+        }
+        return segments;
+    }
+
+    /// <summary>The point an amount of the way from a to b, the keys this segment was made from.</summary>
+    public Quaternion At(Quaternion a, Quaternion b, float amount)
+    {
+        float s1, s2;
+        if (_linear)
+        {
+            s1 = 1f - amount;
+            s2 = amount * _sign;
+        }
+        else
+        {
+            s1 = MathF.Sin((1f - amount) * _omega) * _invSinOmega;
+            s2 = MathF.Sin(amount * _omega) * _invSinOmega * _sign;
+        }
+        return a * s1 + b * s2;
     }
 }

@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Engine;
@@ -598,7 +599,16 @@ public sealed class Animator : Component, IAnimator
         {
             Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
             Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
-            t.LocalRotation = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
+            Quaternion r = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
+            // The transform keeps the rotation it is given normalised. The same value given again to a transform that
+            // still holds what it made of it last time would change nothing, so it is not normalised again.
+            if (!bind.RotationKept || !SameBits(r, bind.RotationGiven) || !SameBits(t.LocalRotation, bind.RotationHeld))
+            {
+                t.LocalRotation = r;
+                bind.RotationGiven = r;
+                bind.RotationHeld = t.LocalRotation;
+                bind.RotationKept = true;
+            }
         }
         if ((mask & HasScale) != 0)
         {
@@ -662,7 +672,7 @@ public sealed class Animator : Component, IAnimator
             }
             if (track.Rotations.Count > 0)
             {
-                pose.Rot[i] = AnimationTrack.Sample(track.Rotations.Span, t);
+                pose.Rot[i] = track.SampleRotation(t);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
@@ -764,7 +774,14 @@ public sealed class Animator : Component, IAnimator
         public int[]? Map;
     }
 
-    private sealed record Binding(Transform? Target, Vector3 RestPos, Quaternion RestRot, Vector3 RestScale, IAnimatedAlpha? AlphaTarget, float RestAlpha);
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private sealed record Binding(Transform? Target, Vector3 RestPos, Quaternion RestRot, Vector3 RestScale, IAnimatedAlpha? AlphaTarget, float RestAlpha)
+    {
+        /// <summary>The rotation last given to the target, and the one the target then held.</summary>
+        public Quaternion RotationGiven, RotationHeld;
+        public bool RotationKept;
+    }
 
     private sealed class Pose
     {

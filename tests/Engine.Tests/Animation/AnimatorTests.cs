@@ -397,4 +397,66 @@ public class AnimatorTests
         Assert.Equal(51 * 3, s.Hits.Count);
         Assert.Equal(51, s.Bells);
     }
+
+    /// <summary>In late update, notes the bone's rotation as animated, then turns it as a placement after animation may.</summary>
+    public sealed class Twister : Component
+    {
+        public List<(int, int, int, int)> Seen { get; } = new();
+
+        public Transform? Bone { get; set; }
+
+        public Action<Transform>? Turn { get; set; }
+
+        public override void LateUpdate()
+        {
+            Quaternion q = Bone!.LocalRotation;
+            Seen.Add((BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)));
+            Turn?.Invoke(Bone);
+        }
+    }
+
+    [Theory]
+    [InlineData("turned to another rotation", false)]
+    [InlineData("turned to another rotation", true)]
+    [InlineData("turned by Euler angles", false)]
+    [InlineData("given a rotation that is not of unit length", false)]
+    [InlineData("given its own rotation negated", false)]
+    [InlineData("given its own rotation negated", true)]
+    [InlineData("left alone, its parent turned", false)]
+    public void EveryFramesPoseOverridesARotationChangedAfterTheLastOne(string change, bool playing)
+    {
+        List<(int, int, int, int)> Seen(Action<Transform>? turn)
+        {
+            var host = new EngineHost(new ManualClock(Step));
+            var go = new GameObject("Character");
+            var bone = new GameObject("Hips");
+            bone.Transform.SetParent(go.Transform, false);
+            var clip = new AnimationClip("swing") { Length = 1f };
+            AnimationTrack t = clip.Track("Hips");
+            t.Rotations.Add(new(0f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)));
+            t.Rotations.Add(new(0.5f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f)));
+            t.Rotations.Add(new(1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f)));
+            var controller = new AnimatorController("swinger");
+            controller.AddState("Swing", clip, loop: true);
+            Animator animator = go.AddComponent<Animator>();
+            animator.RuntimeAnimatorController = controller;
+            // A held pose samples nothing new: only the write can bring the clip's rotation back.
+            animator.Speed = playing ? 1f : 0f;
+            animator.Play("Swing", 0, 0.3f);
+            Twister twister = go.AddComponent<Twister>();
+            twister.Bone = bone.Transform;
+            twister.Turn = turn;
+            host.RunFrames(6);
+            return twister.Seen;
+        }
+        Action<Transform> turn = change switch
+        {
+            "turned to another rotation" => b => b.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f),
+            "turned by Euler angles" => b => b.LocalEulerAngles = new Vector3(10f, 20f, 30f),
+            "given a rotation that is not of unit length" => b => b.LocalRotation = b.LocalRotation * 2f,
+            "given its own rotation negated" => b => b.LocalRotation = -b.LocalRotation,
+            _ => b => b.Parent!.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f),
+        };
+        Assert.Equal(Seen(null), Seen(turn));
+    }
 }
