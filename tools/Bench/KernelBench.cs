@@ -4,8 +4,10 @@ using Tennis;
 namespace Bench;
 
 /// <summary>
-/// The deterministic kernels: rounds of 1,000,000 ball-flight steps and movement steps after a warm-up until two
-/// rounds agree, with min, median and max of the time and the bytes allocated per step (the target is zero).
+/// The deterministic kernels: rounds of 1,000,000 ball-flight steps and movement steps, and of 100,000 poses of a
+/// character's skeleton, after a warm-up until two rounds agree, with min, median and max of the time and the bytes
+/// allocated per step (the target is zero). The pose checksum folds every bone's rotation bits: it stays the same
+/// while a change keeps the poses drawn.
 /// </summary>
 public static class KernelBench
 {
@@ -17,15 +19,16 @@ public static class KernelBench
         Engine.Log.Enabled = false;
         Report("ball flight steps", BallSteps);
         Report("movement steps", MovementSteps);
+        Report("skeleton poses", SkeletonPoses, Steps / 10);
         Engine.Log.Enabled = logging;
     }
 
     private const int Rounds = 7;
 
-    private static void Report(string name, Func<int, long> body)
+    private static void Report(string name, Func<int, long> body, int steps = Steps)
     {
         // A fixed warm-up count met code still in its first tier; rounds until two agree do not.
-        Measure.WarmUpUntilSteady(() => body(Steps / 10));
+        Measure.WarmUpUntilSteady(() => body(steps / 10));
         var nanos = new List<double>();
         long allocated = 0;
         long checksum = 0;
@@ -33,13 +36,13 @@ public static class KernelBench
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            checksum = body(Steps);
+            checksum = body(steps);
             watch.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            nanos.Add(watch.Elapsed.TotalMilliseconds * 1_000_000.0 / Steps);
+            nanos.Add(watch.Elapsed.TotalMilliseconds * 1_000_000.0 / steps);
         }
-        Console.WriteLine($"{name,-20} {Rounds} rounds of {Steps}: {Measure.Spread(nanos, "F1")} ns/step  " +
-            $"{(double)allocated / (Rounds * (long)Steps):F3} bytes/step  (checksum {checksum})");
+        Console.WriteLine($"{name,-20} {Rounds} rounds of {steps}: {Measure.Spread(nanos, "F1")} ns/step  " +
+            $"{(double)allocated / (Rounds * (long)steps):F3} bytes/step  (checksum {checksum})");
     }
 
     private static long BallSteps(int steps)
@@ -95,5 +98,69 @@ public static class KernelBench
             }
         }
         return checksum;
+    }
+
+    private static Engine.Animator? s_skeleton;
+    private static Engine.Transform[] s_bones = System.Array.Empty<Engine.Transform>();
+    private static int[] s_states = System.Array.Empty<int>();
+
+    // The shipped rig playing its clips as a match does: a looping stand, strokes played to their end and held, and
+    // cross-fades between them, at 60 frames a second.
+    private static long SkeletonPoses(int steps)
+    {
+        Engine.Animator animator = s_skeleton ??= BuildSkeleton();
+        long checksum = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            if (i % 90 == 0)
+            {
+                int state = s_states[i / 90 % s_states.Length];
+                if (i / 90 % 3 == 0)
+                {
+                    animator.Play(state, 0, 0f);
+                }
+                else
+                {
+                    animator.CrossFade(state, 0.2f, 0, 0f);
+                }
+            }
+            animator.Evaluate(1f / 60f);
+            foreach (Engine.Transform bone in s_bones)
+            {
+                System.Numerics.Quaternion q = bone.LocalRotation;
+                checksum = checksum * 31 + BitConverter.SingleToInt32Bits(q.X) + BitConverter.SingleToInt32Bits(q.Y)
+                    + BitConverter.SingleToInt32Bits(q.Z) + BitConverter.SingleToInt32Bits(q.W);
+            }
+        }
+        return checksum;
+    }
+
+    private static Engine.Animator BuildSkeleton()
+    {
+        _ = Engine.EngineHost.Current ?? new Engine.EngineHost(new Engine.ManualClock(1.0 / 60.0));
+        string glb = Path.Combine(AppContext.BaseDirectory, "assets", "Skeleton", "SkeletonRig.glb");
+        Engine.GltfModel rig = Engine.GltfModel.Parse(File.ReadAllBytes(glb), "SkeletonRig");
+        Engine.GameObject character = rig.Instantiate()!;
+        var controller = new Engine.AnimatorController("Skeleton");
+        string[] states = { "Stand", "HitRight", "Stand", "RunForward", "ServeHit", "VolleyLeft", "RunForwardStop" };
+        foreach (string name in states.Distinct())
+        {
+            controller.AddState(name, rig.Clip(name)!, loop: name is "Stand" or "RunForward");
+        }
+        s_states = states.Select(Engine.Animator.StringToHash).ToArray();
+        Engine.Animator animator = character.AddComponent<Engine.Animator>();
+        animator.RuntimeAnimatorController = controller;
+        var bones = new List<Engine.Transform>();
+        void Walk(Engine.Transform t)
+        {
+            bones.Add(t);
+            foreach (Engine.Transform c in t.Children)
+            {
+                Walk(c);
+            }
+        }
+        Walk(character.Transform);
+        s_bones = bones.ToArray();
+        return animator;
     }
 }

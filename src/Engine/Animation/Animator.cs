@@ -565,7 +565,7 @@ public sealed class Animator : Component, IAnimator
         {
             for (int i = 0; i < _bindings.Count; i++)
             {
-                Write(i, _b.Mask[i], _b, _b, 1f);
+                Write(i, _b);
             }
             return;
         }
@@ -599,16 +599,7 @@ public sealed class Animator : Component, IAnimator
         {
             Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
             Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
-            Quaternion r = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
-            // The transform keeps the rotation it is given normalised. The same value given again to a transform that
-            // still holds what it made of it last time would change nothing, so it is not normalised again.
-            if (!bind.RotationKept || !SameBits(r, bind.RotationGiven) || !SameBits(t.LocalRotation, bind.RotationHeld))
-            {
-                t.LocalRotation = r;
-                bind.RotationGiven = r;
-                bind.RotationHeld = t.LocalRotation;
-                bind.RotationKept = true;
-            }
+            SetRotation(bind, t, w >= 1f ? rb : Quaternion.Slerp(ra, rb, w));
         }
         if ((mask & HasScale) != 0)
         {
@@ -620,7 +611,7 @@ public sealed class Animator : Component, IAnimator
         {
             float aa = (a.Mask[i] & HasAlpha) != 0 ? a.Alpha[i] : bind.RestAlpha;
             float ab = (b.Mask[i] & HasAlpha) != 0 ? b.Alpha[i] : bind.RestAlpha;
-            bind.AlphaTarget.Alpha = aa + (ab - aa) * w;
+            bind.AlphaTarget.Alpha = Blend(aa, ab, w);
         }
         if ((mask & HasActive) != 0)
         {
@@ -631,6 +622,65 @@ public sealed class Animator : Component, IAnimator
             {
                 t.GameObject.SetActive(active);
             }
+        }
+    }
+
+    /// <summary>Writes one state's pose, as a blend at full weight to it would.</summary>
+    private void Write(int i, Pose p)
+    {
+        byte mask = p.Mask[i];
+        if (mask == 0)
+        {
+            return;
+        }
+        Binding bind = _bindings[i];
+        Transform? t = bind.Target;
+        if (t == null || t.GameObject.IsDestroyed)
+        {
+            return;
+        }
+        if ((mask & HasPos) != 0)
+        {
+            t.LocalPosition = p.Pos[i];
+        }
+        if ((mask & HasRot) != 0)
+        {
+            SetRotation(bind, t, p.Rot[i]);
+        }
+        if ((mask & HasScale) != 0)
+        {
+            t.LocalScale = p.Scale[i];
+        }
+        if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
+        {
+            float alpha = p.Alpha[i];
+            bind.AlphaTarget.Alpha = Blend(alpha, alpha, 1f);
+        }
+        if ((mask & HasActive) != 0)
+        {
+            bool active = p.Active[i];
+            if (t.GameObject.ActiveSelf != active)
+            {
+                t.GameObject.SetActive(active);
+            }
+        }
+    }
+
+    // The blend's own expression even at full weight, where it turns a -0 into 0.
+    private static float Blend(float a, float b, float w) => a + (b - a) * w;
+
+    /// <summary>
+    /// The transform keeps the rotation it is given normalised. The same value given again to a transform that still
+    /// holds what it made of it last time would change nothing, so it is not normalised again.
+    /// </summary>
+    private static void SetRotation(Binding bind, Transform t, Quaternion r)
+    {
+        if (!bind.RotationKept || !SameBits(r, bind.RotationGiven) || !SameBits(t.LocalRotation, bind.RotationHeld))
+        {
+            t.LocalRotation = r;
+            bind.RotationGiven = r;
+            bind.RotationHeld = t.LocalRotation;
+            bind.RotationKept = true;
         }
     }
 
