@@ -488,6 +488,11 @@ public sealed class RecordPreset
 
     private readonly Step[] _steps;
 
+    // Each step's field set by a compiled store rather than by reflection, made at the second use: a window's
+    // template is copied at every match, while most presets are used once.
+    private FieldStore?[]? _stores;
+    private int _uses;
+
     internal RecordPreset(Type type, Step[] steps)
     {
         Type = type;
@@ -513,15 +518,77 @@ public sealed class RecordPreset
         {
             throw new ArgumentException("The preset is for " + Type.Name + ", not " + target.GetType().Name + ".", nameof(target));
         }
-        foreach (Step s in _steps)
+        FieldStore?[]? stores = Volatile.Read(ref _stores);
+        if (stores == null && Interlocked.Increment(ref _uses) == 2)
         {
+            stores = new FieldStore?[_steps.Length];
+            for (int i = 0; i < stores.Length; i++)
+            {
+                stores[i] = FieldStore.For(_steps[i].Field);
+            }
+            Volatile.Write(ref _stores, stores);
+        }
+        for (int i = 0; i < _steps.Length; i++)
+        {
+            Step s = _steps[i];
             object? value = s.Copy switch
             {
                 Copy.Shared => s.Value,
                 Copy.CloneArray => ((Array)s.Value!).Clone(),
                 _ => JsonRecords.ReadValue(s.Source, s.Field.FieldType, s.Path),
             };
-            s.Field.SetValue(target, value);
+            if (stores?[i] is { } store && store.Takes(value))
+            {
+                store.Set(target, value);
+            }
+            else
+            {
+                s.Field.SetValue(target, value);
+            }
         }
     }
+}
+
+/// <summary>
+/// A compiled store into one instance field of a class, for values of exactly the field's type (or null into a field
+/// of a reference type, or an instance of it): what <see cref="FieldInfo.SetValue(object, object)"/> does for those,
+/// without reflection. Other values (conversions, a null into a struct field) are left to reflection.
+/// </summary>
+internal sealed class FieldStore
+{
+    private static readonly ConcurrentDictionary<FieldInfo, FieldStore?> s_stores = new();
+
+    private readonly Type _fieldType;
+    private readonly bool _byReference;
+
+    private FieldStore(FieldInfo field, Action<object, object?> set)
+    {
+        _fieldType = field.FieldType;
+        _byReference = !_fieldType.IsValueType;
+        Set = set;
+    }
+
+    public Action<object, object?> Set { get; }
+
+    public bool Takes(object? value) => value == null ? _byReference : value.GetType() == _fieldType || _byReference && _fieldType.IsInstanceOfType(value);
+
+    /// <summary>The store for a field, or null where none is made (static, read-only, a struct's field, a pointer).</summary>
+    public static FieldStore? For(FieldInfo field) => s_stores.GetOrAdd(field, static f =>
+    {
+        Type? owner = f.DeclaringType;
+        if (owner == null || owner.IsValueType || f.IsStatic || f.IsInitOnly || f.IsLiteral || f.FieldType.IsPointer || f.FieldType.IsByRef
+            || owner.ContainsGenericParameters)
+        {
+            return null;
+        }
+        var method = new System.Reflection.Emit.DynamicMethod("store_" + f.Name, null, new[] { typeof(object), typeof(object) }, typeof(FieldStore).Module, skipVisibility: true);
+        System.Reflection.Emit.ILGenerator il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Castclass, owner);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+        il.Emit(f.FieldType.IsValueType ? System.Reflection.Emit.OpCodes.Unbox_Any : System.Reflection.Emit.OpCodes.Castclass, f.FieldType);
+        il.Emit(System.Reflection.Emit.OpCodes.Stfld, f);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        return new FieldStore(f, method.CreateDelegate<Action<object, object?>>());
+    });
 }

@@ -214,6 +214,14 @@ public class JsonRecordsTests
         JsonRecords.FromJsonOverwrite(json, read);
         Assert.Equal(JsonRecords.ToJson(read), JsonRecords.ToJson(second));
         Assert.Equal(("later", Kind.B, 1.5f, 8), (second.text, second.kind, second.at.x, second.maybe));
+        // From the second use on, the fields are set by compiled stores: the later copies are the same.
+        for (int i = 0; i < 3; i++)
+        {
+            var later = new Mixed { text = null, maybe = null };
+            preset.ApplyTo(later);
+            Assert.Equal(JsonRecords.ToJson(read), JsonRecords.ToJson(later));
+            Assert.NotSame(second.rows, later.rows);
+        }
     }
 
     [Theory]
