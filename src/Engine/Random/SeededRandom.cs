@@ -34,9 +34,17 @@ public sealed class SeededRandom
         }
         _state[StateLength] = current;
         int previous = 1;
+        // The index runs through 21 * i mod 55, by steps, and the mixing's second index through 1 + (i + 30) mod 55
+        // in its two stretches: the same values, without a division for each of the 275 steps (several generators are
+        // made at every match's start).
+        int index = 0;
         for (int i = 1; i < StateLength; i++)
         {
-            int index = 21 * i % StateLength;
+            index += 21;
+            if (index >= StateLength)
+            {
+                index -= StateLength;
+            }
             _state[index] = previous;
             previous = current - previous;
             if (previous < 0)
@@ -49,7 +57,7 @@ public sealed class SeededRandom
         {
             for (int i = 1; i <= StateLength; i++)
             {
-                int v = _state[i] - _state[1 + (i + 30) % StateLength];
+                int v = _state[i] - _state[i <= StateLength - 31 ? i + 31 : i - 24];
                 if (v < 0)
                 {
                     v += Modulus;
