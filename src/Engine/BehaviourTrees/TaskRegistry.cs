@@ -34,7 +34,7 @@ public sealed class TaskRegistry
             }
             return;
         }
-        _types.Add(key, new Entry(typeof(T), static () => new T(), FieldsOf(typeof(T))));
+        _types.Add(key, new Entry(typeof(T), new Maker<BehaviourNode>(typeof(T), static () => new T()).Make, FieldsOf(typeof(T))));
     }
 
     /// <summary>True when the key names a registered node type.</summary>

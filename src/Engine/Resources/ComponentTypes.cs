@@ -24,7 +24,7 @@ public static class ComponentTypes
                 }
                 return;
             }
-            s_types.Add(key, (typeof(T), static () => new T()));
+            s_types.Add(key, (typeof(T), new Maker<Component>(typeof(T), static () => new T()).Make));
         }
     }
 

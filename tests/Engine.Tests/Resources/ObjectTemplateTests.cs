@@ -79,6 +79,15 @@ public class ObjectTemplateTests
         Assert.Equal(new[] { 1, 2 }, b.steps);
         Assert.Equal("hello", b.label);
         Assert.NotSame(a.steps, b.steps);
+        // From the second copy on, components are made and their fields set by compiled code: the same copies.
+        for (int i = 0; i < 3; i++)
+        {
+            Spinner later = t.Instantiate()!.GetComponent<Spinner>()!;
+            Assert.Equal(new[] { 1, 2 }, later.steps);
+            Assert.Equal("hello", later.label);
+            Assert.NotSame(b, later);
+            Assert.NotSame(b.steps, later.steps);
+        }
     }
 
     [Fact]
