@@ -530,11 +530,11 @@ public sealed class RecordPreset
         }
         for (int i = 0; i < _steps.Length; i++)
         {
-            Step s = _steps[i];
+            ref readonly Step s = ref _steps[i];
             object? value = s.Copy switch
             {
                 Copy.Shared => s.Value,
-                Copy.CloneArray => ((Array)s.Value!).Clone(),
+                Copy.CloneArray => CloneArray(s.Value!),
                 _ => JsonRecords.ReadValue(s.Source, s.Field.FieldType, s.Path),
             };
             if (stores?[i] is { } store && store.Takes(value))
@@ -547,30 +547,48 @@ public sealed class RecordPreset
             }
         }
     }
+
+    // The arrays templates give (a UI rectangle's anchors and pivot, colours) copied by span, not by the runtime's
+    // general clone; anything else is cloned.
+    private static object CloneArray(object array) => array switch
+    {
+        float[] f => f.AsSpan().ToArray(),
+        int[] n => n.AsSpan().ToArray(),
+        string[] s => s.AsSpan().ToArray(),
+        _ => ((Array)array).Clone(),
+    };
 }
 
 /// <summary>
-/// A compiled store into one instance field of a class, for values of exactly the field's type (or null into a field
-/// of a reference type, or an instance of it): what <see cref="FieldInfo.SetValue(object, object)"/> does for those,
-/// without reflection. Other values (conversions, a null into a struct field) are left to reflection.
+/// A compiled store into one instance field of a class, for values of exactly the field's type, of a nullable field's
+/// underlying type, an instance of a reference field's type, or null into a field that takes it: what
+/// <see cref="FieldInfo.SetValue(object, object)"/> does for those, without reflection. Other values (conversions, a
+/// null into a struct field) are left to reflection.
 /// </summary>
 internal sealed class FieldStore
 {
     private static readonly ConcurrentDictionary<FieldInfo, FieldStore?> s_stores = new();
 
     private readonly Type _fieldType;
+    private readonly Type? _nullableOf;
+    private readonly bool _takesNull;
     private readonly bool _byReference;
 
     private FieldStore(FieldInfo field, Action<object, object?> set)
     {
         _fieldType = field.FieldType;
+        _nullableOf = Nullable.GetUnderlyingType(_fieldType);
         _byReference = !_fieldType.IsValueType;
+        _takesNull = _byReference || _nullableOf != null;
         Set = set;
     }
 
     public Action<object, object?> Set { get; }
 
-    public bool Takes(object? value) => value == null ? _byReference : value.GetType() == _fieldType || _byReference && _fieldType.IsInstanceOfType(value);
+    // A boxed value of a nullable field's underlying type unboxes into the nullable, and a null into an empty one.
+    public bool Takes(object? value) => value == null
+        ? _takesNull
+        : value.GetType() == _fieldType || value.GetType() == _nullableOf || _byReference && _fieldType.IsInstanceOfType(value);
 
     /// <summary>The store for a field, or null where none is made (static, read-only, a struct's field, a pointer).</summary>
     public static FieldStore? For(FieldInfo field) => s_stores.GetOrAdd(field, static f =>
