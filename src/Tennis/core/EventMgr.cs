@@ -1,16 +1,19 @@
 using System;
-using System.Buffers;
 using System.Collections.Generic;
 using System.Threading;
 using Engine;
 
 namespace EventKit;
 
-/// <summary>The in-process event bus: synchronous delivery in registration order over a copy of the listeners.</summary>
+/// <summary>
+/// The in-process event bus: synchronous delivery in registration order to the listeners registered when the post
+/// began. Each event's listeners are an array that registering and removing replace, so a post (several a turn)
+/// walks the array it read without copying it.
+/// </summary>
 public class EventMgr
 {
     private Action<EventId, object?>? _postHandler;
-    private readonly Dictionary<EventId, List<IEventListener>> _router = new();
+    private readonly Dictionary<EventId, IEventListener[]> _router = new();
     private bool isCleared;
 
     /// <summary>Called before the listeners on every post.</summary>
@@ -42,25 +45,34 @@ public class EventMgr
 
     public void Register(EventId eventId, IEventListener listener)
     {
-        if (!_router.TryGetValue(eventId, out List<IEventListener>? list))
+        if (!_router.TryGetValue(eventId, out IEventListener[]? list))
         {
-            list = new List<IEventListener>();
-            _router[eventId] = list;
+            _router[eventId] = [listener];
+            return;
         }
-        if (!list.Contains(listener))
+        if (Array.IndexOf(list, listener) < 0)
         {
-            list.Add(listener);
+            var grown = new IEventListener[list.Length + 1];
+            list.CopyTo(grown, 0);
+            grown[^1] = listener;
+            _router[eventId] = grown;
         }
     }
 
     public void Remove(EventId eventId, IEventListener listener)
     {
-        if (_router.TryGetValue(eventId, out List<IEventListener>? list))
+        if (_router.TryGetValue(eventId, out IEventListener[]? list))
         {
-            if (!list.Remove(listener))
+            int at = Array.IndexOf(list, listener);
+            if (at < 0)
             {
                 Log.Error("# Listeners didn't contains " + listener);
+                return;
             }
+            var shrunk = new IEventListener[list.Length - 1];
+            Array.Copy(list, 0, shrunk, 0, at);
+            Array.Copy(list, at + 1, shrunk, at, list.Length - at - 1);
+            _router[eventId] = shrunk;
         }
         else if (!isCleared)
         {
@@ -71,31 +83,21 @@ public class EventMgr
     public void Post(EventId eventId, object? param = null)
     {
         _postHandler?.Invoke(eventId, param);
-        if (!_router.TryGetValue(eventId, out List<IEventListener>? list))
+        if (!_router.TryGetValue(eventId, out IEventListener[]? list))
         {
             return;
         }
-        // Posted several times a turn: the copy (a listener may register or remove others) is a rented array.
-        int count = list.Count;
-        IEventListener[] copy = ArrayPool<IEventListener>.Shared.Rent(count);
-        list.CopyTo(copy);
-        try
+        // A listener that registers or removes others replaces the event's array; this post goes on over the one it read.
+        foreach (IEventListener listener in list)
         {
-            for (int i = 0; i < count; i++)
+            try
             {
-                try
-                {
-                    copy[i].OnEvent(eventId, param);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex);
-                }
+                listener.OnEvent(eventId, param);
             }
-        }
-        finally
-        {
-            ArrayPool<IEventListener>.Shared.Return(copy, clearArray: true);
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
         }
     }
 
@@ -106,5 +108,5 @@ public class EventMgr
     }
 
     /// <summary>Listeners currently registered for an event.</summary>
-    public int ListenerCount(EventId eventId) => _router.TryGetValue(eventId, out List<IEventListener>? list) ? list.Count : 0;
+    public int ListenerCount(EventId eventId) => _router.TryGetValue(eventId, out IEventListener[]? list) ? list.Length : 0;
 }
