@@ -17,7 +17,7 @@ public class CharacterSnap
     public Character Owner;
     public CharacterLogicFSM FSM = null!;
 
-    private readonly List<ILockStepAction> _actions = new(1);
+    private readonly OneActionList _actions = new();
 
     public CharacterSnap(Character owner) => Owner = owner;
 
@@ -47,8 +47,7 @@ public class CharacterSnap
     {
         lockStepTurn += 1;
         // Reused every turn: the states copy what they keep of it.
-        _actions.Clear();
-        _actions.Add(action);
+        _actions.Set(action);
         FSM.DoLockStepAction(_actions);
         FSM.UpdateStates();
     }

@@ -20,8 +20,6 @@ public class LocalRelayMgr : Component
     public Queue<ILockStepAction> actionsToSend = new();
     public List<uint> peerIds = new();
     public Dictionary<uint, Queue<Protocol.Message>> receivedPlayerMessageMap = new();
-    public Queue<ILockStepAction> selfActions = new();
-    public Queue<ILockStepAction> peerActions = new();
     public uint lockStepTurnInterval = 200;
     public uint gameTurnInterval = 50;
     public uint currentGameFrame;
@@ -49,8 +47,6 @@ public class LocalRelayMgr : Component
         actionsToSend = new Queue<ILockStepAction>();
         peerIds = new List<uint>();
         receivedPlayerMessageMap = new Dictionary<uint, Queue<Protocol.Message>>();
-        selfActions = new Queue<ILockStepAction>();
-        peerActions = new Queue<ILockStepAction>();
     }
 
     public void StartMgr(uint selfPeerId, uint opponentPeerId, uint lockStepTurnPerSec, uint maxFrameCount)
@@ -139,9 +135,9 @@ public class LocalRelayMgr : Component
                 return;
             }
             ILocalRelayHost host = Host!;
-            peerActions.Enqueue(host.IsPlayback ? host.GetReplayLockStepAction(peerIds[0]) : host.GenerateAIAction());
-            selfActions.Enqueue(host.IsPlayback ? host.GetReplayLockStepAction(selfPeerId) : host.GenerateSelfAction());
-            RunLockStepTurn(host);
+            ILockStepAction peer = host.IsPlayback ? host.GetReplayLockStepAction(peerIds[0]) : host.GenerateAIAction();
+            ILockStepAction self = host.IsPlayback ? host.GetReplayLockStepAction(selfPeerId) : host.GenerateSelfAction();
+            RunLockStepTurn(host, peer, self);
         }
         if (loaded)
         {
@@ -158,7 +154,7 @@ public class LocalRelayMgr : Component
     // The turn's actions, in one list kept from turn to turn: the turn's objects read it only during the call.
     private readonly List<ILockStepAction> _turnActions = new(2);
 
-    private void RunLockStepTurn(ILocalRelayHost host)
+    private void RunLockStepTurn(ILocalRelayHost host, ILockStepAction peer, ILockStepAction self)
     {
         lockStepTurnID++;
         if (LockStep is { } clock)
@@ -168,17 +164,10 @@ public class LocalRelayMgr : Component
         host.AIDoLockStepTurn();
         List<ILockStepAction> actions = _turnActions;
         actions.Clear();
-        if (peerActions.Count > 0)
-        {
-            actions.Add(peerActions.Peek());
-            peerActions.Clear();
-        }
-        actions.Add(selfActions.Dequeue());
-        // In unsigned peer id order; two entries at most, swapped only when the first has the greater id.
-        if (actions.Count == 2 && actions[0].GetPeerId() > actions[1].GetPeerId())
-        {
-            (actions[0], actions[1]) = (actions[1], actions[0]);
-        }
+        // In unsigned peer id order; the opponent's first unless its id is the greater.
+        bool peerFirst = peer.GetPeerId() <= self.GetPeerId();
+        actions.Add(peerFirst ? peer : self);
+        actions.Add(peerFirst ? self : peer);
         host.DoLockStepTurnAction(actions, gameTurnCountPerLockStepTurn, lockStepTurnID);
     }
 }

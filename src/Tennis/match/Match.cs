@@ -35,9 +35,6 @@ public class Match : ILockStepObject
     public bool m_MatchPaused;
     public bool m_MatchEnded;
 
-    // One player's action of the turn, handed to that player's character; refilled for every action.
-    protected readonly List<ILockStepAction> _oneAction = new(1);
-
     /// <summary>The current match, made on first use.</summary>
     public static Match Instance => m_Instance ??= m_MatchType == E_MatchType.NORMAL ? new Match() : new PracticeMatch();
 
@@ -228,12 +225,8 @@ public class Match : ILockStepObject
         {
             foreach (ILockStepAction action in actions)
             {
-                // The character reads the one action and keeps no reference to the list, so one list serves every turn.
-                _oneAction.Clear();
-                _oneAction.Add(action);
-                m_CharacterMgr!.GetPlayerById(action.GetPeerId())?.DoLockStepTurnAction(_oneAction, gameTurnCount, lockStepTurn);
+                m_CharacterMgr!.GetPlayerById(action.GetPeerId())?.DoLockStepTurnAction(action);
             }
-            _oneAction.Clear();
             m_TennisBall!.DoLockStepTurnAction(actions, gameTurnCount, lockStepTurn);
         }
         LerpToSnap();

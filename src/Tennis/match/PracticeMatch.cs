@@ -157,11 +157,7 @@ public class PracticeMatch : Match
                 // The machine's peer moves nothing; its balls come from explicit launches.
                 if (action.GetPeerId() == self)
                 {
-                    // The character keeps no reference to the list; see the match's own loop.
-                    _oneAction.Clear();
-                    _oneAction.Add(action);
-                    m_CharacterMgr!.MainPlayer!.DoLockStepTurnAction(_oneAction, gameTurnCount, lockStepTurn);
-                    _oneAction.Clear();
+                    m_CharacterMgr!.MainPlayer!.DoLockStepTurnAction(action);
                 }
             }
             if (!m_BallPaused)

@@ -354,7 +354,10 @@ public class Character
         }
     }
 
-    public void DoLockStepTurnAction(List<ILockStepAction> actions, uint gameTurnCount, uint lockStepTurn)
+    public void DoLockStepTurnAction(List<ILockStepAction> actions, uint gameTurnCount, uint lockStepTurn) => DoLockStepTurnAction(actions[0]);
+
+    /// <summary>The player's own action of the lockstep turn.</summary>
+    public void DoLockStepTurnAction(ILockStepAction action)
     {
         if (m_PendingView is { } view)
         {
@@ -375,7 +378,7 @@ public class Character
             m_ActionList.RemoveAt(i);
         }
         LerpToSnap();
-        m_nextSnap.DoLockStepTurnAction(actions[0]);
+        m_nextSnap.DoLockStepTurnAction(action);
     }
 
     /// <summary>

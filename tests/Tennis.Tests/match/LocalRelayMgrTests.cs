@@ -148,8 +148,6 @@ public class LocalRelayMgrTests
         driver.AdvanceMicroseconds(26_000);
         Assert.Equal([1u, 2u], host.LockStepTurns[0].Peers);
         Assert.All(host.LastActions, a => Assert.Equal(99u, ((LockStepAction)a).TouchType));
-        Assert.Empty(driver.selfActions);
-        Assert.Empty(driver.peerActions);
     }
 
     [Fact]
