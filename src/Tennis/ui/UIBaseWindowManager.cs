@@ -27,7 +27,6 @@ public abstract class UIBaseWindowManager : Component
     protected EWindowID mLastPopUpID = EWindowID.EWindowInvalid;
     protected readonly Queue<EWindowID> delayWindowIdQueue = new();
     private readonly bool[] _canvasVisible = { true, true, true };
-    private readonly Dictionary<EWindowID, UIBaseWindow> _prepared = new();
     private Action<int, bool>? _checkOutCanvasRaycasts;
 
     /// <summary>Windows made by code instead of the window table; tests supply stand-ins of screens through it.</summary>
@@ -113,23 +112,6 @@ public abstract class UIBaseWindowManager : Component
     }
 
     public void CloseWindow(EWindowID eWID) => Live(eWID)?.Hide();
-
-    /// <summary>
-    /// Builds a hidden window of an id now, for its next creation to take instead of copying the template then:
-    /// a window that a match turn will open is prepared while the match sets up. Nothing when one waits already.
-    /// </summary>
-    public void PrepareWindow(EWindowID eWID)
-    {
-        if (Prepared(eWID) != null)
-        {
-            return;
-        }
-        if (CreateWindow(eWID) is { } window)
-        {
-            window.GameObject.SetActive(false);
-            _prepared[eWID] = window;
-        }
-    }
 
     public UIBaseWindow? ShowDelayWindow(EWindowID eWId, object? para = null)
     {
@@ -436,11 +418,6 @@ public abstract class UIBaseWindowManager : Component
 
     private UIBaseWindow? CreateWindow(EWindowID id)
     {
-        if (Prepared(id) is { } prepared)
-        {
-            _prepared.Remove(id);
-            return prepared;
-        }
         if (!Factories.TryGetValue(id, out Func<UIBaseWindow>? make))
         {
             return InitWindow(id);
@@ -454,9 +431,6 @@ public abstract class UIBaseWindowManager : Component
         }
         return w;
     }
-
-    private UIBaseWindow? Prepared(EWindowID id) =>
-        _prepared.TryGetValue(id, out UIBaseWindow? w) && !w.IsDestroyed && GameObject.IsAlive(w.GameObject) ? w : null;
 
     private GameObject? MaskOf(EWindowID id) =>
         mDrakMasks.TryGetValue(id, out GameObject? m) && GameObject.IsAlive(m) ? m : null;

@@ -1,13 +1,16 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 using Tennis;
 
 /// <summary>
 /// The score panel (window 7) that rises from the bottom before the first point and after the last: both
 /// names, who serves, the match format and at the end the sets won. Its type stays unset, so the manager
-/// handles it as a plain window that still opens and closes with its own transition.
+/// handles it as a plain window that still opens and closes with its own transition. It is kept once made: match
+/// turns open it (the opening and the end), and a template copy there would cost the turn; every open sets all
+/// it shows.
 /// </summary>
 public class UIGameBottomScore : UIPopupWindow
 {
@@ -26,6 +29,7 @@ public class UIGameBottomScore : UIPopupWindow
     /// <summary>The slide up from the bottom; no base set-up, so the window's type stays unset.</summary>
     public override void InitUI()
     {
+        mResident = true;
         m_WindwoActionType = EWindowActionType.EDownCenter;
         PlayerName = Part<UiText>("Panel/PlayerName");
         OpponentName = Part<UiText>("Panel/OpponentName");
@@ -59,8 +63,8 @@ public class UIGameBottomScore : UIPopupWindow
 
     /// <summary>
     /// The show activates the window, and with it this hook, before it picks its transition: switching the
-    /// transition off in the hook would keep the slide from ever playing. The first open slides; only then
-    /// does the transition go, so that later hides and shows of this window do not slide.
+    /// transition off in the hook would keep the slide from ever playing. An open slides; only then does the
+    /// transition go, so that a show while it is up and its hide do not slide.
     /// </summary>
     public override void Show()
     {
@@ -68,20 +72,24 @@ public class UIGameBottomScore : UIPopupWindow
         m_WindwoActionType = EWindowActionType.ENone;
     }
 
-    /// <summary>With the referee's sets won per player: the two numbers; always the match format.</summary>
+    /// <summary>
+    /// Hidden at once. A slide still running is stopped, as it would end on the hidden panel and mark it opened,
+    /// and the next open slides up again.
+    /// </summary>
+    public override void Hide()
+    {
+        CachedTransform.KillTweens();
+        base.Hide();
+        m_WindwoActionType = EWindowActionType.EDownCenter;
+    }
+
+    /// <summary>With the referee's sets won per player: the two numbers, else none (the opening); always the match format.</summary>
     public override void InitUIData(object? para)
     {
-        if (para == null)
-        {
-            // The opening's panel: the one the match's end opens is built now, so the last point's turn copies no template.
-            App.UIWindowManager?.PrepareWindow(EWindowID.EWindowGameBottomScore);
-        }
         MatchRoom? room = App.GameMgr?.Room;
-        if (para is IReadOnlyDictionary<uint, int> sets)
-        {
-            SetText(PlayerScore, Sets(sets, room?.SelfInfo?.pid));
-            SetText(OpponentScore, Sets(sets, room?.OpponentInfo?.pid));
-        }
+        var sets = para as IReadOnlyDictionary<uint, int>;
+        SetText(PlayerScore, sets == null ? "" : Sets(sets, room?.SelfInfo?.pid));
+        SetText(OpponentScore, sets == null ? "" : Sets(sets, room?.OpponentInfo?.pid));
         MatchReferee? referee = Match.Current?.MatchReferee;
         int games = referee?.m_WinGameCount ?? 0;
         int setsNeeded = referee?.m_WinSetCount ?? 0;

@@ -273,6 +273,33 @@ public class MatchWindowsTests
     }
 
     [Fact]
+    public void The_score_panel_is_kept_hidden_and_every_open_slides_up_again_with_only_what_that_open_shows()
+    {
+        using var w = new Windows();
+        UIGameBottomScore opening = w.Show<UIGameBottomScore>(EWindowID.EWindowGameBottomScore);
+        // Hidden half way up: the stopped slide must not mark the hidden panel opened when it would have ended.
+        w.Seconds(0.1f);
+        opening.Hide();
+        w.Seconds(0.6f);
+        Assert.False(opening.IsDestroyed);
+        Assert.False(opening.GameObject.ActiveSelf);
+        Assert.Equal(EWinPopupState.Closed, opening.WinPopupState);
+
+        // The end of the match opens the same panel, sliding, with the sets.
+        Assert.Same(opening, w.Manager.ShowWindow(EWindowID.EWindowGameBottomScore, new Dictionary<uint, int> { [1] = 2, [2] = 1 }));
+        Assert.True(opening.Transform.LocalPosition.Y < -300f, "no slide from below: " + opening.Transform.LocalPosition);
+        Assert.Equal(("2", "1"), (opening.PlayerScore!.Text, opening.OpponentScore!.Text));
+        w.Seconds(0.6f);
+        Assert.Equal(EWinPopupState.Opened, opening.WinPopupState);
+
+        // The teardown's close keeps it; the next match's opening shows no sets, as a new panel would.
+        w.Manager.CloseWindow(EWindowID.EWindowGameBottomScore);
+        Assert.Same(opening, w.Show<UIGameBottomScore>(EWindowID.EWindowGameBottomScore));
+        Assert.True(opening.Transform.LocalPosition.Y < -300f, "no slide from below: " + opening.Transform.LocalPosition);
+        Assert.Equal(("", ""), (opening.PlayerScore.Text, opening.OpponentScore.Text));
+    }
+
+    [Fact]
     public void The_offline_countdown_counts_the_seconds_left_and_never_shows_fewer_than_none()
     {
         using var w = new Windows();
