@@ -251,6 +251,9 @@ public static class AIMatchBench
                 // The driver alone, with the AI's reaction clock on simulated time instead of frame time.
                 simulatedSeconds += 0.1f;
                 App.LocalRelayMgr!.AdvanceMicroseconds(100_000);
+                // No frame runs the views' tweens out between the turns, as the game's frames do; left, they pile up
+                // through the match and every kill and every pooled tween's rent walks them all.
+                Engine.Tweening.Tweens.KillAll();
             }
             if (clock.LockStepTurnID > id)
             {
@@ -272,12 +275,6 @@ public static class AIMatchBench
             long tearDownTicks = Stopwatch.GetTimestamp();
             EndMatch(host, match);
             s_tearDown.Add(Stopwatch.GetTimestamp() - tearDownTicks, GC.GetAllocatedBytesForCurrentThread() - tearDownBytes);
-        }
-        if (!framed)
-        {
-            // No frame passes in the driver's turns, so the views' tweens never run out; left, they pile up from
-            // match to match and every kill walks them all.
-            Engine.Tweening.Tweens.KillAll();
         }
         return turns;
     }

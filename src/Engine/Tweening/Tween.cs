@@ -121,7 +121,7 @@ public abstract class Tween
             Complete();
             return;
         }
-        IsActive = false;
+        End();
         TweenRunner? runner = EnterRun();
         try
         {
@@ -147,7 +147,7 @@ public abstract class Tween
             Position = Duration;
             Apply(Duration, true);
             IsComplete = true;
-            IsActive = false;
+            End();
             Invoke(_onUpdate);
             Invoke(_onComplete);
             Invoke(_onKill);
@@ -173,6 +173,16 @@ public abstract class Tween
         finally
         {
             ExitRun(runner);
+        }
+    }
+
+    // Stops the tween and tells its runner that its running list has something to drop.
+    private void End()
+    {
+        IsActive = false;
+        if (Runner is { } runner)
+        {
+            runner.EndedSinceSweep = true;
         }
     }
 
@@ -224,7 +234,7 @@ public abstract class Tween
             if (Loops >= 0 && _completedLoops >= Loops)
             {
                 IsComplete = true;
-                IsActive = false;
+                End();
                 Invoke(_onComplete);
                 Invoke(_onKill);
                 return;

@@ -21,6 +21,9 @@ internal sealed class TweenRunner : Component
     /// <summary>How many tween calls (advance, kill, complete, a pass over the running ones) are under way.</summary>
     internal int Depth;
 
+    /// <summary>A tween has ended since the running list was last swept, so a sweep has something to drop.</summary>
+    internal bool EndedSinceSweep;
+
     /// <summary>Pooled tweens made since the runner started, for tests of reuse.</summary>
     internal int PooledMade { get; private set; }
 
@@ -68,9 +71,9 @@ internal sealed class TweenRunner : Component
 
     private TTween Rent<TTween>(Stack<TTween> free, Func<TTween> make) where TTween : Tween
     {
-        if (free.Count == 0 && Depth == 0)
+        if (free.Count == 0 && Depth == 0 && EndedSinceSweep)
         {
-            // A dry pool takes back what has ended since the last frame's pass.
+            // A dry pool takes back what has ended since the last sweep; with nothing ended the walk would find nothing.
             Sweep();
         }
         if (free.TryPop(out TTween? t))
@@ -132,6 +135,7 @@ internal sealed class TweenRunner : Component
     // to their pools (a nested one belongs to its sequence, which returns it with itself).
     private void Sweep()
     {
+        EndedSinceSweep = false;
         int kept = 0;
         int count = Active.Count;
         for (int i = 0; i < count; i++)

@@ -137,21 +137,27 @@ public static class Tweens
     public static void KillAll()
     {
         TweenRunner? runner = Runner(false);
-        if (runner == null)
+        List<Tween>? active = runner?.Active;
+        if (runner == null || active == null || active.Count == 0)
         {
             return;
         }
+        // Over a rented copy, as in Kill: a kill's callback may start or kill others.
+        int count = active.Count;
+        Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
+        active.CopyTo(pass);
         runner.Depth++;
         try
         {
-            foreach (Tween t in Snapshot())
+            for (int i = 0; i < count; i++)
             {
-                t.Kill();
+                pass[i].Kill();
             }
         }
         finally
         {
             runner.Depth--;
+            ArrayPool<Tween>.Shared.Return(pass, clearArray: true);
         }
     }
 
