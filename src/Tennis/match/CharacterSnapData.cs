@@ -53,7 +53,7 @@ public class CharacterSnapData
         EnsureRecords(states.Count);
         for (int i = 0; i < states.Count; i++)
         {
-            stateRecords[i] = ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]);
+            SetRecord(i, ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]));
         }
         stateData = stateRecords[(int)logicState];
         view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData(), viewStatesLater);
@@ -80,7 +80,7 @@ public class CharacterSnapData
         EnsureRecords(d.stateRecords.Length);
         for (int i = 0; i < d.stateRecords.Length; i++)
         {
-            stateRecords[i] = d.stateRecords[i]?.CopyInto(stateRecords[i]);
+            SetRecord(i, d.stateRecords[i]?.CopyInto(stateRecords[i]));
         }
         stateData = (int)logicState < stateRecords.Length ? stateRecords[(int)logicState] : null;
         view = d.view == null ? null : (_ownView ??= new CharacterViewSnapData()).CopyFrom(d.view);
@@ -99,6 +99,15 @@ public class CharacterSnapData
         s.sign = sign;
         s.Energy = energy;
         s.FSM.ApplyStateSnapData(logicState, stateRecords);
+    }
+
+    // A refilled record is the one already in its place: leaving it spares the store's element type check.
+    private void SetRecord(int i, CharacterStateSnapData? record)
+    {
+        if (!ReferenceEquals(stateRecords[i], record))
+        {
+            stateRecords[i] = record;
+        }
     }
 
     private void EnsureRecords(int count)

@@ -128,7 +128,11 @@ public sealed class CharacterViewSnapData
             IGameTurnAction kept = from is CharacterAction a ? Own(i, a) : from;
             if (i < Actions.Count)
             {
-                Actions[i] = kept;
+                // Mostly the same copy as at the last turn: leaving it spares the store's element type check.
+                if (!ReferenceEquals(Actions[i], kept))
+                {
+                    Actions[i] = kept;
+                }
             }
             else
             {
