@@ -109,7 +109,25 @@ public class MatchSnap : RandomMgr.Listener
         }
         m_ForceClear = false;
         m_CurRandomValuesCount = m_RandomValues.Count;
-        RetrieveTempSnapData();
+        // The turn's copy is read only by a replay's start copy, which a character's shot or serve takes when its
+        // state starts; a character machine starts those only on an action with a touch (joystick input keeps it
+        // moving), so a turn of joystick input alone needs no copy.
+        if (MayStartShot(actions))
+        {
+            RetrieveTempSnapData();
+        }
+    }
+
+    private static bool MayStartShot(List<ILockStepAction> actions)
+    {
+        foreach (ILockStepAction a in actions)
+        {
+            if (a is not LockStepAction { TouchType: (uint)InputCommand.E_TYPE.E_JOYSTICK })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void DoLockStepTurnAction(List<ILockStepAction> actions)
@@ -184,6 +202,10 @@ public class MatchSnap : RandomMgr.Listener
         if (IsUse())
         {
             return;
+        }
+        if (m_TempLockstepTurnId != Clock.LockStepTurnID)
+        {
+            Engine.Log.Error("A replay's start copy was taken in a turn without a copy of its own: a shot or serve started without a touch action.");
         }
         m_PreLockStepTurnId = m_TempLockstepTurnId;
         m_PreRefereeState = m_TempRefereeState;

@@ -9,7 +9,19 @@ public class MatchSnapTests
     {
         using var r = new ReplayRig(firstServer: 2, aiSetting: aiSetting, seed: seed);
         var original = new Dictionary<uint, string>();
-        Assert.True(r.RunToPlayedPoint(original));
+        // Turns of joystick input alone take no copy of their own; every serve or shot start must still find one.
+        var errors = new List<string>();
+        Engine.LogCallback onLog = (text, _, type) => { if (type == Engine.LogType.Error) { errors.Add(text); } };
+        Engine.Log.MessageReceived += onLog;
+        try
+        {
+            Assert.True(r.RunToPlayedPoint(original));
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= onLog;
+        }
+        Assert.DoesNotContain(errors, e => e.Contains("start copy", StringComparison.Ordinal));
         uint pre = r.Snap.m_PreLockStepTurnId;
         int draws = r.Snap.m_RandomValues.Count;
         long samples = App.LockStepRandom!.m_Random.SamplesDrawn;
