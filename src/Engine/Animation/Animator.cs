@@ -579,13 +579,7 @@ public sealed class Animator : Component, IAnimator
 
     private void Write(int i, byte mask, Pose a, Pose b, float w)
     {
-        if (mask == 0)
-        {
-            return;
-        }
-        Binding bind = _bindings[i];
-        Transform? t = bind.Target;
-        if (t == null || t.GameObject.IsDestroyed)
+        if (mask == 0 || Target(i, out Binding bind) is not { } t)
         {
             return;
         }
@@ -629,13 +623,7 @@ public sealed class Animator : Component, IAnimator
     private void Write(int i, Pose p)
     {
         byte mask = p.Mask[i];
-        if (mask == 0)
-        {
-            return;
-        }
-        Binding bind = _bindings[i];
-        Transform? t = bind.Target;
-        if (t == null || t.GameObject.IsDestroyed)
+        if (mask == 0 || Target(i, out Binding bind) is not { } t)
         {
             return;
         }
@@ -664,6 +652,14 @@ public sealed class Animator : Component, IAnimator
                 t.GameObject.SetActive(active);
             }
         }
+    }
+
+    /// <summary>The object a binding drives, or null when it is gone.</summary>
+    private Transform? Target(int i, out Binding bind)
+    {
+        bind = _bindings[i];
+        Transform? t = bind.Target;
+        return t == null || t.GameObject.IsDestroyed ? null : t;
     }
 
     // The blend's own expression even at full weight, where it turns a -0 into 0.
