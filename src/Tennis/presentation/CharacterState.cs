@@ -121,12 +121,6 @@ public abstract class CharacterState : State
         SetYaw(current + Math.Clamp(delta, -maxDegrees, maxDegrees));
     }
 
-    /// <summary>
-    /// Whether the model already faces targetYaw, so that <see cref="TurnTowards"/> would not turn it whatever
-    /// the limit: a limit that costs an angle between fixed-point directions need not be worked out then.
-    /// </summary>
-    protected bool Faces(float targetYaw) => Transform == null || MathF.Abs(Signed(targetYaw - Yaw)) < 1e-4f;
-
     /// <summary>An angle folded into [-180, 180).</summary>
     public static float Signed(float degrees) => EulerMath.Wrap(degrees + 180f) - 180f;
 

@@ -226,7 +226,7 @@ public class CharacterStateHit : CharacterState
         else if (m_MoveState == E_MoveState.Turnback)
         {
             target = MathF.Atan2(m_TargetDir.x.ToFloat(), m_TargetDir.y.ToFloat()) * RadToDeg;
-            maxTurn = Faces(target) ? 0f : dt * FixedVector2.Angle(ForwardXZ, m_TargetDir).ToFloat() / m_MoveGdsData.turnback_brake_time;
+            maxTurn = dt * FixedVector2.Angle(ForwardXZ, m_TargetDir).ToFloat() / m_MoveGdsData.turnback_brake_time;
         }
         TurnTowards(target, maxTurn);
     }

@@ -85,11 +85,11 @@ public class CharacterStateMove : CharacterState
                 break;
             case E_MoveState.Turnback:
                 target = MathF.Atan2(m_TargetDir.x.ToFloat(), m_TargetDir.y.ToFloat()) * RadToDeg;
-                maxTurn = Faces(target) ? 0f : dt * FixedVector2.Angle(ForwardXZ, m_TargetDir).ToFloat() / m_GdsData.turnback_brake_time;
+                maxTurn = dt * FixedVector2.Angle(ForwardXZ, m_TargetDir).ToFloat() / m_GdsData.turnback_brake_time;
                 break;
             case E_MoveState.Braking:
                 target = FacingNetYaw;
-                maxTurn = Faces(target) ? 0f : dt * FixedVector2.Angle(ForwardXZ, new FixedVector2(FixedPoint.Zero, FixedPoint.One)).ToFloat() / m_GdsData.run_brake_time;
+                maxTurn = dt * FixedVector2.Angle(ForwardXZ, new FixedVector2(FixedPoint.Zero, FixedPoint.One)).ToFloat() / m_GdsData.run_brake_time;
                 break;
             case E_MoveState.Running:
                 maxTurn = 5f;
