@@ -123,7 +123,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle transform of the parent object, or null at the top of a UI tree.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    /// <remarks>Read from the parent's transform, which holds its first rectangle: sizes, syncs and layouts ask
+    /// up the whole tree many times a frame.</remarks>
+    public RectTransform? ParentRect => Transform.Parent?.UiRect;
 
     /// <summary>Sets the size along one axis, keeping the anchors (0 horizontal, 1 vertical).</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
@@ -236,7 +238,8 @@ public sealed class RectTransform : Component
     /// <summary>Starts tracking with anchored position zero unless the object was already placed.</summary>
     public override void Awake()
     {
-        Transform.UiRect = this;
+        // The object's first rectangle stands for it, as the first found by a component search would.
+        Transform.UiRect ??= this;
         _syncedParent = ParentRect;
         _syncedReference = ComputeReference(_syncedParent);
         Vector3 lp = Transform.LocalPosition;
@@ -255,6 +258,14 @@ public sealed class RectTransform : Component
         if (ReferenceEquals(Transform.UiRect, this))
         {
             Transform.UiRect = null;
+            foreach (Component c in GameObject.ComponentList)
+            {
+                if (c is RectTransform other && !ReferenceEquals(other, this) && !other.IsDestroyed)
+                {
+                    Transform.UiRect = other;
+                    break;
+                }
+            }
         }
     }
 

@@ -127,4 +127,26 @@ public class RectLayoutTests
             && MathF.Abs(expected.XMax - actual.XMax) < 0.01f && MathF.Abs(expected.YMax - actual.YMax) < 0.01f;
         Assert.True(ok, name + ": expected " + expected + " got " + actual);
     }
+
+    // The parent's rectangle is read from its transform's kept one; it must stay the one a component search finds.
+    [Fact]
+    public void A_childs_parent_rectangle_is_the_first_live_rectangle_of_its_parent()
+    {
+        var scene = new UiTestScene();
+        Canvas canvas = scene.AddCanvas();
+        RectTransform parent = UiTestScene.Rect(canvas.Transform, "Parent", Vector2.Zero, Vector2.One, new(0.5f), new(-100, -100), Vector2.Zero);
+        RectTransform child = UiTestScene.Rect(parent.Transform, "Child", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform second = parent.GameObject.AddComponent<RectTransform>();
+        Assert.Same(parent, child.ParentRect);
+        GameObject.Destroy(parent);
+        scene.Host.RunFrames(1);
+        Assert.Same(second, child.ParentRect);
+        Assert.Same(parent.GameObject.GetComponent<RectTransform>(), child.ParentRect);
+        GameObject.Destroy(second);
+        scene.Host.RunFrames(1);
+        Assert.Null(child.ParentRect);
+        RectTransform third = parent.GameObject.AddComponent<RectTransform>();
+        Assert.Same(third, child.ParentRect);
+        Assert.Equal(third.Size, child.Size);
+    }
 }
