@@ -30,6 +30,10 @@ public static class AIMatchBench
             var host = new EngineHost(clock);
             App.Start();
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
+            // No login follows here, so the start-up's loading window would stay up and its spinner run in every
+            // measured frame; the game has closed it long before a match.
+            App.UIWindowManager!.CloseWindow(EWindowID.EWindowLoading);
+            host.RunFrames(5);
             Log.Enabled = false;
 
             if (Measure.FixedWork > 0)
