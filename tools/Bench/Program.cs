@@ -22,6 +22,12 @@ public static class Program
             return 0;
         }
         IEnumerable<string> names = args.Length > 0 ? args : Benchmarks.Keys;
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") != "0")
+        {
+            // The profile each run collects decides how its hot code is compiled, so two runs of one build can differ
+            // more than two builds do.
+            Console.WriteLine("dynamic PGO on: to compare two builds, run each several times with DOTNET_TieredPGO=0");
+        }
         foreach (string name in names)
         {
             if (!Benchmarks.TryGetValue(name, out System.Action? run))
