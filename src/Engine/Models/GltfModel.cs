@@ -137,19 +137,16 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
             {
                 continue;
             }
-            var material = new Material(d.Mesh.Name, d.Transparent ? "Transparent" : "Standard");
             if (d.Joints != null)
             {
-                var smr = obj.AddComponent<SkinnedMeshRenderer>();
-                smr.SharedMesh = d.Mesh;
-                smr.SharedMaterial = material;
-                smr.Bones = d.Joints.Select(j => j != null && made.TryGetValue(j, out GameObject? g) ? g.Transform : null).ToArray();
-                smr.RootBone = d.SkeletonRoot != null && made.TryGetValue(d.SkeletonRoot, out GameObject? root) ? root.Transform : null;
+                AddSkinned(obj, d,
+                    d.Joints.Select(j => j != null && made.TryGetValue(j, out GameObject? g) ? g.Transform : null).ToArray(),
+                    d.SkeletonRoot != null && made.TryGetValue(d.SkeletonRoot, out GameObject? root) ? root.Transform : null);
             }
             else
             {
                 obj.AddComponent<MeshFilter>().Mesh = d.Mesh;
-                obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+                obj.AddComponent<MeshRenderer>().SharedMaterial = MaterialOf(d.Mesh, d.Transparent);
             }
         }
     }
@@ -198,26 +195,36 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
         var made = new List<SkinnedMeshRenderer>(skinned.Count);
         foreach ((NodeData d, Transform[] bones, Transform? root) in skinned)
         {
-            var obj = new GameObject(d.Name, parent);
-            obj.Transform.LocalPosition = d.Position;
-            obj.Transform.LocalRotation = d.Rotation;
-            obj.Transform.LocalScale = d.Scale;
-            var smr = obj.AddComponent<SkinnedMeshRenderer>();
-            smr.SharedMesh = d.Mesh;
-            smr.SharedMaterial = new Material(d.Mesh!.Name, d.Transparent ? "Transparent" : "Standard");
-            smr.Bones = bones;
-            smr.RootBone = root;
-            made.Add(smr);
+            made.Add(AddSkinned(NewNode(d, parent), d, bones, root));
         }
         return made;
     }
 
-    private static void Build(NodeData d, Transform parent, Dictionary<NodeData, GameObject> made)
+    // A node's object under the parent with the node's local pose.
+    private static GameObject NewNode(NodeData d, Transform parent)
     {
         var obj = new GameObject(d.Name, parent);
         obj.Transform.LocalPosition = d.Position;
         obj.Transform.LocalRotation = d.Rotation;
         obj.Transform.LocalScale = d.Scale;
+        return obj;
+    }
+
+    private static SkinnedMeshRenderer AddSkinned(GameObject obj, NodeData d, Transform?[] bones, Transform? root)
+    {
+        var smr = obj.AddComponent<SkinnedMeshRenderer>();
+        smr.SharedMesh = d.Mesh;
+        smr.SharedMaterial = MaterialOf(d.Mesh!, d.Transparent);
+        smr.Bones = bones;
+        smr.RootBone = root;
+        return smr;
+    }
+
+    private static Material MaterialOf(Mesh mesh, bool transparent) => new(mesh.Name, transparent ? "Transparent" : "Standard");
+
+    private static void Build(NodeData d, Transform parent, Dictionary<NodeData, GameObject> made)
+    {
+        GameObject obj = NewNode(d, parent);
         made[d] = obj;
         foreach (NodeData c in d.Children)
         {

@@ -305,8 +305,7 @@ public class Character
     /// </summary>
     public static void AttachPart(GameObject model, GameObject copy)
     {
-        var all = new List<Transform>();
-        Collect(model.Transform, all);
+        Func<string, Transform?> find = FirstByName(model.Transform);
         foreach (SkinnedMeshRenderer smr in copy.GetComponentsInChildren<SkinnedMeshRenderer>())
         {
             smr.Transform.SetParent(model.Transform, false);
@@ -317,8 +316,7 @@ public class Character
                 {
                     continue;
                 }
-                Transform? match = all.Find(t => t.GameObject.Name == b.GameObject.Name);
-                if (match != null)
+                if (find(b.GameObject.Name) is { } match)
                 {
                     bones.Add(match);
                 }
