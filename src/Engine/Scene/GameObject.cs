@@ -88,13 +88,13 @@ public sealed class GameObject
     /// <summary>The components as the list itself, so layout, drawing and ray walks enumerate without boxing.</summary>
     internal List<Component> ComponentList => _components;
 
-    /// <summary>False for null, destroyed and pending-destroy objects.</summary>
     /// <summary>
     /// Moves with every change of the scene's shape (parents, sibling order, activity, components added, enabled or
     /// destroyed): a search whose answer depends on the shape alone holds while it stays.
     /// </summary>
     public static int ShapeVersion => SceneShape.Version;
 
+    /// <summary>False for null, destroyed and pending-destroy objects.</summary>
     public static bool IsAlive(GameObject? obj) => obj != null && !obj.IsDestroyed && !obj.IsDestroyPending;
 
     public void SetActive(bool active)

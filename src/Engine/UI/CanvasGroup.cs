@@ -106,7 +106,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     }
 
     /// <summary>False when a group of a list made by <see cref="CollectAbove"/> makes its object non-interactable.</summary>
-    internal static bool AllowInteraction(List<CanvasGroup> groups)
+    internal static bool AllowsInteraction(List<CanvasGroup> groups)
     {
         for (int i = 0; i < groups.Count; i++)
         {

@@ -28,7 +28,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
-    public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowInteraction(GroupsAbove());
+    public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(GroupsAbove());
 
     // The groups above, found again only after the scene's shape changed: every control asks each frame, and the
     // walk to the root asked every object on the way for a group.
