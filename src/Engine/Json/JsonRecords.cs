@@ -123,10 +123,36 @@ public static class JsonRecords
     }
 
     /// <summary>True for a type read from a JSON object field by field (a record), not a value, collection or dictionary.</summary>
-    public static bool IsRecordType(Type type) =>
-        Nullable.GetUnderlyingType(type) == null && type != typeof(string) && type != typeof(bool) && !type.IsEnum && !type.IsPrimitive
-        && type != typeof(decimal) && type != typeof(object) && !type.IsArray && !type.IsAbstract && !type.IsInterface
-        && !(type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
+    public static bool IsRecordType(Type type) => KindOf(type) == Kind.Record && CanCreate(type);
+
+    // How a value of a type is read; reading and the record test both ask here, so they cannot disagree.
+    private enum Kind
+    {
+        Nullable,
+        String,
+        Bool,
+        Enum,
+        Number,
+        Untyped,
+        Array,
+        List,
+        Dictionary,
+        Record,
+    }
+
+    private static Kind KindOf(Type type) =>
+        Nullable.GetUnderlyingType(type) != null ? Kind.Nullable
+        : type == typeof(string) ? Kind.String
+        : type == typeof(bool) ? Kind.Bool
+        : type.IsEnum ? Kind.Enum
+        : type.IsPrimitive || type == typeof(decimal) ? Kind.Number
+        : type == typeof(object) ? Kind.Untyped
+        : type.IsArray ? Kind.Array
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? Kind.Dictionary
+        : Kind.Record;
+
+    private static bool CanCreate(Type type) => !type.IsAbstract && !type.IsInterface;
 
     private static JsonDocument Parse(string json)
     {
@@ -225,93 +251,86 @@ public static class JsonRecords
 
     internal static object? ReadValue(JsonElement e, Type type, string path)
     {
-        Type? nullableOf = Nullable.GetUnderlyingType(type);
-        if (nullableOf != null)
+        Kind kind = KindOf(type);
+        switch (kind)
         {
-            return e.ValueKind == JsonValueKind.Null ? null : ReadValue(e, nullableOf, path);
-        }
-        if (type == typeof(string))
-        {
-            return e.ValueKind switch
-            {
-                JsonValueKind.String => e.GetString(),
-                JsonValueKind.Null => null,
-                _ => throw Mismatch(path, "a string", e),
-            };
-        }
-        if (type == typeof(bool))
-        {
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Mismatch(path, "true or false", e),
-            };
-        }
-        if (type.IsEnum)
-        {
-            Type under = Enum.GetUnderlyingType(type);
-            return Enum.ToObject(type, ReadValue(e, under, path)!);
-        }
-        if (type.IsPrimitive || type == typeof(decimal))
-        {
-            return ReadNumber(e, type, path);
-        }
-        if (type == typeof(object))
-        {
-            throw new JsonRecordException(path + ": untyped fields are not supported");
+            case Kind.Nullable:
+                return e.ValueKind == JsonValueKind.Null ? null : ReadValue(e, Nullable.GetUnderlyingType(type)!, path);
+            case Kind.String:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.String => e.GetString(),
+                    JsonValueKind.Null => null,
+                    _ => throw Mismatch(path, "a string", e),
+                };
+            case Kind.Bool:
+                return e.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw Mismatch(path, "true or false", e),
+                };
+            case Kind.Enum:
+                return Enum.ToObject(type, ReadValue(e, Enum.GetUnderlyingType(type), path)!);
+            case Kind.Number:
+                return ReadNumber(e, type, path);
+            case Kind.Untyped:
+                throw new JsonRecordException(path + ": untyped fields are not supported");
         }
         if (e.ValueKind == JsonValueKind.Null)
         {
             return type.IsValueType ? throw Mismatch(path, type.Name, e) : null;
         }
-        if (type.IsArray)
+        switch (kind)
         {
-            Type elem = type.GetElementType()!;
-            if (e.ValueKind != JsonValueKind.Array)
+            case Kind.Array:
             {
-                throw Mismatch(path, "an array", e);
+                Type elem = type.GetElementType()!;
+                if (e.ValueKind != JsonValueKind.Array)
+                {
+                    throw Mismatch(path, "an array", e);
+                }
+                var arr = Array.CreateInstance(elem, e.GetArrayLength());
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    arr.SetValue(ReadValue(item, elem, path + "[" + i + "]"), i);
+                    i++;
+                }
+                return arr;
             }
-            var arr = Array.CreateInstance(elem, e.GetArrayLength());
-            int i = 0;
-            foreach (JsonElement item in e.EnumerateArray())
+            case Kind.List:
             {
-                arr.SetValue(ReadValue(item, elem, path + "[" + i + "]"), i);
-                i++;
+                Type elem = type.GetGenericArguments()[0];
+                if (e.ValueKind != JsonValueKind.Array)
+                {
+                    throw Mismatch(path, "an array", e);
+                }
+                var list = (IList)Activator.CreateInstance(type)!;
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    list.Add(ReadValue(item, elem, path + "[" + i + "]"));
+                    i++;
+                }
+                return list;
             }
-            return arr;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            Type elem = type.GetGenericArguments()[0];
-            if (e.ValueKind != JsonValueKind.Array)
+            case Kind.Dictionary:
             {
-                throw Mismatch(path, "an array", e);
+                Type[] args = type.GetGenericArguments();
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    throw Mismatch(path, "an object", e);
+                }
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    object key = ParseKey(p.Name, args[0], path);
+                    // A repeated key: the later value wins, as for record fields.
+                    dict[key] = ReadValue(p.Value, args[1], path + "." + p.Name);
+                }
+                return dict;
             }
-            var list = (IList)Activator.CreateInstance(type)!;
-            int i = 0;
-            foreach (JsonElement item in e.EnumerateArray())
-            {
-                list.Add(ReadValue(item, elem, path + "[" + i + "]"));
-                i++;
-            }
-            return list;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            Type[] args = type.GetGenericArguments();
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                throw Mismatch(path, "an object", e);
-            }
-            var dict = (IDictionary)Activator.CreateInstance(type)!;
-            foreach (JsonProperty p in e.EnumerateObject())
-            {
-                object key = ParseKey(p.Name, args[0], path);
-                // A repeated key: the later value wins, as for record fields.
-                dict[key] = ReadValue(p.Value, args[1], path + "." + p.Name);
-            }
-            return dict;
         }
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -324,7 +343,7 @@ public static class JsonRecords
 
     private static object CreateRecord(Type type, string path)
     {
-        if (type.IsAbstract || type.IsInterface)
+        if (!CanCreate(type))
         {
             throw new JsonRecordException(path + ": cannot create " + type.Name);
         }

@@ -26,6 +26,24 @@ public class SettingsAssetTests
         Assert.Equal(new List<int> { 3 }, new SettingsAsset("list", "[3]").Read<List<int>>());
     }
 
+    [Fact]
+    public void An_object_read_as_a_dictionary_or_a_nullable_record_is_read_as_that_at_every_read()
+    {
+        // Only records are read through the kept preset; an object text read into anything else must not be taken for one.
+        var asset = new SettingsAsset("sizes", "{\"fov\": 2, \"name\": 3}");
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(new Dictionary<string, int> { ["fov"] = 2, ["name"] = 3 }, asset.Read<Dictionary<string, int>>());
+            Assert.Equal(new Size(2, 3), asset.Read<Size?>());
+        }
+    }
+
+    public struct Size(int fov, int name)
+    {
+        public int fov = fov;
+        public int name = name;
+    }
+
     [Theory]
     [InlineData("{\"fov\": \"wide\"}")]
     [InlineData("{\"fov\": ")]
