@@ -303,16 +303,7 @@ public sealed class Transform
         while (true)
         {
             int slash = rest.IndexOf('/');
-            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
-            Transform? next = null;
-            foreach (Transform c in current._children)
-            {
-                if (part.SequenceEqual(c.GameObject.Name))
-                {
-                    next = c;
-                    break;
-                }
-            }
+            Transform? next = current.FindChild(slash < 0 ? rest : rest[..slash]);
             if (next == null)
             {
                 return null;
@@ -324,6 +315,19 @@ public sealed class Transform
             }
             rest = rest[(slash + 1)..];
         }
+    }
+
+    /// <summary>The first direct child of this name, or null.</summary>
+    internal Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (Transform c in _children)
+        {
+            if (name.SequenceEqual(c.GameObject.Name))
+            {
+                return c;
+            }
+        }
+        return null;
     }
 
     public bool IsChildOf(Transform other)

@@ -77,56 +77,29 @@ public static class UiTemplate
     /// <summary>An object by a path of names from a start object; ".." steps to the parent.</summary>
     public static Transform? Resolve(Transform from, string path)
     {
+        // One walk over the names in place, no split strings: widgets of windows opened in a match resolve theirs.
         Transform? t = from;
-        if (PlainPath(path))
+        int start = 0;
+        while (t != null && start <= path.Length)
         {
-            // Names only: the child walk reads them in place (widgets of windows opened in a match resolve theirs).
-            t = from.Find(path);
-            if (t == null)
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
+            if (part is "..")
             {
-                Log.Warning("UI template: no object at \"" + path + "\" from " + from.GameObject.Name);
+                t = t.Parent;
             }
-            return t;
-        }
-        foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (t == null)
+            else if (part.Length > 0 && part is not ".")
             {
-                return null;
+                t = t.FindChild(part);
             }
-            t = part switch
-            {
-                "." => t,
-                ".." => t.Parent,
-                _ => t.Find(part),
-            };
+            start = end + 1;
         }
         if (t == null)
         {
             Log.Warning("UI template: no object at \"" + path + "\" from " + from.GameObject.Name);
         }
         return t;
-    }
-
-    // A path of one or more names, none empty, "." or "..".
-    private static bool PlainPath(string path)
-    {
-        int start = 0;
-        while (true)
-        {
-            int slash = path.IndexOf('/', start);
-            int end = slash < 0 ? path.Length : slash;
-            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
-            if (part.Length == 0 || part is "." or "..")
-            {
-                return false;
-            }
-            if (slash < 0)
-            {
-                return true;
-            }
-            start = slash + 1;
-        }
     }
 
     internal static T? Find<T>(Component from, string? path) where T : class =>

@@ -7,8 +7,7 @@ public sealed class UiTemplatePathTests
     // Root ─ A ─ B ─ D
     //      │   └ B (a second one of that name: the first is found)
     //      └ C
-    // Paths of names alone take a walk of their own (no split strings); every other shape the walk over split
-    // parts. Both must find the same objects, empty parts skipped.
+    // The walk reads the parts in place (no split strings): names, "." and ".." mixed, empty parts skipped.
     [Theory]
     [InlineData("B", "Root/A/B")]
     [InlineData("B/D", "Root/A/B/D")]
