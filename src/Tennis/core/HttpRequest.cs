@@ -30,7 +30,9 @@ public sealed class HttpRequest : IWaitable
             _task = SysTask.CompletedTask;
             return;
         }
-        _task = RunAsync(message);
+        // Even the start of an exchange (the client's checks, the connection pool, the socket and its connect) runs
+        // on the pool, not in the caller's frame: the statistics post at every match's end took about 0.1 ms there.
+        _task = SysTask.Run(() => RunAsync(message));
     }
 
     /// <summary>True once the exchange has ended, well or not.</summary>
