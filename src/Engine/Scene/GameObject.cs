@@ -55,18 +55,13 @@ public sealed class GameObject
     {
         get
         {
-            // Asked for every component every frame: the walk up runs again only after the scene's shape changed.
+            // Asked for every component every frame: worked out again only after the scene's shape changed, and then
+            // from the parent's answer, so the objects of one subtree walk up to the root once between them, not
+            // once each.
             if (_activeAt != SceneShape.Version)
             {
-                _activeInHierarchy = true;
-                for (Transform? t = Transform; t != null; t = t.Parent)
-                {
-                    if (!t.GameObject._activeSelf)
-                    {
-                        _activeInHierarchy = false;
-                        break;
-                    }
-                }
+                Transform? parent = Transform.Parent;
+                _activeInHierarchy = _activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
                 _activeAt = SceneShape.Version;
             }
             return _activeInHierarchy;

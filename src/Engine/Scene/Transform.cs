@@ -34,7 +34,7 @@ public sealed class Transform
     /// <summary>Where this object's ray targets stood in the last collection that reached it, kept by that collection.</summary>
     internal UI.TargetRange? UiTargeted;
 
-    /// <summary>How many canvases this object and its descendants carry.</summary>
+    /// <summary>How many canvases this object and its descendants carry: at zero, a search for a canvas skips the object.</summary>
     internal int CanvasesBelow;
 
     public GameObject GameObject { get; }

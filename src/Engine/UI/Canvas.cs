@@ -315,8 +315,9 @@ public sealed class Canvas : Component
         if (t.UiRootAt != SceneShape.CanvasTreeVersion)
         {
             // Through the parent's kept answer: after a change of shape the siblings of a measured layout ask in turn.
+            // An object with no canvas at or below it has none of its own: a 3D model's bones ask no component.
             Canvas? above = t.Parent is { } parent ? RootAbove(parent) : null;
-            t.UiRoot = above ?? t.GameObject.GetComponent<Canvas>();
+            t.UiRoot = above ?? (t.CanvasesBelow > 0 ? t.GameObject.GetComponent<Canvas>() : null);
             t.UiRootAt = SceneShape.CanvasTreeVersion;
         }
         return t.UiRoot;
@@ -356,17 +357,13 @@ public sealed class Canvas : Component
     private bool _layingOut;
 
     // The change lists of destroyed canvases: a match's canvases go with its scene, and the next match's take the
-    // lists with the room they grew to, instead of growing new ones in the turns of that match.
+    // lists with the room they grew to, instead of growing new ones in the turns of that match. Canvases are made
+    // and destroyed on the main thread only, like every other scene object, so the pool takes no lock.
     private static readonly Stack<List<(Transform At, bool Shape)>> s_spareChangeLists = new();
     private const int MaxSpareChangeLists = 32;
 
-    private static List<(Transform At, bool Shape)> TakeChangeList()
-    {
-        lock (s_spareChangeLists)
-        {
-            return s_spareChangeLists.Count > 0 ? s_spareChangeLists.Pop() : new List<(Transform At, bool Shape)>();
-        }
-    }
+    private static List<(Transform At, bool Shape)> TakeChangeList() =>
+        s_spareChangeLists.Count > 0 ? s_spareChangeLists.Pop() : new List<(Transform At, bool Shape)>();
 
     public override void OnDestroy()
     {
@@ -383,13 +380,10 @@ public sealed class Canvas : Component
 
     private static void GiveChangeList(List<(Transform At, bool Shape)> list)
     {
-        lock (s_spareChangeLists)
+        if (s_spareChangeLists.Count < MaxSpareChangeLists)
         {
-            if (s_spareChangeLists.Count < MaxSpareChangeLists)
-            {
-                list.Clear();
-                s_spareChangeLists.Push(list);
-            }
+            list.Clear();
+            s_spareChangeLists.Push(list);
         }
     }
     private bool _layoutWhole = true;
@@ -758,7 +752,7 @@ public sealed class Canvas : Component
     {
         for (Transform? p = t.Parent; p != null; p = p.Parent)
         {
-            if (p.GameObject.GetComponent<Canvas>() is { Enabled: true })
+            if (p.CanvasesBelow > 0 && p.GameObject.GetComponent<Canvas>() is { Enabled: true })
             {
                 return true;
             }
@@ -808,22 +802,23 @@ public sealed class Canvas : Component
 
     private Canvas? FindParentCanvas()
     {
-        if (_parentAt == SceneShape.Version)
+        // Only a new parent somewhere or a canvas added or destroyed moves the answer; switches and other
+        // components leave it.
+        if (_parentAt == SceneShape.CanvasTreeVersion)
         {
             return _parentCanvas;
         }
         Canvas? found = null;
         for (Transform? t = Transform.Parent; t != null; t = t.Parent)
         {
-            Canvas? c = t.GameObject.GetComponent<Canvas>();
-            if (c != null)
+            if (t.CanvasesBelow > 0 && t.GameObject.GetComponent<Canvas>() is { } c)
             {
                 found = c;
                 break;
             }
         }
         _parentCanvas = found;
-        _parentAt = SceneShape.Version;
+        _parentAt = SceneShape.CanvasTreeVersion;
         return found;
     }
 

@@ -61,8 +61,7 @@ public abstract class Graphic : Component, ILayoutElement
         {
             for (Transform? t = Transform; t != null; t = t.Parent)
             {
-                Canvas? c = t.GameObject.GetComponent<Canvas>();
-                if (c != null)
+                if (t.CanvasesBelow > 0 && t.GameObject.GetComponent<Canvas>() is { } c)
                 {
                     return c;
                 }

@@ -182,6 +182,56 @@ public sealed class EngineLifecycleTests
         Assert.True(u.IsActiveAndEnabled);
     }
 
+    /// <summary>
+    /// A chain root, middle, lower, leaf, with a sibling of the leaf: each switch of an ancestor reaches the objects
+    /// below it, whichever of them is asked first after the switch (an object's answer is worked out from its parent's).
+    /// </summary>
+    [Theory]
+    [InlineData("leaf first")]
+    [InlineData("parent first")]
+    [InlineData("sibling first")]
+    public void Active_in_hierarchy_follows_every_ancestor_whichever_object_is_asked_first(string order)
+    {
+        _ = new EngineHost(new ManualClock());
+        var root = new GameObject("root");
+        var middle = new GameObject("middle", root.Transform);
+        var lower = new GameObject("lower", middle.Transform);
+        var leaf = new GameObject("leaf", lower.Transform);
+        var sibling = new GameObject("sibling", lower.Transform);
+        bool[] Ask()
+        {
+            var answers = new Dictionary<GameObject, bool>();
+            GameObject[] first = order switch
+            {
+                "leaf first" => new[] { leaf, sibling, lower, middle, root },
+                "parent first" => new[] { lower, leaf, sibling, middle, root },
+                _ => new[] { sibling, middle, leaf, lower, root },
+            };
+            foreach (GameObject o in first)
+            {
+                answers[o] = o.ActiveInHierarchy;
+            }
+            return new[] { answers[root], answers[middle], answers[lower], answers[leaf], answers[sibling] };
+        }
+
+        Assert.Equal(new[] { true, true, true, true, true }, Ask());
+        middle.SetActive(false);
+        Assert.Equal(new[] { true, false, false, false, false }, Ask());
+        root.SetActive(false);
+        middle.SetActive(true);
+        Assert.Equal(new[] { false, false, false, false, false }, Ask());
+        root.SetActive(true);
+        Assert.Equal(new[] { true, true, true, true, true }, Ask());
+        lower.SetActive(false);
+        leaf.SetActive(false);
+        Assert.Equal(new[] { true, true, false, false, false }, Ask());
+        lower.SetActive(true);
+        Assert.Equal(new[] { true, true, true, false, true }, Ask());
+        lower.Transform.SetParent(null);
+        middle.SetActive(false);
+        Assert.Equal(new[] { true, false, true, false, true }, Ask());
+    }
+
     [Fact]
     public void Inactive_objects_start_only_after_activation_and_quit_runs_once()
     {

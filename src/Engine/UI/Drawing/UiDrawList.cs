@@ -89,7 +89,7 @@ public sealed class UiDrawList
         {
             return 0;
         }
-        if (go.GetComponent<Canvas>() is { Enabled: false })
+        if (t.CanvasesBelow > 0 && go.GetComponent<Canvas>() is { Enabled: false })
         {
             return 0;
         }

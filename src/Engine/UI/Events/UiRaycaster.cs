@@ -170,7 +170,7 @@ internal sealed class RaycastTargets
         {
             return 0;
         }
-        if (go.GetComponent<Canvas>() is { Enabled: false })
+        if (t.CanvasesBelow > 0 && go.GetComponent<Canvas>() is { Enabled: false })
         {
             return 0;
         }
