@@ -492,8 +492,8 @@ public sealed class Canvas : Component
     private static bool NothingToLayOut(Transform t)
     {
         GameObject go = t.GameObject;
-        return t.ChildList.Count == 0 && go.GetComponent<ContentSizeFitter>() == null && go.GetComponent<LayoutGroup>() == null
-            && t.Parent?.GameObject.GetComponent<LayoutGroup>() == null;
+        return t.ChildList.Count == 0 && UiComponents.Fitter(go) == null && UiComponents.Group(go) == null
+            && (t.Parent is not { } parent || UiComponents.Group(parent.GameObject) == null);
     }
 
     private LayoutScope? _scope;
@@ -559,7 +559,7 @@ public sealed class Canvas : Component
             }
             Transform from = at;
             while (!ReferenceEquals(from, top) && from.Parent is { } parent
-                && parent.GameObject.GetComponent<LayoutGroup>() is { Enabled: true } group && !group.StillPlaced(from))
+                && UiComponents.Group(parent.GameObject) is { Enabled: true } group && !group.StillPlaced(from))
             {
                 from = parent;
             }

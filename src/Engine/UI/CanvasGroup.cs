@@ -129,7 +129,7 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     {
         for (; p != null; p = p.Parent)
         {
-            CanvasGroup? g = p.GameObject.GetComponent<CanvasGroup>();
+            CanvasGroup? g = UiComponents.CanvasGroup(p.GameObject);
             if (g != null && g.Enabled)
             {
                 return g;

@@ -313,7 +313,7 @@ public sealed class RectTransform : Component
     /// After a move: a rectangle's own and its children's layout are measured from its pivot, so only a layout
     /// group above, which puts the rectangle back, needs the layout to run.
     /// </summary>
-    internal void MarkMoved() => Canvas.MarkChanged(Transform, Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is { Enabled: true });
+    internal void MarkMoved() => Canvas.MarkChanged(Transform, Transform.Parent is { } parent && UiComponents.Group(parent.GameObject) is { Enabled: true });
 
     /// <summary>An anchor or the pivot: the pivot stays at the anchored position read before the change.</summary>
     private void SetPlacement(ref Vector2 field, Vector2 value)

@@ -174,7 +174,7 @@ internal sealed class RaycastTargets
         {
             return 0;
         }
-        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        if (UiComponents.CanvasGroup(go) is { Enabled: true } group)
         {
             raycastsAllowed = group.IgnoreParentGroups ? group.BlocksRaycasts : raycastsAllowed && group.BlocksRaycasts;
         }

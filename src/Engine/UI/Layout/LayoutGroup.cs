@@ -77,7 +77,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
             return null;
         }
         RectTransform? rt = t.GameObject.GetComponent<RectTransform>();
-        return rt == null || t.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true } ? null : rt;
+        return rt == null || UiComponents.Element(t.GameObject) is { IgnoreLayout: true } ? null : rt;
     }
 
     private readonly List<RectTransform> _layoutChildren = new();

@@ -40,11 +40,11 @@ public static class LayoutRebuilder
         {
             scope.Visits++;
         }
-        if (go.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter)
+        if (UiComponents.Fitter(go) is { Enabled: true } fitter)
         {
             fitter.Fit(axis);
         }
-        if (go.GetComponent<LayoutGroup>() is { Enabled: true } group)
+        if (UiComponents.Group(go) is { Enabled: true } group)
         {
             group.Place(axis);
         }

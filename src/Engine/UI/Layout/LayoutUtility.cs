@@ -47,7 +47,7 @@ public static class LayoutUtility
     {
         // A layout element's own setting wins over what graphics and groups compute; each value on its own.
         float ownMin = -1f, ownPref = -1f, ownFlex = -1f;
-        LayoutElement? le = rt.GameObject.GetComponent<LayoutElement>();
+        LayoutElement? le = UiComponents.Element(rt.GameObject);
         if (le is { Enabled: true })
         {
             ownMin = axis == 0 ? le.MinWidth : le.MinHeight;
