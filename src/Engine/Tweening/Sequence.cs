@@ -16,6 +16,10 @@ public sealed class Sequence : Tween
     private Stack<Item>? _spare;
     private float _lastAppendStart;
 
+    // Parts added so far; each part keeps the count it was added at, so a pass over the parts tells the ones a
+    // callback added during it.
+    private int _added;
+
     private sealed class Item
     {
         public float Time;
@@ -23,6 +27,7 @@ public sealed class Sequence : Tween
         public Action? Callback;
         public bool Done;
         public float Fed;
+        public int Added;
     }
 
     internal Sequence()
@@ -91,6 +96,7 @@ public sealed class Sequence : Tween
         item.Callback = callback;
         item.Done = false;
         item.Fed = 0f;
+        item.Added = ++_added;
         // After every part of an earlier or equal time, as a stable sort by time would place it (CompareTo puts NaN first, as that sort does).
         int at = _items.Count;
         while (at > 0 && _items[at - 1].Time.CompareTo(time) > 0)
@@ -106,20 +112,23 @@ public sealed class Sequence : Tween
         {
             time = Duration;
         }
-        // Over a copy: a callback may add parts, which run from the next step on.
-        int count = _items.Count;
-        Item[] pass = ArrayPool<Item>.Shared.Rent(count);
-        _items.CopyTo(pass);
-        try
+        // In place, without a copy each step: a callback may add parts, which run from the next step on. They are
+        // told by their count; one placed before the part just applied moves it on, and the pass finds it again
+        // (parts only leave when the sequence is recycled, which waits until no tween code runs).
+        int before = _added;
+        for (int i = 0; i < _items.Count; i++)
         {
-            for (int i = 0; i < count; i++)
+            Item item = _items[i];
+            if (item.Added > before)
             {
-                ApplyItem(pass[i], time);
+                continue;
             }
-        }
-        finally
-        {
-            ArrayPool<Item>.Shared.Return(pass, clearArray: true);
+            int seen = _added;
+            ApplyItem(item, time);
+            if (_added != seen)
+            {
+                i = _items.IndexOf(item, i);
+            }
         }
     }
 

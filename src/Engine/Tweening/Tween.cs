@@ -79,7 +79,16 @@ public abstract class Tween
     /// <summary>Delay plus all loops; infinity for endless loops.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
-    internal void SetTargetCore(object? target) => Target = target;
+    // What the target's liveness is read from, worked out when the target is set: the runner asks every frame.
+    private Component? _targetComponent;
+    private GameObject? _targetObject;
+
+    internal void SetTargetCore(object? target)
+    {
+        Target = target;
+        _targetComponent = target as Component;
+        _targetObject = target as GameObject ?? (target as Transform)?.GameObject;
+    }
 
     internal void SetDelayCore(float seconds)
     {
@@ -278,7 +287,7 @@ public abstract class Tween
         _delayLeft = 0f;
         _started = false;
         _completedLoops = 0;
-        Target = null;
+        SetTargetCore(null);
         Duration = 0f;
         Delay = 0f;
         Loops = 1;
@@ -309,13 +318,7 @@ public abstract class Tween
     protected float Progress(float time) => Duration <= 0f ? 1f : EaseCurves.Evaluate(Ease, time / Duration);
 
     /// <summary>True when the target is a destroyed scene object or component.</summary>
-    internal bool TargetIsGone => Target switch
-    {
-        Component c => c.IsDestroyed,
-        GameObject g => g.IsDestroyed,
-        Transform t => t.GameObject.IsDestroyed,
-        _ => false,
-    };
+    internal bool TargetIsGone => (_targetComponent != null && _targetComponent.IsDestroyed) || (_targetObject != null && _targetObject.IsDestroyed);
 
     private void EnsureStarted()
     {

@@ -11,7 +11,6 @@ namespace Engine.Tweening;
 internal sealed class TweenRunner : Component
 {
     internal readonly List<Tween> Active = new();
-    private readonly List<Tween> _pass = new();
     private readonly Stack<Sequence> _sequences = new();
     private readonly Stack<Tweener<float>> _floats = new();
     private readonly Stack<Tweener<Vector2>> _vector2s = new();
@@ -29,16 +28,22 @@ internal sealed class TweenRunner : Component
 
     public override void Update() => Tick();
 
+    // Where the pass over the running list stands. It walks the list in place rather than a copy taken every frame:
+    // tweens started meanwhile are added after its end and wait for the next frame, ended ones stay until the sweep
+    // after it, and a tween that goes into a sequence leaves the list through Remove, which keeps the pass's place.
+    private bool _inPass;
+    private int _passAt, _passEnd;
+
     internal void Tick()
     {
-        _pass.Clear();
-        _pass.AddRange(Active);
         int frame = Time.FrameCount;
         Depth++;
+        _inPass = true;
         try
         {
-            foreach (Tween t in _pass)
+            for (_passAt = 0, _passEnd = Active.Count; _passAt < _passEnd; _passAt++)
             {
+                Tween t = Active[_passAt];
                 if (!t.IsActive || t.IsNested)
                 {
                     continue;
@@ -57,10 +62,30 @@ internal sealed class TweenRunner : Component
         }
         finally
         {
+            _inPass = false;
             Depth--;
-            _pass.Clear();
         }
         Sweep();
+    }
+
+    /// <summary>Takes a tween off the running list (a sequence drives it now); a pass under way keeps its place.</summary>
+    internal void Remove(Tween tween)
+    {
+        // Mostly the tween was started just before it went into the sequence, so it is near the end.
+        int i = Active.LastIndexOf(tween);
+        if (i < 0)
+        {
+            return;
+        }
+        Active.RemoveAt(i);
+        if (_inPass && i < _passEnd)
+        {
+            _passEnd--;
+            if (i <= _passAt)
+            {
+                _passAt--;
+            }
+        }
     }
 
     /// <summary>A sequence from the pool, not yet running.</summary>

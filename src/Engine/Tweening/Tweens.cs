@@ -196,7 +196,7 @@ public static class Tweens
 
     private static Sequence RentSequence() => Register(Runner(true)!.RentSequence());
 
-    internal static void Detach(Tween tween) => Runner(false)?.Active.Remove(tween);
+    internal static void Detach(Tween tween) => Runner(false)?.Remove(tween);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

@@ -117,6 +117,53 @@ public class TweenTests
     }
 
     [Fact]
+    public void Running_tweens_moved_into_a_sequence_by_a_callback_leave_every_other_tween_stepping_once_a_frame()
+    {
+        EngineHost host = NewHost();
+        float a = 0f, b = 0f, c = 0f, d = 0f;
+        Tween ta = Tweens.To(() => a, v => a = v, 4f, 1f).SetEase(Ease.Linear);
+        Tween tc = null!;
+        bool moved = false;
+        Tweens.To(() => b, v => b = v, 4f, 1f).SetEase(Ease.Linear).OnUpdate(() =>
+        {
+            if (!moved)
+            {
+                // One tween listed before this one and one after it go into a new sequence in the middle of the pass.
+                moved = true;
+                Tweens.Sequence().Append(ta).Join(tc);
+            }
+        });
+        tc = Tweens.To(() => c, v => c = v, 4f, 1f).SetEase(Ease.Linear);
+        Tweens.To(() => d, v => d = v, 4f, 1f).SetEase(Ease.Linear);
+        host.RunFrames(1);
+        Assert.Equal((1f, 1f, 0f, 1f), (a, b, c, d));
+        host.RunFrames(1);
+        Assert.Equal((2f, 2f, 1f, 2f), (a, b, c, d));
+    }
+
+    [Fact]
+    public void A_part_added_by_a_sequences_own_part_runs_from_the_next_step_and_the_adding_part_steps_once()
+    {
+        EngineHost host = NewHost();
+        float p = 0f, e = 0f;
+        int updates = 0, calls = 0;
+        Sequence s = Tweens.Sequence();
+        s.AppendInterval(0.25f).Append(Tweens.To(() => p, v => p = v, 2f, 0.5f).SetEase(Ease.Linear).OnUpdate(() =>
+        {
+            if (++updates == 1)
+            {
+                // One placed before the part that adds it, at the sequence's start; one after it, at its own time.
+                s.Insert(0f, Tweens.To(() => e, v => e = v, 4f, 1f).SetEase(Ease.Linear));
+                s.InsertCallback(0.25f, () => calls++);
+            }
+        }));
+        host.RunFrames(1);
+        Assert.Equal((1, 0f, 0f, 0), (updates, p, e, calls));
+        host.RunFrames(1);
+        Assert.Equal((2, 1f, 2f, 1), (updates, p, e, calls));
+    }
+
+    [Fact]
     public void Endless_restarting_sequence_replays_from_its_first_values()
     {
         EngineHost host = NewHost();
