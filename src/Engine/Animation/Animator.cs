@@ -64,6 +64,17 @@ public sealed class Animator : Component, IAnimator
             // Room for every clip's bindings now (a clip a state, at most): the clips are first played in the
             // match's turns.
             _clipBindings.EnsureCapacity(value?.States.Count ?? 0);
+            // Likewise the lists an event's firing uses, sized for the clip with the most events.
+            int events = 0;
+            foreach (AnimatorState state in value?.States ?? [])
+            {
+                events = Math.Max(events, state.Clip?.Events.Count ?? 0);
+            }
+            if (events > 0)
+            {
+                _eventScratch?.EnsureCapacity(events);
+                _receiverScratch?.EnsureCapacity(GameObject.ComponentList.Count);
+            }
         }
     }
 
@@ -344,7 +355,8 @@ public sealed class Animator : Component, IAnimator
 
     // Maps of destroyed animators by length, for the animators of later models (hosts may run on other threads).
     private static readonly Dictionary<int, Stack<int[]>> s_spareMaps = new();
-    private const int MaxSpareMapsPerLength = 8;
+    // A match's two players bind a few dozen clips, many of the same track count.
+    private const int MaxSpareMapsPerLength = 64;
 
     private void Advance(float dt)
     {

@@ -48,6 +48,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for this many children in all, for an object that will come and go below this one.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The topmost ancestor (itself for a root).</summary>

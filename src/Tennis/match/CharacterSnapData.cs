@@ -33,6 +33,9 @@ public class CharacterSnapData
 
     public void CopyDataFrom(CharacterSnap s) => CopyDataFrom(s, false);
 
+    /// <summary>The match is over: the view's action copies go to the copies of later matches.</summary>
+    internal void ReturnViewCopies() => _ownView?.ReturnActionCopies();
+
     /// <summary>
     /// As <see cref="CopyDataFrom(CharacterSnap)"/>; with <paramref name="viewStatesLater"/> the view's states are owed
     /// (see <see cref="Character.SaveView(CharacterViewSnapData, bool)"/>) until <see cref="ReleaseViewStates"/>.

@@ -13,7 +13,7 @@ public class MatchLogicStateEnd : MatchLogicState
     public override void OnActivate(IReadOnlyList<ILockStepAction> actions)
     {
         base.OnActivate(actions);
-        App.GameMgr?.EndMatch(new Dictionary<uint, int>(Referee.GetFinalScore()));
+        App.GameMgr?.EndMatch(Referee.GetFinalScore());
         App.AudioMgr?.SetSoundSourceEnable(false);
         Owner.SetUIVisible(false);
         // Nothing after the end may change the result; the turn entry points stop here.

@@ -382,8 +382,20 @@ public class MatchSnap : RandomMgr.Listener
     }
 
     /// <summary>Lets go of the shared random source when the match is released.</summary>
+    private static void ReturnViewCopies(Dictionary<uint, CharacterSnapData> copies)
+    {
+        foreach (CharacterSnapData copy in copies.Values)
+        {
+            copy.ReturnViewCopies();
+        }
+    }
+
     public void OnMatchEnd()
     {
+        // The next match's saved copies take these views' action copies instead of making them in its turns.
+        ReturnViewCopies(m_TempCharacterSnapMapData);
+        ReturnViewCopies(m_PreCharacterSnapMapData);
+        ReturnViewCopies(m_PostCharacterSnapMapData);
         if (App.LockStepRandom?.m_Listener == this)
         {
             App.LockStepRandom.RegisterListener(null);

@@ -66,7 +66,10 @@ public class GameMgr : Component, IEventListener
         set => m_TournamentId = value;
     }
 
-    /// <summary>The set scores of the last match handed over by its END state.</summary>
+    /// <summary>
+    /// The set scores of the last match handed over by its END state; one map refilled at every match's end (a
+    /// reader that keeps the scores past the next match copies them).
+    /// </summary>
     public Dictionary<uint, int>? LastMatchResult { get; private set; }
     public int MatchFee => m_MatchFee;
 
@@ -151,12 +154,22 @@ public class GameMgr : Component, IEventListener
     /// <summary>The match's end with the referee's sets by peer id; a local room closes at once.</summary>
     public void EndMatch(Dictionary<uint, int> setScores)
     {
-        LastMatchResult = setScores;
+        // A copy (the referee's map is reset for the next match), into the map kept from the last match: the
+        // match's end comes inside a turn.
+        Dictionary<uint, int> result = LastMatchResult ??= new Dictionary<uint, int>();
+        if (!ReferenceEquals(result, setScores))
+        {
+            result.Clear();
+            foreach (KeyValuePair<uint, int> kv in setScores)
+            {
+                result[kv.Key] = kv.Value;
+            }
+        }
         if (m_Room == null)
         {
             return;
         }
-        m_Room.EndMatch(setScores);
+        m_Room.EndMatch(result);
         if (m_Room.IsLocal)
         {
             CheckResultAndClearRoom();

@@ -68,6 +68,7 @@ public class MatchRoom : IEventListener
     private readonly GameMgr? _session;
     private readonly SessionServices _s;
     private readonly byte[] _receiveBuffer = new byte[2048];
+    private readonly List<KeyValuePair<uint, int>> _finalScores = new(2); // made before the end's turn
     private float _waitTimer;
     private bool _exited;
     private bool _matchStarted;
@@ -697,7 +698,8 @@ public class MatchRoom : IEventListener
         _s.Notify(MsgId.MSG_GAME_END_MATCH, null);
         m_RoomState = ERoomState.WaitingForReward;
         uint own = selfInfo?.pid ?? OwnPid;
-        var scores = new List<KeyValuePair<uint, int>>();
+        List<KeyValuePair<uint, int>> scores = _finalScores;
+        scores.Clear();
         uint winner = 0;
         int best = 0;
         foreach (KeyValuePair<uint, int> kv in setScores)

@@ -574,6 +574,13 @@ public class Character
         {
             m_Model!.SetActive(true);
             m_AnimEngine.Play(m_StandStateId, 0, 0f);
+            // The ball goes from the hand to the player and back at every serve: room for it below both now (the
+            // model is dressed), so the points' turns add none.
+            if (m_ViewRef?.leftHand is { } hand)
+            {
+                hand.EnsureChildCapacity(hand.ChildCount + 1);
+            }
+            m_Model.Transform.EnsureChildCapacity(m_Model.Transform.ChildCount + 1);
         }
     }
 

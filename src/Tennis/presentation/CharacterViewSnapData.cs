@@ -25,12 +25,15 @@ public sealed class CharacterViewSnapData
     public bool LookAt;
 
     /// <summary>The queued actions: character actions as copies this view owns, others as they are.</summary>
-    public readonly List<IGameTurnAction> Actions = new();
+    public readonly List<IGameTurnAction> Actions = new(QueueRoom);
 
     // The action copies this view owns, one per place of the queue with its class's copier, and spares that
     // wait for a place whose action is of their class.
-    private CharacterAction?[] _placeCopies = [];
-    private Action<object, object>?[] _placeCopiers = [];
+    private CharacterAction?[] _placeCopies = new CharacterAction?[QueueRoom];
+    private Action<object, object>?[] _placeCopiers = new Action<object, object>?[QueueRoom];
+
+    // Room for the queue as long as it mostly is, made with the view: the first queued actions come in a point.
+    private const int QueueRoom = 4;
     private readonly List<CharacterAction> _spareActions = new();
 
     // The live states this copy's states still are, when it was taken without copying them (see OweStates);
@@ -188,15 +191,59 @@ public sealed class CharacterViewSnapData
         return into;
     }
 
+    // Action copies given back by the saved views of ended matches: a view takes one before it makes one, so the
+    // next match's first copy of each class is not made in its points' turns. Copies hold values only, so nothing
+    // of the old match stays alive through them. Locked: hosts may run matches on other threads.
+    private static readonly List<CharacterAction> s_returnedActions = new();
+    private const int MaxReturnedActions = 64;
+
+    /// <summary>This view is not used again: its action copies go to the views of later matches.</summary>
+    internal void ReturnActionCopies()
+    {
+        lock (s_returnedActions)
+        {
+            foreach (CharacterAction? copy in _placeCopies)
+            {
+                if (copy != null && s_returnedActions.Count < MaxReturnedActions)
+                {
+                    s_returnedActions.Add(copy);
+                }
+            }
+            foreach (CharacterAction spare in _spareActions)
+            {
+                if (s_returnedActions.Count < MaxReturnedActions)
+                {
+                    s_returnedActions.Add(spare);
+                }
+            }
+        }
+        Array.Clear(_placeCopies);
+        Array.Clear(_placeCopiers);
+        _spareActions.Clear();
+        Actions.Clear();
+    }
+
     private CharacterAction? TakeSpare(Type type)
     {
-        for (int i = _spareActions.Count - 1; i >= 0; i--)
+        if (TakeSpare(_spareActions, type) is { } own)
         {
-            CharacterAction spare = _spareActions[i];
+            return own;
+        }
+        lock (s_returnedActions)
+        {
+            return TakeSpare(s_returnedActions, type);
+        }
+    }
+
+    private static CharacterAction? TakeSpare(List<CharacterAction> spares, Type type)
+    {
+        for (int i = spares.Count - 1; i >= 0; i--)
+        {
+            CharacterAction spare = spares[i];
             if (spare.GetType() == type)
             {
-                _spareActions[i] = _spareActions[^1];
-                _spareActions.RemoveAt(_spareActions.Count - 1);
+                spares[i] = spares[^1];
+                spares.RemoveAt(spares.Count - 1);
                 return spare;
             }
         }

@@ -26,6 +26,9 @@ public class UIGameBottomScore : UIPopupWindow
     public UiText? SetScore;
     public UiText? SetIndex;
 
+    // The format line as last made: the window opens inside a match's turn, and matches mostly share a format.
+    private (int Games, int Sets, string Text) _setLine = (-1, -1, "");
+
     /// <summary>The slide up from the bottom; no base set-up, so the window's type stays unset.</summary>
     public override void InitUI()
     {
@@ -93,7 +96,11 @@ public class UIGameBottomScore : UIPopupWindow
         MatchReferee? referee = Match.Current?.MatchReferee;
         int games = referee?.m_WinGameCount ?? 0;
         int setsNeeded = referee?.m_WinSetCount ?? 0;
-        SetText(SetScore, "GAME" + games.ToString(CultureInfo.InvariantCulture) + " SET" + setsNeeded.ToString(CultureInfo.InvariantCulture));
+        if (_setLine.Games != games || _setLine.Sets != setsNeeded)
+        {
+            _setLine = (games, setsNeeded, "GAME" + games.ToString(CultureInfo.InvariantCulture) + " SET" + setsNeeded.ToString(CultureInfo.InvariantCulture));
+        }
+        SetText(SetScore, _setLine.Text);
         SetText(SetIndex, "1");
     }
 
