@@ -34,7 +34,7 @@ public sealed class CharacterViewSnapData
 
     // Room for the queue as long as it mostly is, made with the view: the first queued actions come in a point.
     private const int QueueRoom = 4;
-    private readonly List<CharacterAction> _spareActions = new();
+    private readonly List<CharacterAction> _spareActions = new(QueueRoom);
 
     // The live states this copy's states still are, when it was taken without copying them (see OweStates);
     // and whether such a copy was released without them, so its states are not the ones of its moment.

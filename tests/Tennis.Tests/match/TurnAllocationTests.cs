@@ -4,8 +4,11 @@ namespace Tennis.Tests.match;
 
 public class TurnAllocationTests
 {
-    // Two whole matches against the computer opponent, the own side scripted as the ai-match benchmark scripts it:
-    // the first warms every notice, meter, call and pool; the second is counted from its hundredth turn to its end.
+    // Whole matches against the computer opponent, the own side scripted as the ai-match benchmark scripts it: the
+    // rig's first match warms every notice, meter and call; the counted match is then played twice, the same course
+    // both times, and the second is counted from its hundredth turn to its end. The twin reaches every pool's
+    // high-water mark and plays every clip the counted one plays, so the count holds what each match's turns
+    // allocate, the same on every run (after a different match it varied by 10 bytes a turn and more).
     [Fact]
     public void Warm_turns_in_play_of_a_real_match_allocate_little_beyond_the_two_input_records()
     {
@@ -13,11 +16,10 @@ public class TurnAllocationTests
         EngineHost host = r.Rig.Game.Host;
         // The counted turns as a release build plays them: a development build shows an overlay with the turn's
         // number (a new text every turn) and posts its text log at each game's end, and log lines are made only
-        // with logging on. Each is made by design and would hide what the turns allocate. Replies to the posts of
-        // the turns before the count still come back in it, at times of their own: the count varies by about 10.
+        // with logging on. Each is made by design and would hide what the turns allocate.
         try
         {
-            PlayTwoMatches(r, host);
+            PlayMatches(r, host);
         }
         finally
         {
@@ -26,16 +28,28 @@ public class TurnAllocationTests
         }
     }
 
-    private static void PlayTwoMatches(ReplayRig r, EngineHost host)
+    private static void PlayMatches(ReplayRig r, EngineHost host)
     {
         Play(r.Match, host, 11, out _, out _);
-        App.LocalRelayMgr!.EndGame();
-        App.LocalRelayMgr.Reset();
-        App.AIMgr!.ClearAI();
-        r.Match.OnMatchEnd();
-        r.Match.ClearMatch();
-        host.RunFrames(1);
+        EndMatch(r.Match, host);
+        Match twin = StartCountedMatch();
+        Play(twin, host, 12, out _, out _);
+        EndMatch(twin, host);
 
+        Match match = StartCountedMatch();
+        Play(match, host, 12, out int turns, out long bytes);
+        int points = match.MatchReferee!.m_PointCount;
+        Assert.True(match.MatchEnded && turns >= 400 && points >= 6, $"{turns} turns, {points} points measured");
+        double perTurn = (double)bytes / turns;
+        // What is left (one frame a turn, as a release build runs the turns): the two input records (96 bytes), and
+        // a few first uses a match (where the views are shown again after a break, in a character's logic machine):
+        // 96.9 here, 96 in the Release benchmark. Before the tweens were pooled and the end of match panel prepared
+        // at the opening this was about 910 (overlay and logging on).
+        Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F1} bytes a turn over {turns} turns and {points} points");
+    }
+
+    private static Match StartCountedMatch()
+    {
         App.SetRandomSeed(8);
         GameMgr game = App.GameMgr!;
         game.Room = new MatchRoom { m_FirstServer = 2, m_RobotId = 1 };
@@ -45,19 +59,21 @@ public class TurnAllocationTests
         Match match = Match.Instance;
         match.Init(new MatchLogicFSMStartPara(true, 1, 2, "0,0,0,0", 0, 10, 0));
         match.StartMatch();
-        Play(match, host, 12, out int turns, out long bytes);
-        int points = match.MatchReferee!.m_PointCount;
-        Assert.True(match.MatchEnded && turns >= 400 && points >= 6, $"{turns} turns, {points} points measured");
-        double perTurn = (double)bytes / turns;
-        // What is left (one frame a turn, as a release build runs the turns): the two input records (96 bytes), the
-        // saved copies' first copies of each kind of queued action, the models' first bindings of some clips, the
-        // end of the match. 100 to 110 here, 99 in the Release benchmark. Before the tweens were pooled and the end of match
-        // panel prepared at the opening this was about 910 (overlay and logging on).
-        Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F1} bytes a turn over {turns} turns and {points} points");
+        return match;
+    }
+
+    private static void EndMatch(Match match, EngineHost host)
+    {
+        App.LocalRelayMgr!.EndGame();
+        App.LocalRelayMgr.Reset();
+        App.AIMgr!.ClearAI();
+        match.OnMatchEnd();
+        match.ClearMatch();
+        host.RunFrames(1);
     }
 
     private const int InPlayFrom = 100;
-    private const double MaxBytesPerTurn = 125;
+    private const double MaxBytesPerTurn = 98;
 
     private static void Play(Match match, EngineHost host, int seed, out int measured, out long bytes)
     {

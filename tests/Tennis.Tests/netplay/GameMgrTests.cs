@@ -245,6 +245,25 @@ public class GameMgrTests
         Assert.DoesNotContain(rig.Calls, c => c.StartsWith("upload"));
     }
 
+    // One result map is kept and refilled at every match's end: it holds that end's sets alone, as they were handed
+    // over (the referee's own map is reset for the next match), and handing it back in keeps it.
+    [Fact]
+    public void The_last_match_result_holds_the_last_ends_sets_alone_as_handed_over()
+    {
+        var rig = new SessionRig();
+        GameMgr s = rig.Session();
+        var first = new Dictionary<uint, int> { [100] = 2, [101] = 1 };
+        s.EndMatch(first);
+        var second = new Dictionary<uint, int> { [100] = 0, [102] = 2 };
+        s.EndMatch(second);
+        first.Clear();
+        second[102] = 0;
+        var expected = new Dictionary<uint, int> { [100] = 0, [102] = 2 };
+        Assert.Equal(expected, s.LastMatchResult);
+        s.EndMatch(s.LastMatchResult!);
+        Assert.Equal(expected, s.LastMatchResult);
+    }
+
     [Fact]
     public void Player_change_rewards_go_to_the_profile_in_order()
     {
