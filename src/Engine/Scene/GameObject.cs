@@ -280,11 +280,16 @@ public sealed class GameObject
             Array.Clear(copy, 0, n);
             System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
+        // Only a root is searched for among the scene's roots: a teardown destroys hundreds of objects below them.
+        bool root = Transform.Parent == null;
         IsDestroyed = true;
         IsDestroyPending = false;
         SceneShape.Changed(Transform);
         Transform.DetachFromParent();
-        Scene.RemoveRoot(this);
+        if (root)
+        {
+            Scene.RemoveRoot(this);
+        }
     }
 
     internal void DestroyComponentNow(Component c)

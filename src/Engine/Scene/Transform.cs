@@ -353,7 +353,17 @@ public sealed class Transform
             Transform old = Parent;
             old._children.Remove(this);
             Parent = null;
-            SceneShape.Reparented();
+            if (_children.Count == 0 && CanvasesBelow == 0)
+            {
+                // A leaf with no canvas: only its own root canvas changes, so every other kept answer stays. A destroy
+                // detaches each object once its children are gone, and a new count per object sent every object
+                // the teardown marked next up to its root canvas again.
+                UiRootAt = SceneShape.CanvasTreeVersion - 1;
+            }
+            else
+            {
+                SceneShape.Reparented();
+            }
             Moved();
             SceneShape.MoveCanvases(old, -CanvasesBelow);
             SceneShape.Changed(this);

@@ -345,6 +345,28 @@ public class CanvasChangeTests
         Assert.True(stillHit == (hits.Count > 0 && ReferenceEquals(hits[0].Graphic, screen.Rows[0])), name);
     }
 
+    [Fact]
+    public void An_image_taken_off_the_canvas_draws_nothing_there_when_it_changes_out_of_it()
+    {
+        // Leaving, a leaf drops the root canvas it kept while every other kept answer stays.
+        var screen = new ListScreen();
+        Transform row = screen.Rows[2].Transform;
+        Image badge = UiTestScene.Graphic<Image>(row, "Badge", Vector2.Zero, new(10, 10));
+        screen.Frame();
+        badge.Transform.SetParent(null, false);
+        screen.Frame();
+        var before = screen.Counts;
+
+        badge.Color = new Vector4(1, 0, 1, 1);
+        screen.Frame();
+
+        Assert.Equal(before, screen.Counts);
+        badge.Transform.SetParent(row, false);
+        badge.Color = new Vector4(0, 1, 0, 1);
+        screen.Frame();
+        Assert.Equal(before.Draw + 1, screen.Canvas.DrawBuilds);
+    }
+
     public static TheoryData<string, Action<ListScreen, Canvas, Transform>> ChangesElsewhere => new()
     {
         { "a ball put in a hand", (_, _, hand) => new GameObject("Ball").Transform.SetParent(hand) },
