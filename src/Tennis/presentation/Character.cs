@@ -333,22 +333,19 @@ public class Character
     // The model's first transform of each name in hierarchy order, inactive ones included, as AttachPart finds them.
     private static Func<string, Transform?> FirstByName(Transform model)
     {
-        var all = new List<Transform>();
-        Collect(model, all);
-        var byName = new Dictionary<string, Transform>(all.Count, StringComparer.Ordinal);
-        foreach (Transform t in all)
-        {
-            byName.TryAdd(t.GameObject.Name, t);
-        }
+        var byName = new Dictionary<string, Transform>(64, StringComparer.Ordinal);
+        AddFirstByName(model, byName);
         return name => byName.GetValueOrDefault(name);
     }
 
-    private static void Collect(Transform t, List<Transform> into)
+    // Depth first, by index: every part of both players walks the whole model, and the children's read-only list
+    // enumerated through its interface cost more than the map's inserts.
+    private static void AddFirstByName(Transform t, Dictionary<string, Transform> into)
     {
-        into.Add(t);
-        foreach (Transform c in t.Children)
+        into.TryAdd(t.GameObject.Name, t);
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            Collect(c, into);
+            AddFirstByName(t.GetChild(i), into);
         }
     }
 
