@@ -508,8 +508,10 @@ public sealed class RecordPreset
     private readonly Step[] _steps;
 
     // Each step's field set by a compiled store rather than by reflection, made at the second use: a window's
-    // template is copied at every match, while most presets are used once.
+    // template is copied at every match, while most presets are used once. A shared value's fit to its store is
+    // asked once there, not at every copy.
     private FieldStore?[]? _stores;
+    private bool[]? _sharedFits;
     private int _uses;
 
     internal RecordPreset(Type type, Step[] steps)
@@ -541,15 +543,25 @@ public sealed class RecordPreset
         if (stores == null && Interlocked.Increment(ref _uses) == 2)
         {
             stores = new FieldStore?[_steps.Length];
+            var fits = new bool[_steps.Length];
             for (int i = 0; i < stores.Length; i++)
             {
                 stores[i] = FieldStore.For(_steps[i].Field);
+                fits[i] = _steps[i].Copy == Copy.Shared && stores[i] is { } shared && shared.Takes(_steps[i].Value);
             }
+            // The fits go first: a thread that sees the stores sees them.
+            Volatile.Write(ref _sharedFits, fits);
             Volatile.Write(ref _stores, stores);
         }
+        bool[]? sharedFits = stores == null ? null : Volatile.Read(ref _sharedFits);
         for (int i = 0; i < _steps.Length; i++)
         {
             ref readonly Step s = ref _steps[i];
+            if (sharedFits != null && sharedFits[i])
+            {
+                stores![i]!.Set(target, s.Value);
+                continue;
+            }
             object? value = s.Copy switch
             {
                 Copy.Shared => s.Value,
