@@ -44,3 +44,15 @@ internal sealed class Maker<TBase> where TBase : class
         return method.CreateDelegate<Func<TBase>>();
     }
 }
+
+/// <summary>
+/// Makes objects of one class with a public parameterless constructor for generic code (a component added by its
+/// type), as <see cref="Maker{TBase}"/> does: in shared generic code <c>new T()</c> goes through the runtime's
+/// activator, and a match's code-built controls and renderers add a few hundred components at every match.
+/// </summary>
+internal static class Made<T> where T : class, new()
+{
+    private static readonly Maker<T> s_maker = new(typeof(T), static () => new T());
+
+    internal static T New() => s_maker.Make();
+}

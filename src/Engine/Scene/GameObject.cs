@@ -111,7 +111,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        T c = Made<T>.New();
         AttachComponent(c);
         return c;
     }
