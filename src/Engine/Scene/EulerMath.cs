@@ -17,6 +17,20 @@ public static class EulerMath
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    // The pitch and roll factors of a turn about the vertical axis alone, made by the same call with a zero angle.
+    private static readonly Quaternion NoPitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0f * Deg2Rad);
+    private static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * Deg2Rad);
+
+    /// <summary>
+    /// <see cref="FromEuler"/> of (0, yaw, 0) to the bit: the same product with the zero-angle factors made once,
+    /// which spares two sine-and-cosine pairs of every turn of a model.
+    /// </summary>
+    public static Quaternion FromYaw(float yawDegrees)
+    {
+        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Deg2Rad);
+        return Quaternion.Normalize(qy * NoPitch * NoRoll);
+    }
+
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);

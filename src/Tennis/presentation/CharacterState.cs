@@ -101,7 +101,7 @@ public abstract class CharacterState : State
     {
         if (Transform != null)
         {
-            Transform.Rotation = EulerMath.FromEuler(new Vector3(0f, yaw, 0f));
+            Transform.Rotation = EulerMath.FromYaw(yaw);
         }
     }
 

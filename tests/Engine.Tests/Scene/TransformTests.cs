@@ -197,6 +197,30 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_turn_about_the_vertical_alone_is_the_bits_of_the_full_conversion()
+    {
+        var yaws = new List<float> { 0f, -0f, 90f, -90f, 180f, -180f, 360f, 1e-30f, -1e-30f, 1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        for (float yaw = -720f; yaw <= 720f; yaw += 0.37f)
+        {
+            yaws.Add(yaw);
+        }
+        var random = new System.Random(2468);
+        for (int i = 0; i < 500_000; i++)
+        {
+            yaws.Add((float)(random.NextDouble() * 1440 - 720));
+        }
+        foreach (float yaw in yaws)
+        {
+            Quaternion full = EulerMath.FromEuler(new Vector3(0f, yaw, 0f));
+            Quaternion alone = EulerMath.FromYaw(yaw);
+            Assert.True(Bits(full) == Bits(alone), $"{yaw}: {full} against {alone}");
+        }
+
+        static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+    }
+
+    [Fact]
     public void Objects_that_survive_scene_changes_stay_while_the_rest_go()
     {
         var host = new EngineHost(new ManualClock());
