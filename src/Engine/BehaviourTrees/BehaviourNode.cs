@@ -14,6 +14,12 @@ public abstract class BehaviourNode
     /// <summary>The tree this node belongs to.</summary>
     public BehaviourTree Tree { get; internal set; } = null!;
 
+    /// <summary>
+    /// Set by the registry's makers for a type that keeps the empty <see cref="OnStart"/>: most leaves do, and a
+    /// tree that completes every tick enters each node it walks afresh.
+    /// </summary>
+    internal bool StartsNothing;
+
     /// <summary>True while the node's last evaluation answered <see cref="NodeStatus.Running"/>.</summary>
     public bool IsRunning => _running;
 
@@ -33,7 +39,7 @@ public abstract class BehaviourNode
     /// <summary>Evaluates the node once: starts it when it is not running, then updates it.</summary>
     public NodeStatus Evaluate()
     {
-        if (!_running)
+        if (!_running && !StartsNothing)
         {
             OnStart();
         }

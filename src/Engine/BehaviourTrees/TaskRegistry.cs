@@ -63,13 +63,24 @@ public sealed class TaskRegistry
         public Entry(Type type, Func<BehaviourNode> create, FieldInfo[] fields)
         {
             Type = type;
-            Create = create;
+            _create = create;
             Fields = fields;
+            _startsNothing = type.GetMethod(nameof(BehaviourNode.OnStart), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType
+                == typeof(BehaviourNode);
         }
+
+        private readonly Func<BehaviourNode> _create;
+        private readonly bool _startsNothing;
 
         public Type Type { get; }
 
-        public Func<BehaviourNode> Create { get; }
+        /// <summary>A new node of the type, told whether its type has a start of its own.</summary>
+        public BehaviourNode Create()
+        {
+            BehaviourNode node = _create();
+            node.StartsNothing = _startsNothing;
+            return node;
+        }
 
         public FieldInfo[] Fields { get; }
 

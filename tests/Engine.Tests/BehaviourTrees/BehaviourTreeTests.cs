@@ -12,6 +12,7 @@ public class BehaviourTreeTests
         r.Register<Scripted>();
         r.Register<Flag>();
         r.Register<Fielded>();
+        r.Register<Quiet>();
         return r;
     }
 
@@ -46,6 +47,7 @@ public class BehaviourTreeTests
         { "repeat-until-fail runs its child once per tick until it fails", Deco("RepeatUntilFail", Leaf("a", "SSF")), 3, "a+ aS | a+ aS | a+ aF", "Running Running Success" },
         { "succeeder hides a failure", Deco("Succeeder", Leaf("a", "F")), 1, "a+ aF", "Success" },
         { "a completed tree restarts from its root on the next tick", Node("Sequence", Leaf("a", "S"), Leaf("b", "F")), 2, "a+ aS b+ bF | a+ aS b+ bF", "Failure Failure" },
+        { "a start inherited from a base class runs at every entry", Node("Sequence", "{\"type\":\"Quiet\",\"fields\":{\"label\":\"q\"}}", Leaf("b", "S")), 2, "q+ b+ bS | q+ b+ bS", "Success Success" },
     };
 
     [Theory]

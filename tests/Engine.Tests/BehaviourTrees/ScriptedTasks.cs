@@ -74,3 +74,17 @@ public sealed class Fielded : ActionTask
 
     protected override NodeStatus OnExecute() => NodeStatus.Success;
 }
+
+/// <summary>A start written once in a base class, for leaves that have none of their own.</summary>
+public abstract class Announced : ActionTask
+{
+    public string label = "";
+
+    public override void OnStart() => ((Trace)Tree.Agent!).Lines.Add(label + "+");
+}
+
+/// <summary>An action that always succeeds, announced by its base class's start.</summary>
+public sealed class Quiet : Announced
+{
+    protected override NodeStatus OnExecute() => NodeStatus.Success;
+}

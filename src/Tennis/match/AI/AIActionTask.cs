@@ -5,7 +5,10 @@ namespace Tennis;
 /// <summary>Base of the computer opponent's actions: queue commands through the manager; they always succeed unless noted.</summary>
 public abstract class AIActionTask : ActionTask
 {
-    protected AIMgr Mgr => (AIMgr)Tree.Agent!;
+    private AIMgr? _mgr;
+
+    // The agent is fixed when the tree is built; the cast was paid at every read.
+    protected AIMgr Mgr => _mgr ??= (AIMgr)Tree.Agent!;
 
     protected AIMgr.AIPlayer Player => Mgr.GetAIInfo()!;
 

@@ -5,7 +5,10 @@ namespace Tennis;
 /// <summary>Base of the computer opponent's conditions: the manager is the tree's agent.</summary>
 public abstract class AIConditionTask : ConditionTask
 {
-    protected AIMgr Mgr => (AIMgr)Tree.Agent!;
+    private AIMgr? _mgr;
+
+    // The agent is fixed when the tree is built; the cast was paid at every read.
+    protected AIMgr Mgr => _mgr ??= (AIMgr)Tree.Agent!;
 
     protected AIMgr.AIPlayer Player => Mgr.GetAIInfo()!;
 
