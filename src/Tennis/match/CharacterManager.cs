@@ -50,10 +50,37 @@ public class CharacterManager
         return c;
     }
 
-    /// <summary>A second character under a known id is not added; the first stays.</summary>
-    public void AddPoolCharacter(uint id, Character player) => m_PlayerPools.TryAdd(id, player);
+    // The first two characters the pool took, with their ids: a match has two, and the turn looks them up by id
+    // a dozen times. Trusted while the pool holds just these (characters are only ever added).
+    private uint _firstId, _secondId;
+    private Character? _first, _second;
+    private int _known;
 
-    public Character? GetPlayerById(uint id) => m_PlayerPools.TryGetValue(id, out Character? c) ? c : null;
+    /// <summary>A second character under a known id is not added; the first stays.</summary>
+    public void AddPoolCharacter(uint id, Character player)
+    {
+        if (!m_PlayerPools.TryAdd(id, player))
+        {
+            return;
+        }
+        if (_known == 0)
+        {
+            (_firstId, _first, _known) = (id, player, 1);
+        }
+        else if (_known == 1)
+        {
+            (_secondId, _second, _known) = (id, player, 2);
+        }
+    }
+
+    public Character? GetPlayerById(uint id)
+    {
+        if (m_PlayerPools.Count == _known)
+        {
+            return _known > 0 && id == _firstId ? _first : _known > 1 && id == _secondId ? _second : null;
+        }
+        return m_PlayerPools.TryGetValue(id, out Character? c) ? c : null;
+    }
 
     public Character GetOpponentPlayer(uint id) => id == m_MainPlayer?.PeerId ? m_OpponentPlayer! : m_MainPlayer!;
 

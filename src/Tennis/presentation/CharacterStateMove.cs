@@ -10,6 +10,9 @@ namespace Tennis;
 public class CharacterStateMove : CharacterState
 {
     public CharacterAttributeGDSData m_GdsData;
+
+    // The court's limits, found once as the attribute table is: a table look-up every game turn found the same one.
+    private readonly CourtSettingGDSData _court;
     public E_MoveState m_MoveState = E_MoveState.Stand;
     public int m_Timer;
     public FixedVector2 m_MovingDir = FixedVector2.Zero;
@@ -24,6 +27,7 @@ public class CharacterStateMove : CharacterState
     public CharacterStateMove(Character owner, CharacterAnimEngine animEngine) : base(owner, animEngine, E_CharacterState.STATE_MOVE)
     {
         m_GdsData = Table<CharacterAttributeGDSData>();
+        _court = Table<CourtSettingGDSData>();
     }
 
     public override void OnActivate(IGameTurnAction? action)
@@ -101,7 +105,7 @@ public class CharacterStateMove : CharacterState
         }
         TurnTowards(target, maxTurn);
 
-        CourtSettingGDSData court = Table<CourtSettingGDSData>();
+        CourtSettingGDSData court = _court;
         MatchReferee? referee = Match.Current?.MatchReferee;
         if (referee != null && referee.State == E_RefereeState.WAITING_FOR_SERVE)
         {
