@@ -69,7 +69,13 @@ public static class EulerMath
     /// <summary>An angle in degrees folded into [0, 360).</summary>
     public static float Wrap(float degrees)
     {
-        float d = degrees % 360f;
+        // Inside one turn either way the remainder is the angle itself (a float remainder is exact), so the
+        // remainder's call is spared for the angles a model's turn and its yaw nearly always give.
+        if (degrees >= 0f && degrees < 360f)
+        {
+            return degrees;
+        }
+        float d = degrees > -360f && degrees < 0f ? degrees : degrees % 360f;
         if (d < 0f)
         {
             d += 360f;

@@ -197,6 +197,36 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void An_angle_folds_into_one_turn_with_the_bits_of_the_plain_remainder()
+    {
+        var angles = new List<float>
+        {
+            0f, -0f, 360f, -360f, 359.99997f, -359.99997f, 720f, -720f, 180f, -180f, 1e-30f, -1e-30f, -1e-6f, 1e30f, -1e30f,
+            float.Epsilon, -float.Epsilon, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, float.MinValue,
+        };
+        for (float a = -1080f; a <= 1080f; a += 0.173f)
+        {
+            angles.Add(a);
+        }
+        var random = new System.Random(1357);
+        for (int i = 0; i < 500_000; i++)
+        {
+            angles.Add((float)(random.NextDouble() * 2160 - 1080));
+            angles.Add(BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue)));
+        }
+        foreach (float a in angles)
+        {
+            float d = a % 360f;
+            if (d < 0f)
+            {
+                d += 360f;
+            }
+            float plain = d >= 360f ? 0f : d;
+            Assert.True(BitConverter.SingleToInt32Bits(plain) == BitConverter.SingleToInt32Bits(EulerMath.Wrap(a)), $"{a}: {plain} against {EulerMath.Wrap(a)}");
+        }
+    }
+
+    [Fact]
     public void A_turn_about_the_vertical_alone_is_the_bits_of_the_full_conversion()
     {
         var yaws = new List<float> { 0f, -0f, 90f, -90f, 180f, -180f, 360f, 1e-30f, -1e-30f, 1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
