@@ -19,6 +19,9 @@ public class BehaviourTreeTests
     private static string Leaf(string label, string script) =>
         "{\"type\":\"Scripted\",\"fields\":{\"label\":\"" + label + "\",\"script\":\"" + script + "\"}}";
 
+    private static string Cond(string label, bool value) =>
+        "{\"type\":\"Flag\",\"fields\":{\"label\":\"" + label + "\",\"value\":" + (value ? "true" : "false") + "}}";
+
     private static string Node(string type, params string[] children) =>
         "{\"type\":\"" + type + "\",\"children\":[" + string.Join(",", children) + "]}";
 
@@ -47,6 +50,8 @@ public class BehaviourTreeTests
         { "repeat-until-fail runs its child once per tick until it fails", Deco("RepeatUntilFail", Leaf("a", "SSF")), 3, "a+ aS | a+ aS | a+ aF", "Running Running Success" },
         { "succeeder hides a failure", Deco("Succeeder", Leaf("a", "F")), 1, "a+ aF", "Success" },
         { "a completed tree restarts from its root on the next tick", Node("Sequence", Leaf("a", "S"), Leaf("b", "F")), 2, "a+ aS b+ bF | a+ aS b+ bF", "Failure Failure" },
+        { "conditions answer their tests in a sequence", Node("Sequence", Cond("f", true), Cond("g", false), Leaf("a", "S")), 1, "f?y g?n", "Failure" },
+        { "a failed condition passes a selector on", Node("Selector", Cond("f", false), Deco("Inverter", Cond("g", true)), Leaf("a", "S")), 1, "f?n g?y a+ aS", "Success" },
         { "a start inherited from a base class runs at every entry", Node("Sequence", "{\"type\":\"Quiet\",\"fields\":{\"label\":\"q\"}}", Leaf("b", "S")), 2, "q+ b+ bS | q+ b+ bS", "Success Success" },
     };
 
