@@ -395,6 +395,13 @@ public sealed class Canvas : Component
         {
             return;
         }
+        if (!shape && NothingToLayOut(t))
+        {
+            // A bar's fill following a value every frame: the layout would pass over it. Whatever later makes a layout
+            // read it (a child, a fitter or group on it or its parent, another parent) is a change of shape noted on
+            // its own.
+            return;
+        }
         int n = _layoutPending.Count;
         if (n > 0 && ReferenceEquals(_layoutPending[n - 1].At, t))
         {

@@ -87,11 +87,15 @@ public class CanvasChangeTests
         }
         Assert.Equal(before, screen.Counts);
 
+        // The label's row places nothing, so its new text draws and collects anew without a layout run.
         screen.Labels[2].Text = "changed";
         screen.Frame();
+        Assert.Equal((before.Layout, before.Draw + 1, before.Targets + 1), screen.Counts);
+        // A row's height is read by the list's group.
+        screen.Rows[2].GetComponent<LayoutElement>()!.PreferredHeight = 80;
+        screen.Frame();
         Assert.True(screen.Canvas.LayoutRuns > before.Layout);
-        Assert.Equal(before.Draw + 1, screen.Canvas.DrawBuilds);
-        Assert.Equal(before.Targets + 1, screen.Canvas.TargetCollects);
+        Assert.Equal((before.Draw + 2, before.Targets + 2), (screen.Canvas.DrawBuilds, screen.Canvas.TargetCollects));
     }
 
     [Fact]

@@ -144,6 +144,9 @@ public class PartialLayoutTests
         { "the column narrowed", p => p.Left.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200, 10), false },
         { "a slot taller", p => p.RightLabels[0].Transform.Parent!.GameObject.GetComponent<LayoutElement>()!.PreferredHeight = 80, true },
         { "the screen resized", p => Screen.Width = 1600, true },
+        // A change no layout reads, then in the same frame one that makes a layout read it.
+        { "a badge's text, then a fitter on the badge", p => { p.Badges[1].Text = "1234"; p.Badges[1].GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize; }, false },
+        { "a badge resized, then a group on its icon", p => { p.Badges[0].GetComponent<RectTransform>()!.SizeDelta = new Vector2(20, 10); p.Icons[0].GameObject.AddComponent<HorizontalLayoutGroup>(); }, false },
     };
 
     [Theory]
