@@ -55,13 +55,20 @@ public sealed class GameObject
     {
         get
         {
-            // Asked for every component every frame: worked out again only after the scene's shape changed, and then
-            // from the parent's answer, so the objects of one subtree walk up to the root once between them, not
-            // once each.
+            // Asked for every component every frame: the walk up runs again only after the scene's shape changed.
+            // A walk of its own for each object measured faster in the match's frames than working it out from the
+            // parent's kept answer, which writes the answer of every object on the way.
             if (_activeAt != SceneShape.Version)
             {
-                Transform? parent = Transform.Parent;
-                _activeInHierarchy = _activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
+                _activeInHierarchy = true;
+                for (Transform? t = Transform; t != null; t = t.Parent)
+                {
+                    if (!t.GameObject._activeSelf)
+                    {
+                        _activeInHierarchy = false;
+                        break;
+                    }
+                }
                 _activeAt = SceneShape.Version;
             }
             return _activeInHierarchy;
