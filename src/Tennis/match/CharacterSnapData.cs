@@ -31,16 +31,10 @@ public class CharacterSnapData
 
     private CharacterViewSnapData? _ownView;
 
-    public void CopyDataFrom(CharacterSnap s) => CopyDataFrom(s, false);
-
     /// <summary>The match is over: the view's action copies go to the copies of later matches.</summary>
     internal void ReturnViewCopies() => _ownView?.ReturnActionCopies();
 
-    /// <summary>
-    /// As <see cref="CopyDataFrom(CharacterSnap)"/>; with <paramref name="viewStatesLater"/> the view's states are owed
-    /// (see <see cref="Character.SaveView(CharacterViewSnapData, bool)"/>) until <see cref="ReleaseViewStates"/>.
-    /// </summary>
-    public void CopyDataFrom(CharacterSnap s, bool viewStatesLater)
+    public void CopyDataFrom(CharacterSnap s)
     {
         lockStepTurn = s.lockStepTurn;
         peerId = s.peerId;
@@ -59,14 +53,8 @@ public class CharacterSnapData
             SetRecord(i, ((CharacterLogicState)states[i]).GetSnapData().CopyInto(stateRecords[i]));
         }
         stateData = stateRecords[(int)logicState];
-        view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData(), viewStatesLater);
-        _viewOwner = s.Owner;
+        view = s.Owner.SaveView(_ownView ??= new CharacterViewSnapData());
     }
-
-    private Character? _viewOwner;
-
-    /// <summary>The view's owed states are not wanted: this copy is taken again before it is read.</summary>
-    public void ReleaseViewStates() => _viewOwner?.ReleaseOwedStates(view);
 
     public void CopyDataFrom(CharacterSnapData d)
     {

@@ -241,7 +241,6 @@ public class Match : ILockStepObject
         App.LogMgr?.DebugPBMatchState((uint)m_FSM.CurrentStateType);
         m_nextSnap?.DoLockStepTurnAction(actions);
         m_nextSnap?.DoPostLockStepTurnAction(actions);
-        m_nextSnap?.EndLockStepTurn();
         // Always: a replay that ends inside this turn would otherwise leave the recorded count installed.
         clock.gameTurnInterval = savedInterval;
         clock.gameTurnCountPerLockStepTurn = savedCount;

@@ -178,21 +178,7 @@ public class MatchSnap : RandomMgr.Listener
         m_TempBallFlight = _match.TennisBall?.SaveFlight() ?? default;
         foreach (KeyValuePair<uint, CharacterSnap> kv in characterSnapMap)
         {
-            // The view states are copied only if a replay's start copy takes this one within the turn (or a view
-            // machine changes first); the turn's end releases them.
-            m_TempCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value, viewStatesLater: true);
-        }
-    }
-
-    /// <summary>
-    /// The turn's copy is read only within the lockstep turn (a replay's start copy is taken from it there), so at
-    /// the turn's end the view states it still owes are let go instead of copied.
-    /// </summary>
-    public void EndLockStepTurn()
-    {
-        foreach (CharacterSnapData d in m_TempCharacterSnapMapData.Values)
-        {
-            d.ReleaseViewStates();
+            m_TempCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
         }
     }
 

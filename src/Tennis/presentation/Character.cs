@@ -380,38 +380,14 @@ public class Character
     /// Fills <paramref name="into"/> with the view as it stands now (see <see cref="CharacterViewSnapData"/>) and
     /// returns it; none before the view machine exists.
     /// </summary>
-    public CharacterViewSnapData? SaveView(CharacterViewSnapData into) => SaveView(into, false);
-
-    /// <summary>
-    /// As <see cref="SaveView(CharacterViewSnapData)"/>; with <paramref name="statesLater"/> the view states are not
-    /// copied yet: the copy owes them, and they are copied before this view machine next changes unless the copy
-    /// is released first (the turn's own copy is needed only within the lockstep turn, when nothing changes them).
-    /// </summary>
-    public CharacterViewSnapData? SaveView(CharacterViewSnapData into, bool statesLater)
+    public CharacterViewSnapData? SaveView(CharacterViewSnapData into)
     {
         if (m_FSM == null)
         {
             return null;
         }
         into.Current = IndexOfCurrent(m_FSM);
-        if (statesLater)
-        {
-            if (m_StatesOwedTo != null && m_StatesOwedTo != into)
-            {
-                // One debt at a time: the earlier copy takes its states now.
-                PayOwedStates();
-            }
-            into.OweStates(m_FSM.States);
-            m_StatesOwedTo = into;
-        }
-        else
-        {
-            into.SetStates(m_FSM.States);
-            if (m_StatesOwedTo == into)
-            {
-                m_StatesOwedTo = null;
-            }
-        }
+        into.SetStates(m_FSM.States);
         into.RecordCount = m_FSM.RecordCount;
         into.Animation = m_AnimEngine.Save();
         into.HasTransform = Transform != null;
@@ -423,26 +399,6 @@ public class Character
         into.LookAt = m_LookAtIK?.Enabled ?? false;
         into.SetActions(m_ActionList);
         return into;
-    }
-
-    // The saved view still owed this machine's states, paid before the machine changes.
-    private CharacterViewSnapData? m_StatesOwedTo;
-
-    private void PayOwedStates()
-    {
-        CharacterViewSnapData? owed = m_StatesOwedTo;
-        m_StatesOwedTo = null;
-        owed?.PayStates();
-    }
-
-    /// <summary>A saved view taken with its states owed no longer needs them; nothing is copied.</summary>
-    public void ReleaseOwedStates(CharacterViewSnapData? view)
-    {
-        if (view != null && m_StatesOwedTo == view)
-        {
-            m_StatesOwedTo = null;
-            view.ReleaseOwedStates();
-        }
     }
 
     // The current state's place by reference (a list search would call each state's Equals).
@@ -470,11 +426,6 @@ public class Character
     /// <summary>Puts the view back as saved; the saved copy stays as it was.</summary>
     public void RestoreView(CharacterViewSnapData view)
     {
-        PayOwedStates();
-        if (view.OwesStates)
-        {
-            view.PayStates();
-        }
         if (m_FSM == null || view.States.Length != m_FSM.States.Count)
         {
             return;
@@ -532,7 +483,6 @@ public class Character
         {
             return;
         }
-        PayOwedStates();
         if (gameFrameTurn < m_ActionList.Count)
         {
             m_FSM.DoGameTurnAction(m_ActionList[(int)gameFrameTurn]);

@@ -36,53 +36,13 @@ public sealed class CharacterViewSnapData
     private const int QueueRoom = 4;
     private readonly List<CharacterAction> _spareActions = new(QueueRoom);
 
-    // The live states this copy's states still are, when it was taken without copying them (see OweStates);
-    // and whether such a copy was released without them, so its states are not the ones of its moment.
-    private IReadOnlyList<State>? _statesOwedBy;
-    private bool _statesReleased;
-
     // Each saved state's copier, and the state it was taken for (a state replaced gets its class's copier again).
     private Action<object, object>?[] _stateCopiers = [];
     private CharacterState?[] _stateCopied = [];
 
-    /// <summary>
-    /// Takes the states later: until <see cref="PayStates"/> or <see cref="ReleaseOwedStates"/> the given live states
-    /// stand for this copy's, which their owner keeps true by paying before it changes any of them.
-    /// </summary>
-    internal void OweStates(IReadOnlyList<State> live)
-    {
-        _statesOwedBy = live;
-        _statesReleased = false;
-    }
-
-    /// <summary>True while the states are owed.</summary>
-    internal bool OwesStates => _statesOwedBy != null;
-
-    /// <summary>Copies the owed states now (their owner is about to change them).</summary>
-    internal void PayStates()
-    {
-        if (_statesOwedBy is { } live)
-        {
-            _statesOwedBy = null;
-            SetStates(live);
-        }
-    }
-
-    /// <summary>The owed states are no longer wanted: this copy is not read again before it is taken anew.</summary>
-    internal void ReleaseOwedStates()
-    {
-        if (_statesOwedBy != null)
-        {
-            _statesOwedBy = null;
-            _statesReleased = true;
-        }
-    }
-
     /// <summary>Makes the states the values of the given ones, one of the same class per place.</summary>
     public void SetStates(IReadOnlyList<State> states)
     {
-        _statesOwedBy = null;
-        _statesReleased = false;
         if (States.Length != states.Count)
         {
             Array.Resize(ref States, states.Count);
@@ -148,11 +108,7 @@ public sealed class CharacterViewSnapData
     public CharacterViewSnapData CopyFrom(CharacterViewSnapData other)
     {
         Current = other.Current;
-        if (other._statesReleased)
-        {
-            Engine.Log.Error("A saved view was copied after its states were released; its states are the last ones copied.");
-        }
-        SetStates(other._statesOwedBy ?? other.States);
+        SetStates(other.States);
         RecordCount = other.RecordCount;
         Animation = other.Animation;
         HasTransform = other.HasTransform;

@@ -320,7 +320,7 @@ public class MatchSnapRecordTests
             .Select(f => f.GetValue(state) is { } value && (value.GetType().IsValueType || value is string) ? value.ToString() : f.FieldType.Name))));
 
     [Fact]
-    public void The_turns_copy_taken_without_its_view_states_still_gives_those_of_its_moment_when_the_view_runs_first()
+    public void The_turns_copy_gives_the_view_states_of_its_moment_when_the_view_runs_first()
     {
         using var r = new ReplayRig(firstServer: 2);
         bool changed = false;
@@ -329,7 +329,7 @@ public class MatchSnapRecordTests
             r.Turn();
             foreach (Character c in r.Match.CharacterMgr!.SortedCharacters())
             {
-                // The turn's copy owes the view states; the view machine's next game turn copies them before it runs.
+                // A replay's start copy is taken from the turn's copy after the view machine has run on.
                 r.Snap.RetrieveTempSnapData();
                 string atTake = DescribeStates(c.SaveView(new CharacterViewSnapData())!);
                 c.DoGameTurnAction(0);
