@@ -21,13 +21,7 @@ public class CharacterLogicFSM : LogicFSM
         bool handled = CurrentState.HandleLockStepAction(actions);
         if (!handled && !a.Swallowed)
         {
-            int i = a.TouchType switch
-            {
-                (uint)InputCommand.E_TYPE.E_JOYSTICK => 0,
-                (uint)InputCommand.E_TYPE.E_SERVE => 2,
-                _ => 1,
-            };
-            NextState = States[i];
+            NextState = States[StateFor(a.TouchType)];
             ProgressToNextState(actions);
             return;
         }
@@ -36,6 +30,19 @@ public class CharacterLogicFSM : LogicFSM
         // otherwise undo an offset applied before it.
         NextState = null;
     }
+
+    // The state an action the current state leaves leads to: joystick input keeps the player moving, a serve's
+    // touch serves, any other touch hits. Nothing else starts a hit or a serve; the fallbacks lead to Move.
+    private static int StateFor(uint touchType) => touchType switch
+    {
+        (uint)InputCommand.E_TYPE.E_JOYSTICK => (int)E_CharacterState.STATE_MOVE,
+        (uint)InputCommand.E_TYPE.E_SERVE => (int)E_CharacterState.STATE_SERVE,
+        _ => (int)E_CharacterState.STATE_HIT,
+    };
+
+    /// <summary>Whether the action can start a hit or a serve in a character's logic machine (by the same rule it does).</summary>
+    public static bool MayStartShot(ILockStepAction action) =>
+        action is not LockStepAction a || StateFor(a.TouchType) != (int)E_CharacterState.STATE_MOVE;
 
     public E_CharacterState GetCurrentCharacterState() => ((CharacterLogicState)CurrentState).State;
 

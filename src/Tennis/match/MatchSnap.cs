@@ -58,6 +58,9 @@ public class MatchSnap : RandomMgr.Listener
     public uint m_ReplayStartTurnId;
     public uint m_ReplayedTurns;
 
+    // The last shot or serve start found no copy of its own turn, so the recording has no start to replay from.
+    public bool m_ReplayStartMissing;
+
     private readonly Match _match;
     private readonly List<uint> _sortedPeers = new();
 
@@ -110,24 +113,15 @@ public class MatchSnap : RandomMgr.Listener
         m_ForceClear = false;
         m_CurRandomValuesCount = m_RandomValues.Count;
         // The turn's copy is read only by a replay's start copy, which a character's shot or serve takes when its
-        // state starts; a character machine starts those only on an action with a touch (joystick input keeps it
-        // moving), so a turn of joystick input alone needs no copy.
-        if (MayStartShot(actions))
-        {
-            RetrieveTempSnapData();
-        }
-    }
-
-    private static bool MayStartShot(List<ILockStepAction> actions)
-    {
+        // state starts, so a turn whose actions can start neither needs no copy.
         foreach (ILockStepAction a in actions)
         {
-            if (a is not LockStepAction { TouchType: (uint)InputCommand.E_TYPE.E_JOYSTICK })
+            if (CharacterLogicFSM.MayStartShot(a))
             {
-                return true;
+                RetrieveTempSnapData();
+                break;
             }
         }
-        return false;
     }
 
     public void DoLockStepTurnAction(List<ILockStepAction> actions)
@@ -191,8 +185,13 @@ public class MatchSnap : RandomMgr.Listener
         }
         if (m_TempLockstepTurnId != Clock.LockStepTurnID)
         {
-            Engine.Log.Error("A replay's start copy was taken in a turn without a copy of its own: a shot or serve started without a touch action.");
+            // The copy at hand is of an earlier turn: a replay from it would show another moment than the one this
+            // recording starts at, so this point gets none.
+            Engine.Log.Error("A replay's start copy was taken in a turn without a copy of its own: a shot or serve started on an action the rule says cannot start one.");
+            m_ReplayStartMissing = true;
+            return;
         }
+        m_ReplayStartMissing = false;
         m_PreLockStepTurnId = m_TempLockstepTurnId;
         m_PreRefereeState = m_TempRefereeState;
         m_PreServeFail = m_TempServeFail;
@@ -256,6 +255,9 @@ public class MatchSnap : RandomMgr.Listener
     /// <summary>During a replay: the turn being replayed is the one in which the live point ended.</summary>
     public bool IsReplayedPointEnd() =>
         IsUse() && m_ReplayedTurns > 0 && m_PointEndTurnId == unchecked(m_ReplayStartTurnId + m_ReplayedTurns - 1);
+
+    /// <summary>Whether the recording has a start copy of its own to replay from.</summary>
+    public bool CanReplay => !m_ReplayStartMissing;
 
     /// <summary>The recorded stretch's length in lockstep turns.</summary>
     public uint GetReplayLockStepTurns() => unchecked(m_PostLockStepTurnId - m_PreLockStepTurnId);

@@ -123,7 +123,9 @@ public class CloseupPlayer : IEventListener
         {
             return E_CloseupType.None;
         }
-        return _match.MatchReferee is { } referee && m_ReplayCloseup.Check(this, referee) ? E_CloseupType.Replay : E_CloseupType.None;
+        return _match.MatchReferee is { } referee && _match.Snap is not { CanReplay: false } && m_ReplayCloseup.Check(this, referee)
+            ? E_CloseupType.Replay
+            : E_CloseupType.None;
     }
 
     /// <summary>After an awarded point: the replay of its last shot, or the celebration.</summary>

@@ -70,6 +70,46 @@ public class CloseupPlayerTests
         Assert.Equal(E_CloseupType.None, closeup.GetCloseupType(false));
     }
 
+    [Fact]
+    public void A_shot_started_in_a_turn_without_a_copy_of_its_own_is_not_replayed_from_an_older_copy()
+    {
+        using var r = new ReplayRig(firstServer: 1);
+        MatchSnap snap = r.Snap;
+        uint start = r.Turn();
+        snap.RetrieveTempSnapData();
+        snap.RetrievePreSnapData();
+        // A later turn's copy that started nothing, then a turn of joystick input alone, which takes none.
+        r.Turn();
+        snap.RetrieveTempSnapData();
+        r.Turn();
+        Assert.NotEqual(r.Clock.LockStepTurnID, snap.m_TempLockstepTurnId);
+        CloseupPlayer closeup = r.Match.CloseupPlayer!;
+        Feed(r.Match, closeup, "s nx");
+        r.Match.MatchReferee!.m_LastScorePid = 1;
+        Assert.Equal(E_CloseupType.Replay, closeup.GetCloseupType(false));
+
+        var errors = new List<string>();
+        LogCallback onLog = (text, _, type) => { if (type == LogType.Error) { errors.Add(text); } };
+        Log.MessageReceived += onLog;
+        try
+        {
+            snap.RetrievePreSnapData();
+        }
+        finally
+        {
+            Log.MessageReceived -= onLog;
+        }
+        Assert.Single(errors, e => e.Contains("start copy", StringComparison.Ordinal));
+        Assert.Equal(start, snap.m_PreLockStepTurnId);
+        Assert.Equal(E_CloseupType.None, closeup.GetCloseupType(false));
+
+        // The next start with a copy of its own turn is replayed again.
+        r.Turn();
+        snap.RetrieveTempSnapData();
+        snap.RetrievePreSnapData();
+        Assert.Equal(E_CloseupType.Replay, closeup.GetCloseupType(false));
+    }
+
     // Alternating hitters from peer 1; answers the last one.
     private static Character Feed(Match match, CloseupPlayer closeup, string hits)
     {
