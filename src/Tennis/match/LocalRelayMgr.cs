@@ -163,11 +163,9 @@ public class LocalRelayMgr : Component
         }
         host.AIDoLockStepTurn();
         List<ILockStepAction> actions = _turnActions;
-        actions.Clear();
         // In unsigned peer id order; the opponent's first unless its id is the greater.
         bool peerFirst = peer.GetPeerId() <= self.GetPeerId();
-        actions.Add(peerFirst ? peer : self);
-        actions.Add(peerFirst ? self : peer);
+        actions.SetPair(peerFirst ? peer : self, peerFirst ? self : peer);
         host.DoLockStepTurnAction(actions, gameTurnCountPerLockStepTurn, lockStepTurnID);
     }
 }

@@ -15,7 +15,13 @@ public class MatchSnap : RandomMgr.Listener
     public BallSnap ballSnap;
     public Dictionary<uint, CharacterSnap> characterSnapMap = new();
     public MatchReferee referee;
-    public Dictionary<uint, Queue<ILockStepAction>> m_ReplayActionMap = new();
+    /// <summary>
+    /// A recorded action. The queues hold it in a struct: a queue of the action interface would check each action's
+    /// class on every store into its array, and every turn records both sides' actions.
+    /// </summary>
+    public readonly record struct Recorded(ILockStepAction Action);
+
+    public Dictionary<uint, Queue<Recorded>> m_ReplayActionMap = new();
     // A point's recording grows by a turn a turn and is cleared when the next point starts; sized for a long point at
     // the match's set-up, so the turns in play do not grow it step by step.
     private const int RecordedTurns = 128;
@@ -76,7 +82,7 @@ public class MatchSnap : RandomMgr.Listener
         foreach (KeyValuePair<uint, Character> kv in match.CharacterMgr!.PlayerPools)
         {
             characterSnapMap.Add(kv.Key, kv.Value.Snap);
-            m_ReplayActionMap.Add(kv.Key, new Queue<ILockStepAction>(RecordedTurns));
+            m_ReplayActionMap.Add(kv.Key, new Queue<Recorded>(RecordedTurns));
             m_TempCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PreCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PostCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
@@ -138,7 +144,7 @@ public class MatchSnap : RandomMgr.Listener
         }
         if (m_ForceClear)
         {
-            foreach (Queue<ILockStepAction> q in m_ReplayActionMap.Values)
+            foreach (Queue<Recorded> q in m_ReplayActionMap.Values)
             {
                 q.Clear();
             }
@@ -154,9 +160,9 @@ public class MatchSnap : RandomMgr.Listener
         m_RefereeTrack.Enqueue((referee.State, referee.m_ServeFail));
         foreach (ILockStepAction a in actions)
         {
-            if (m_ReplayActionMap.TryGetValue(a.GetPeerId(), out Queue<ILockStepAction>? q))
+            if (m_ReplayActionMap.TryGetValue(a.GetPeerId(), out Queue<Recorded>? q))
             {
-                q.Enqueue(a);
+                q.Enqueue(new Recorded(a));
             }
         }
     }
@@ -265,7 +271,7 @@ public class MatchSnap : RandomMgr.Listener
     /// <summary>Ends a replay: the recorded actions and draws go; the game-turn counts stay until the next restart.</summary>
     public void Clear()
     {
-        foreach (Queue<ILockStepAction> q in m_ReplayActionMap.Values)
+        foreach (Queue<Recorded> q in m_ReplayActionMap.Values)
         {
             q.Clear();
         }
@@ -277,9 +283,9 @@ public class MatchSnap : RandomMgr.Listener
 
     public ILockStepAction GetReplayLockStepAction(uint peerId)
     {
-        if (m_ReplayActionMap.TryGetValue(peerId, out Queue<ILockStepAction>? q) && q.Count > 0)
+        if (m_ReplayActionMap.TryGetValue(peerId, out Queue<Recorded>? q) && q.Count > 0)
         {
-            return q.Dequeue();
+            return q.Dequeue().Action;
         }
         return new LockStepAction { PeerId = peerId };
     }

@@ -474,7 +474,7 @@ public class Character
             }
             return;
         }
-        m_ActionList.Add(action);
+        m_ActionList.AddUnchecked(action);
     }
 
     public void DoGameTurnAction(uint gameFrameTurn)

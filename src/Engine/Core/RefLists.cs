@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// Stores into lists of a class or interface type without an array store's element check: an array of such a type
+/// may be one of a derived element type, so every store into it checks the stored object's class against the
+/// array's (a cast cache search when they differ, as they always do for an interface or an abstract class). A store
+/// through a span of the list's items checks nothing, the span having checked the array's own type once.
+/// </summary>
+public static class RefLists
+{
+    /// <summary>Adds the item at the end, as <see cref="List{T}.Add"/> does.</summary>
+    public static void AddUnchecked<T>(this List<T> list, T item) where T : class
+    {
+        int n = list.Count;
+        CollectionsMarshal.SetCount(list, n + 1);
+        CollectionsMarshal.AsSpan(list)[n] = item;
+    }
+
+    /// <summary>Makes the list hold the two items, in this order, and nothing else.</summary>
+    public static void SetPair<T>(this List<T> list, T first, T second) where T : class
+    {
+        CollectionsMarshal.SetCount(list, 2);
+        Span<T> items = CollectionsMarshal.AsSpan(list);
+        items[0] = first;
+        items[1] = second;
+    }
+}
