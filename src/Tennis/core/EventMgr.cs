@@ -13,7 +13,8 @@ namespace EventKit;
 public class EventMgr
 {
     private Action<EventId, object?>? _postHandler;
-    private readonly Dictionary<EventId, IEventListener[]> _router = new();
+    // Each event's listeners by the event's number: a post looks its event up in an array, not a dictionary.
+    private IEventListener[]?[] _router = new IEventListener[]?[(int)Enum.GetValues<EventId>().Max() + 1];
     private bool isCleared;
 
     /// <summary>Called before the listeners on every post.</summary>
@@ -43,11 +44,21 @@ public class EventMgr
 
     public bool IsCleared => isCleared;
 
+    private IEventListener[]? ListenersOf(EventId eventId)
+    {
+        IEventListener[]?[] router = _router;
+        return (uint)eventId < (uint)router.Length ? router[(int)eventId] : null;
+    }
+
     public void Register(EventId eventId, IEventListener listener)
     {
-        if (!_router.TryGetValue(eventId, out IEventListener[]? list))
+        if ((uint)eventId >= (uint)_router.Length)
         {
-            _router[eventId] = [listener];
+            Array.Resize(ref _router, (int)eventId + 1);
+        }
+        if (_router[(int)eventId] is not { } list)
+        {
+            _router[(int)eventId] = [listener];
             return;
         }
         if (Array.IndexOf(list, listener) < 0)
@@ -55,13 +66,13 @@ public class EventMgr
             var grown = new IEventListener[list.Length + 1];
             list.CopyTo(grown, 0);
             grown[^1] = listener;
-            _router[eventId] = grown;
+            _router[(int)eventId] = grown;
         }
     }
 
     public void Remove(EventId eventId, IEventListener listener)
     {
-        if (_router.TryGetValue(eventId, out IEventListener[]? list))
+        if (ListenersOf(eventId) is { } list)
         {
             int at = Array.IndexOf(list, listener);
             if (at < 0)
@@ -72,7 +83,7 @@ public class EventMgr
             var shrunk = new IEventListener[list.Length - 1];
             Array.Copy(list, 0, shrunk, 0, at);
             Array.Copy(list, at + 1, shrunk, at, list.Length - at - 1);
-            _router[eventId] = shrunk;
+            _router[(int)eventId] = shrunk;
         }
         else if (!isCleared)
         {
@@ -83,7 +94,7 @@ public class EventMgr
     public void Post(EventId eventId, object? param = null)
     {
         _postHandler?.Invoke(eventId, param);
-        if (!_router.TryGetValue(eventId, out IEventListener[]? list))
+        if (ListenersOf(eventId) is not { } list)
         {
             return;
         }
@@ -103,10 +114,10 @@ public class EventMgr
 
     public void ClearAll()
     {
-        _router.Clear();
+        Array.Clear(_router);
         isCleared = true;
     }
 
     /// <summary>Listeners currently registered for an event.</summary>
-    public int ListenerCount(EventId eventId) => _router.TryGetValue(eventId, out IEventListener[]? list) ? list.Length : 0;
+    public int ListenerCount(EventId eventId) => ListenersOf(eventId)?.Length ?? 0;
 }

@@ -21,6 +21,9 @@ public class CharacterEnergyView : Component, IEventListener
     // cosines each time.
     private int? _facingSign;
     private Quaternion _facing;
+    // The stamina the bar shows: every change of either player's stamina tells both bars, and a moving player's
+    // changes it every turn, so most calls find their own owner's as shown.
+    private FixedPoint? _shown;
 
     public override void Awake()
     {
@@ -40,6 +43,7 @@ public class CharacterEnergyView : Component, IEventListener
             m_EnergyBar.MaxValue = owner.Property.MaxEnergy.ToFloat();
             m_EnergyBar.Value = owner.Property.Energy.ToFloat();
         }
+        _shown = null;
     }
 
     /// <summary>Any player's stamina changed; the bar reads its own owner's.</summary>
@@ -49,7 +53,13 @@ public class CharacterEnergyView : Component, IEventListener
         {
             return;
         }
-        m_EnergyBar.Value = m_Owner.Property.Energy.ToFloat();
+        FixedPoint energy = m_Owner.Property.Energy;
+        if (_shown == energy)
+        {
+            return;
+        }
+        _shown = energy;
+        m_EnergyBar.Value = energy.ToFloat();
         if (m_FillImage != null)
         {
             m_FillImage.Color = FillColor(m_EnergyBar.NormalizedValue);
