@@ -69,6 +69,7 @@ public class MatchSnap : RandomMgr.Listener
 
     private readonly Match _match;
     private readonly List<uint> _sortedPeers = new();
+    private readonly Queue<Recorded>[] _recordedInPeerOrder;
 
     public MatchSnap(Match match)
     {
@@ -89,6 +90,7 @@ public class MatchSnap : RandomMgr.Listener
             _sortedPeers.Add(kv.Key);
         }
         _sortedPeers.Sort();
+        _recordedInPeerOrder = _sortedPeers.Select(p => m_ReplayActionMap[p]).ToArray();
         m_RandomValues = new Queue<int>();
         App.LockStepRandom?.RegisterListener(this);
     }
@@ -158,12 +160,13 @@ public class MatchSnap : RandomMgr.Listener
         }
         m_GameTurnCount.Enqueue(Clock.GameTurnCountPerLockStepTurn);
         m_RefereeTrack.Enqueue((referee.State, referee.m_ServeFail));
-        foreach (ILockStepAction a in actions)
+        for (int i = 0; i < actions.Count; i++)
         {
-            if (m_ReplayActionMap.TryGetValue(a.GetPeerId(), out Queue<Recorded>? q))
-            {
-                q.Enqueue(new Recorded(a));
-            }
+            ILockStepAction a = actions[i];
+            uint peer = a.GetPeerId();
+            // The turn's actions come in ascending peer id, as the queues are kept beside the map.
+            Queue<Recorded>? q = i < _sortedPeers.Count && _sortedPeers[i] == peer ? _recordedInPeerOrder[i] : m_ReplayActionMap.GetValueOrDefault(peer);
+            q?.Enqueue(new Recorded(a));
         }
     }
 
@@ -189,8 +192,14 @@ public class MatchSnap : RandomMgr.Listener
         {
             return;
         }
-        if (m_TempLockstepTurnId != Clock.LockStepTurnID)
+        uint turn = Clock.LockStepTurnID;
+        if (m_TempLockstepTurnId != turn)
         {
+            if (m_PreLockStepTurnId == turn)
+            {
+                // A second start in the same turn: the turn's copy is the start copy already.
+                return;
+            }
             // The copy at hand is of an earlier turn: a replay from it would show another moment than the one this
             // recording starts at, so this point gets none.
             Engine.Log.Error("A replay's start copy was taken in a turn without a copy of its own: a shot or serve started on an action the rule says cannot start one.");
@@ -198,15 +207,14 @@ public class MatchSnap : RandomMgr.Listener
             return;
         }
         m_ReplayStartMissing = false;
-        m_PreLockStepTurnId = m_TempLockstepTurnId;
+        // The turn's copy becomes the start copy, and the old start copy is the one the next touch turn refills:
+        // nothing is copied. Each keeps the turn it was taken at.
+        (m_PreLockStepTurnId, m_TempLockstepTurnId) = (m_TempLockstepTurnId, m_PreLockStepTurnId);
+        (m_PreBallSnapData, m_TempBallSnapData) = (m_TempBallSnapData, m_PreBallSnapData);
+        (m_PreCharacterSnapMapData, m_TempCharacterSnapMapData) = (m_TempCharacterSnapMapData, m_PreCharacterSnapMapData);
         m_PreRefereeState = m_TempRefereeState;
         m_PreServeFail = m_TempServeFail;
-        m_PreBallSnapData.CopyDataFrom(m_TempBallSnapData);
         m_PreBallFlight = m_TempBallFlight;
-        foreach (KeyValuePair<uint, CharacterSnapData> kv in m_TempCharacterSnapMapData)
-        {
-            m_PreCharacterSnapMapData[kv.Key].CopyDataFrom(kv.Value);
-        }
     }
 
     public void RetrievePostSnapData()

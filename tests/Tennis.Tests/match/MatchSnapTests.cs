@@ -347,6 +347,48 @@ public class MatchSnapRecordTests
     }
 
     [Fact]
+    public void The_start_copy_stays_as_taken_while_the_turns_copy_is_taken_again_and_a_second_start_in_its_turn_keeps_it()
+    {
+        using var r = new ReplayRig(firstServer: 2);
+        MatchSnap snap = r.Snap;
+        string Describe() => snap.m_PreLockStepTurnId + "|" + snap.m_PreBallSnapData.pos + "|" + string.Join(";",
+            snap.m_PreCharacterSnapMapData.Select(kv => kv.Key + ":" + kv.Value.x + "," + kv.Value.z + "," + kv.Value.energy.RawValue
+                + "," + kv.Value.view?.Position + "," + kv.Value.logicState));
+        var errors = new List<string>();
+        Engine.LogCallback onLog = (text, _, type) => { if (type == Engine.LogType.Error) { errors.Add(text); } };
+        Engine.Log.MessageReceived += onLog;
+        try
+        {
+            uint start = r.Turn();
+            snap.RetrieveTempSnapData();
+            snap.RetrievePreSnapData();
+            string taken = Describe();
+            Assert.StartsWith(start + "|", taken);
+            snap.RetrievePreSnapData();
+            Assert.Equal(taken, Describe());
+            // Everything the copies hold moves on; the turn's copy is taken again and again, the start copy stays.
+            Character own = r.Match.CharacterMgr!.GetPlayerById(1)!;
+            for (int i = 1; i <= 3; i++)
+            {
+                own.Snap.x += 1000 * i;
+                own.Snap.Energy -= new FixedPoint(i);
+                own.m_Position.X += i;
+                r.Match.TennisBall!.Snap.pos = new FixedVector3(new FixedPoint(i), new FixedPoint(1), new FixedPoint(-i));
+                snap.RetrieveTempSnapData();
+                Assert.Equal(own.Snap.x, snap.m_TempCharacterSnapMapData[1].x);
+                Assert.Equal(taken, Describe());
+            }
+            Assert.All(snap.m_TempCharacterSnapMapData, kv => Assert.NotSame(kv.Value, snap.m_PreCharacterSnapMapData[kv.Key]));
+            Assert.NotSame(snap.m_TempBallSnapData, snap.m_PreBallSnapData);
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= onLog;
+        }
+        Assert.DoesNotContain(errors, e => e.Contains("start copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Missing_recorded_data_is_reported_and_bridged()
     {
         using var r = new ReplayRig(firstServer: 2);
