@@ -498,8 +498,8 @@ public class Character
         {
             return;
         }
-        m_Position.X = (float)m_nextSnap.x / LockStepAction.MOVE_SCALE;
-        m_Position.Z = (float)m_nextSnap.z / LockStepAction.MOVE_SCALE;
+        m_Position.X = m_SnapPosition.X;
+        m_Position.Z = m_SnapPosition.Z;
         if (GameObject.IsAlive(m_Model) && Transform != null)
         {
             Transform.Position = m_Position;
