@@ -383,7 +383,6 @@ public class MatchSnap : RandomMgr.Listener
         }
     }
 
-    /// <summary>Lets go of the shared random source when the match is released.</summary>
     private static void ReturnViewCopies(Dictionary<uint, CharacterSnapData> copies)
     {
         foreach (CharacterSnapData copy in copies.Values)
@@ -392,6 +391,7 @@ public class MatchSnap : RandomMgr.Listener
         }
     }
 
+    /// <summary>Lets go of the shared random source when the match is released.</summary>
     public void OnMatchEnd()
     {
         // The next match's saved copies take these views' action copies instead of making them in its turns.
