@@ -19,7 +19,9 @@ public sealed class Animator : Component, IAnimator
     private static readonly Dictionary<(Type, string), Action<Component, int>?> s_receivers = new();
 
     private readonly Dictionary<string, int> _bindingIndex = new(StringComparer.Ordinal);
-    private readonly List<Binding> _bindings = new();
+    // The objects the clips drive, in one array of values: a pose write walks them in order every frame.
+    private Binding[] _bindings = Array.Empty<Binding>();
+    private int _bindingCount;
     private readonly Dictionary<AnimationClip, int[]> _clipBindings = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly List<int> _pendingTriggers = new();
@@ -247,7 +249,8 @@ public sealed class Animator : Component, IAnimator
     /// <summary>Forgets which objects the clips drive and their rest values; the next evaluation looks them up again.</summary>
     public void Rebind()
     {
-        _bindings.Clear();
+        Array.Clear(_bindings, 0, _bindingCount);
+        _bindingCount = 0;
         _bindingIndex.Clear();
         _clipBindings.Clear();
         foreach (Playback p in _playbacks)
@@ -575,23 +578,22 @@ public sealed class Animator : Component, IAnimator
         Sample(_current, _b);
         if (_previous == null)
         {
-            for (int i = 0; i < _bindings.Count; i++)
-            {
-                Write(i, _b);
-            }
+            Write(_b);
             return;
         }
         Sample(_previous, _a);
         float w = TransitionWeight;
-        for (int i = 0; i < _bindings.Count; i++)
+        Pose a = _a, b = _b;
+        Binding[] bindings = _bindings;
+        for (int i = 0; i < _bindingCount; i++)
         {
-            Write(i, (byte)(_a.Mask[i] | _b.Mask[i]), _a, _b, w);
+            Write(ref bindings[i], i, (byte)(a.Mask[i] | b.Mask[i]), a, b, w);
         }
     }
 
-    private void Write(int i, byte mask, Pose a, Pose b, float w)
+    private static void Write(ref Binding bind, int i, byte mask, Pose a, Pose b, float w)
     {
-        if (mask == 0 || Target(i, out Binding bind) is not { } t)
+        if (mask == 0 || Target(ref bind) is not { } t)
         {
             return;
         }
@@ -605,7 +607,7 @@ public sealed class Animator : Component, IAnimator
         {
             Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
             Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
-            SetRotation(bind, t, w >= 1f ? rb : Quaternion.Slerp(ra, rb, w));
+            SetRotation(ref bind, t, w >= 1f ? rb : Quaternion.Slerp(ra, rb, w));
         }
         if ((mask & HasScale) != 0)
         {
@@ -632,46 +634,54 @@ public sealed class Animator : Component, IAnimator
     }
 
     /// <summary>Writes one state's pose, as a blend at full weight to it would.</summary>
-    private void Write(int i, Pose p)
+    private void Write(Pose p)
     {
-        byte mask = p.Mask[i];
-        if (mask == 0 || Target(i, out Binding bind) is not { } t)
+        Binding[] bindings = _bindings;
+        int count = _bindingCount;
+        for (int i = 0; i < count; i++)
         {
-            return;
-        }
-        if ((mask & HasPos) != 0)
-        {
-            t.LocalPosition = p.Pos[i];
-        }
-        if ((mask & HasRot) != 0)
-        {
-            SetRotation(bind, t, p.Rot[i]);
-        }
-        if ((mask & HasScale) != 0)
-        {
-            t.LocalScale = p.Scale[i];
-        }
-        if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
-        {
-            float alpha = p.Alpha[i];
-            bind.AlphaTarget.Alpha = Blend(alpha, alpha, 1f);
-        }
-        if ((mask & HasActive) != 0)
-        {
-            bool active = p.Active[i];
-            if (t.GameObject.ActiveSelf != active)
+            byte mask = p.Mask[i];
+            ref Binding bind = ref bindings[i];
+            if (mask == 0 || Target(ref bind) is not { } t)
             {
-                t.GameObject.SetActive(active);
+                continue;
+            }
+            if ((mask & HasPos) != 0)
+            {
+                t.LocalPosition = p.Pos[i];
+            }
+            if ((mask & HasRot) != 0)
+            {
+                SetRotation(ref bind, t, p.Rot[i]);
+            }
+            if ((mask & HasScale) != 0)
+            {
+                t.LocalScale = p.Scale[i];
+            }
+            if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
+            {
+                float alpha = p.Alpha[i];
+                bind.AlphaTarget.Alpha = Blend(alpha, alpha, 1f);
+            }
+            if ((mask & HasActive) != 0)
+            {
+                bool active = p.Active[i];
+                if (t.GameObject.ActiveSelf != active)
+                {
+                    t.GameObject.SetActive(active);
+                }
             }
         }
     }
 
-    /// <summary>The object a binding drives, or null when it is gone.</summary>
-    private Transform? Target(int i, out Binding bind)
+    /// <summary>
+    /// The object a binding drives, or null when it is gone. Asked of the transform, which the write reads anyway:
+    /// going to its object as well cost a cache miss a bone in the match's frames.
+    /// </summary>
+    private static Transform? Target(ref Binding bind)
     {
-        bind = _bindings[i];
         Transform? t = bind.Target;
-        return t == null || t.GameObject.IsDestroyed ? null : t;
+        return t == null || t.Destroyed ? null : t;
     }
 
     // The blend's own expression even at full weight, where it turns a -0 into 0.
@@ -681,7 +691,7 @@ public sealed class Animator : Component, IAnimator
     /// The transform keeps the rotation it is given normalised. The same value given again to a transform that still
     /// holds what it made of it last time would change nothing, so it is not normalised again.
     /// </summary>
-    private static void SetRotation(Binding bind, Transform t, Quaternion r)
+    private static void SetRotation(ref Binding bind, Transform t, Quaternion r)
     {
         if (!bind.RotationKept || !SameBits(r, bind.RotationGiven) || !SameBits(t.LocalRotation, bind.RotationHeld))
         {
@@ -791,16 +801,20 @@ public sealed class Animator : Component, IAnimator
             return -1;
         }
         IAnimatedAlpha? alpha = t.GameObject.GetComponent<IAnimatedAlpha>();
-        _bindings.Add(new Binding(t, t.LocalPosition, t.LocalRotation, t.LocalScale, alpha, alpha?.Alpha ?? 1f));
-        _bindingIndex[path] = _bindings.Count - 1;
-        return _bindings.Count - 1;
+        if (_bindingCount == _bindings.Length)
+        {
+            Array.Resize(ref _bindings, Math.Max(4, _bindingCount * 2));
+        }
+        _bindings[_bindingCount] = new Binding(t, t.LocalPosition, t.LocalRotation, t.LocalScale, alpha, alpha?.Alpha ?? 1f);
+        _bindingIndex[path] = _bindingCount;
+        return _bindingCount++;
     }
 
     private void EnsurePoseSize()
     {
-        if (_a.Mask.Length < _bindings.Count)
+        if (_a.Mask.Length < _bindingCount)
         {
-            int n = Math.Max(_bindings.Count, _a.Mask.Length * 2);
+            int n = Math.Max(_bindingCount, _a.Mask.Length * 2);
             _a = new Pose(n);
             _b = new Pose(n);
         }
@@ -834,8 +848,15 @@ public sealed class Animator : Component, IAnimator
 
     private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
-    private sealed record Binding(Transform? Target, Vector3 RestPos, Quaternion RestRot, Vector3 RestScale, IAnimatedAlpha? AlphaTarget, float RestAlpha)
+    private struct Binding(Transform? target, Vector3 restPos, Quaternion restRot, Vector3 restScale, IAnimatedAlpha? alphaTarget, float restAlpha)
     {
+        public readonly Transform? Target = target;
+        public readonly Vector3 RestPos = restPos;
+        public readonly Quaternion RestRot = restRot;
+        public readonly Vector3 RestScale = restScale;
+        public readonly IAnimatedAlpha? AlphaTarget = alphaTarget;
+        public readonly float RestAlpha = restAlpha;
+
         /// <summary>The rotation last given to the target, and the one the target then held.</summary>
         public Quaternion RotationGiven, RotationHeld;
         public bool RotationKept;

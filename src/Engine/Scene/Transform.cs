@@ -39,6 +39,9 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
+    /// <summary>Whether the object has been destroyed, kept here too for animators, which write to transforms only.</summary>
+    internal bool Destroyed;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;

@@ -220,6 +220,18 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ABoneDestroyedWhileItsClipPlaysIsNoLongerPosed()
+    {
+        Rig r = Build(false);
+        r.Animator.Play(Run, 0, 0f);
+        r.Host.RunFrames(2);
+        GameObject.DestroyImmediate(r.Bone.GameObject);
+        Vector3 left = r.Bone.LocalPosition;
+        r.Host.RunFrames(2);
+        Assert.Equal(left, r.Bone.LocalPosition);
+    }
+
+    [Fact]
     public void DisabledAnimatorLeavesTheBoneAlone()
     {
         Rig r = Build(false);
