@@ -96,6 +96,9 @@ public sealed class AnimationClip : IAnimationClip
         return track;
     }
 
+    /// <summary>The keys as last laid out for posing, kept with the version they were laid out from.</summary>
+    internal ClipKeys? LaidOutKeys;
+
     internal void Changed()
     {
         _keysEndKnown = false;

@@ -1,7 +1,6 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Engine;
@@ -587,13 +586,13 @@ public sealed class Animator : Component, IAnimator
         Binding[] bindings = _bindings;
         for (int i = 0; i < _bindingCount; i++)
         {
-            Write(ref bindings[i], i, (byte)(a.Mask[i] | b.Mask[i]), a, b, w);
+            Write(in bindings[i], i, (byte)(a.Mask[i] | b.Mask[i]), a, b, w);
         }
     }
 
-    private static void Write(ref Binding bind, int i, byte mask, Pose a, Pose b, float w)
+    private static void Write(in Binding bind, int i, byte mask, Pose a, Pose b, float w)
     {
-        if (mask == 0 || Target(ref bind) is not { } t)
+        if (mask == 0 || Target(in bind) is not { } t)
         {
             return;
         }
@@ -607,7 +606,7 @@ public sealed class Animator : Component, IAnimator
         {
             Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
             Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
-            SetRotation(ref bind, t, w >= 1f ? rb : Quaternion.Slerp(ra, rb, w));
+            t.LocalRotation = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
         }
         if ((mask & HasScale) != 0)
         {
@@ -641,8 +640,8 @@ public sealed class Animator : Component, IAnimator
         for (int i = 0; i < count; i++)
         {
             byte mask = p.Mask[i];
-            ref Binding bind = ref bindings[i];
-            if (mask == 0 || Target(ref bind) is not { } t)
+            ref readonly Binding bind = ref bindings[i];
+            if (mask == 0 || Target(in bind) is not { } t)
             {
                 continue;
             }
@@ -652,7 +651,7 @@ public sealed class Animator : Component, IAnimator
             }
             if ((mask & HasRot) != 0)
             {
-                SetRotation(ref bind, t, p.Rot[i]);
+                t.SetNormalizedLocalRotation(p.Kept[i]);
             }
             if ((mask & HasScale) != 0)
             {
@@ -678,7 +677,7 @@ public sealed class Animator : Component, IAnimator
     /// The object a binding drives, or null when it is gone. Asked of the transform, which the write reads anyway:
     /// going to its object as well cost a cache miss a bone in the match's frames.
     /// </summary>
-    private static Transform? Target(ref Binding bind)
+    private static Transform? Target(in Binding bind)
     {
         Transform? t = bind.Target;
         return t == null || t.Destroyed ? null : t;
@@ -686,21 +685,6 @@ public sealed class Animator : Component, IAnimator
 
     // The blend's own expression even at full weight, where it turns a -0 into 0.
     private static float Blend(float a, float b, float w) => a + (b - a) * w;
-
-    /// <summary>
-    /// The transform keeps the rotation it is given normalised. The same value given again to a transform that still
-    /// holds what it made of it last time would change nothing, so it is not normalised again.
-    /// </summary>
-    private static void SetRotation(ref Binding bind, Transform t, Quaternion r)
-    {
-        if (!bind.RotationKept || !SameBits(r, bind.RotationGiven) || !SameBits(t.LocalRotation, bind.RotationHeld))
-        {
-            t.LocalRotation = r;
-            bind.RotationGiven = r;
-            bind.RotationHeld = t.LocalRotation;
-            bind.RotationKept = true;
-        }
-    }
 
     private void Sample(Playback p, Pose pose)
     {
@@ -723,42 +707,61 @@ public sealed class Animator : Component, IAnimator
         pose.Map = map;
         pose.Time = t;
         pose.Version = clip.Version;
-        List<AnimationTrack> tracks = clip.TrackList;
-        for (int k = 0; k < tracks.Count; k++)
+        ClipKeys keys = ClipKeys.Of(clip);
+        if (pose.Index.Length < keys.TimeLists)
         {
-            AnimationTrack track = tracks[k];
+            pose.Index = new int[keys.TimeLists];
+            pose.Fraction = new float[keys.TimeLists];
+        }
+        int[] index = pose.Index;
+        float[] fraction = pose.Fraction;
+        keys.Find(t, index, fraction);
+        for (int k = 0; k < map.Length; k++)
+        {
             int i = map[k];
             if (i < 0)
             {
                 continue;
             }
+            ref readonly ClipKeys.TrackKeys track = ref keys.Track(k);
             byte m = pose.Mask[i];
             if (track.Positions.Count > 0)
             {
-                pose.Pos[i] = AnimationTrack.Sample(track.Positions.Span, t);
+                pose.Pos[i] = keys.Position(track.Positions, index, fraction);
                 m |= HasPos;
             }
             if (track.Rotations.Count > 0)
             {
-                pose.Rot[i] = track.SampleRotation(t);
+                pose.Rot[i] = keys.Rotation(track.Rotations, index, fraction);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
             {
-                pose.Scale[i] = AnimationTrack.Sample(track.Scales.Span, t);
+                pose.Scale[i] = keys.Scale(track.Scales, index, fraction);
                 m |= HasScale;
             }
             if (track.Alphas.Count > 0)
             {
-                pose.Alpha[i] = AnimationTrack.Sample(track.Alphas.Span, t);
+                pose.Alpha[i] = keys.Alpha(track.Alphas, index, fraction);
                 m |= HasAlpha;
             }
             if (track.Active.Count > 0)
             {
-                pose.Active[i] = AnimationTrack.Sample(track.Active.Span, t);
+                pose.Active[i] = keys.Active(track.Active, index);
                 m |= HasActive;
             }
             pose.Mask[i] = m;
+        }
+        // The rotations as the transforms will keep them, worked out here for the whole pose: in a loop of their own the
+        // square roots of all bones overlap, where in the write each bone waited on its own; a held pose keeps them.
+        byte[] mask = pose.Mask;
+        Quaternion[] rot = pose.Rot, kept = pose.Kept;
+        for (int i = 0; i < mask.Length && i < rot.Length && i < kept.Length; i++)
+        {
+            if ((mask[i] & HasRot) != 0)
+            {
+                kept[i] = Quaternion.Normalize(rot[i]);
+            }
         }
     }
 
@@ -846,9 +849,7 @@ public sealed class Animator : Component, IAnimator
         public int[]? Map;
     }
 
-    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
-
-    private struct Binding(Transform? target, Vector3 restPos, Quaternion restRot, Vector3 restScale, IAnimatedAlpha? alphaTarget, float restAlpha)
+    private readonly struct Binding(Transform? target, Vector3 restPos, Quaternion restRot, Vector3 restScale, IAnimatedAlpha? alphaTarget, float restAlpha)
     {
         public readonly Transform? Target = target;
         public readonly Vector3 RestPos = restPos;
@@ -856,10 +857,6 @@ public sealed class Animator : Component, IAnimator
         public readonly Vector3 RestScale = restScale;
         public readonly IAnimatedAlpha? AlphaTarget = alphaTarget;
         public readonly float RestAlpha = restAlpha;
-
-        /// <summary>The rotation last given to the target, and the one the target then held.</summary>
-        public Quaternion RotationGiven, RotationHeld;
-        public bool RotationKept;
     }
 
     private sealed class Pose
@@ -869,6 +866,7 @@ public sealed class Animator : Component, IAnimator
             Mask = new byte[n];
             Pos = new Vector3[n];
             Rot = new Quaternion[n];
+            Kept = new Quaternion[n];
             Scale = new Vector3[n];
             Alpha = new float[n];
             Active = new bool[n];
@@ -886,9 +884,16 @@ public sealed class Animator : Component, IAnimator
         public float Time;
         public int Version;
 
+        // Where the clip time falls in each of the clip's lists of key times.
+        public int[] Index = Array.Empty<int>();
+        public float[] Fraction = Array.Empty<float>();
+
         public byte[] Mask;
         public Vector3[] Pos;
         public Quaternion[] Rot;
+
+        /// <summary>Each rotation as a transform keeps it, normalised.</summary>
+        public Quaternion[] Kept;
         public Vector3[] Scale;
         public float[] Alpha;
         public bool[] Active;

@@ -87,17 +87,19 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
+        set => SetNormalizedLocalRotation(Quaternion.Normalize(value));
+    }
+
+    /// <summary>Sets a rotation that is already the normalised value the setter would keep of the one given to it.</summary>
+    internal void SetNormalizedLocalRotation(Quaternion q)
+    {
+        if (q != _localRotation)
         {
-            Quaternion q = Quaternion.Normalize(value);
-            if (q != _localRotation)
-            {
-                // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
-                UiRect?.MarkChanged(layout: false);
-                Moved();
-            }
-            _localRotation = q;
+            // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
+            UiRect?.MarkChanged(layout: false);
+            Moved();
         }
+        _localRotation = q;
     }
 
     public Vector3 LocalScale
