@@ -17,6 +17,10 @@ public sealed class Transform
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
     private bool _worldKnown;
+    // The inverse of the world rotation, worked out when a point is first taken into this space after the world pose
+    // was: views take points into the space of parents that stay put, frame after frame.
+    private Quaternion _worldInverse;
+    private bool _worldInverseKnown;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -146,7 +150,25 @@ public sealed class Transform
             }
             return _worldRotation;
         }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    /// <summary>The inverse of <see cref="Rotation"/>.</summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (!_worldKnown)
+            {
+                KnowWorld();
+            }
+            if (!_worldInverseKnown)
+            {
+                _worldInverse = Quaternion.Inverse(_worldRotation);
+                _worldInverseKnown = true;
+            }
+            return _worldInverse;
+        }
     }
 
     /// <summary>World rotation as Euler degrees, each in [0, 360).</summary>
@@ -200,6 +222,7 @@ public sealed class Transform
             _worldScale = p._worldScale * _localScale;
         }
         _worldKnown = true;
+        _worldInverseKnown = false;
     }
 
     /// <summary>This transform's local pose or parent changed: its world pose and those below are worked out again when asked.</summary>
@@ -219,7 +242,7 @@ public sealed class Transform
     /// <summary>A world point to this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Vector3 p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Vector3 p = Vector3.Transform(world - Position, InverseRotation);
         Vector3 s = LossyScale;
         return new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
     }

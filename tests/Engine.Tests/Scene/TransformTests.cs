@@ -69,6 +69,13 @@ public sealed class TransformTests
         return (p + Vector3.Transform(s * t.LocalPosition, r), Quaternion.Normalize(r * t.LocalRotation), s * t.LocalScale);
     }
 
+    // A world point into a transform's space from the walked pose (every scale here is non-zero).
+    private static Vector3 WalkedInto(Transform t, Vector3 world)
+    {
+        (Vector3 p, Quaternion r, Vector3 s) = Walked(t);
+        return Vector3.Transform(world - p, Quaternion.Inverse(r)) / s;
+    }
+
     [Theory]
     [InlineData("the root moved")]
     [InlineData("the middle turned")]
@@ -78,6 +85,7 @@ public sealed class TransformTests
     [InlineData("the middle taken out to the roots")]
     [InlineData("the middle placed by its world pose")]
     [InlineData("the root given the value it had")]
+    [InlineData("the root turned and the middle given a world rotation")]
     public void A_world_pose_read_once_follows_every_later_move_above_it_to_the_same_bits(string change)
     {
         _ = new EngineHost(new ManualClock());
@@ -96,11 +104,14 @@ public sealed class TransformTests
         other.Transform.LocalPosition = new Vector3(-4f, 0f, 3f);
         other.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var all = new[] { root.Transform, middle.Transform, leaf.Transform };
+        var point = new Vector3(0.6f, -1.3f, 2.2f);
         foreach (Transform t in all)
         {
             Assert.Equal(Walked(t), (t.Position, t.Rotation, t.LossyScale));
+            Assert.Equal(WalkedInto(t, point), t.InverseTransformPoint(point));
         }
         (Vector3, Quaternion, Vector3) before = Walked(leaf.Transform);
+        Quaternion asked = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0.3f);
 
         switch (change)
         {
@@ -129,10 +140,16 @@ public sealed class TransformTests
             case "the root given the value it had":
                 root.Transform.LocalPosition = root.Transform.LocalPosition;
                 break;
+            case "the root turned and the middle given a world rotation":
+                root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0.2f) * root.Transform.LocalRotation;
+                middle.Transform.Rotation = asked;
+                Assert.True(MathF.Abs(Quaternion.Dot(asked, middle.Transform.Rotation)) > 0.99999f, middle.Transform.Rotation.ToString());
+                break;
         }
         foreach (Transform t in all)
         {
             Assert.Equal(Walked(t), (t.Position, t.Rotation, t.LossyScale));
+            Assert.Equal(WalkedInto(t, point), t.InverseTransformPoint(point));
             Assert.Equal(Walked(t).Position + Vector3.Transform(Walked(t).Scale * Vector3.One, Walked(t).Rotation), t.TransformPoint(Vector3.One));
         }
         Assert.Equal(change == "the root given the value it had", before == Walked(leaf.Transform));
