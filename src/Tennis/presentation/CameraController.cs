@@ -270,7 +270,7 @@ public class CameraController
         float frames = Math.Clamp(frameSeconds * BlendReferenceFps, 0f, 4f);
         Vector3 pos = m_Trans.Position;
         float v = GetTargetPosition().Z;
-        m_Trans.Position = new Vector3(pos.X, m_Height, pos.Z + (v - pos.Z) * Share(m_ZSpeed, frames));
+        m_Trans.Position = new Vector3(pos.X, m_Height, pos.Z + (v - pos.Z) * _zShare.Of(m_ZSpeed, frames));
         if (ballHeight is not float b)
         {
             return;
@@ -283,12 +283,68 @@ public class CameraController
         }
         if (m_Camera != null)
         {
-            m_Camera.FieldOfView += (q - m_Camera.FieldOfView) * Share(m_FovSpeed, frames);
+            m_Camera.FieldOfView += (q - m_Camera.FieldOfView) * _fovShare.Of(m_FovSpeed, frames);
         }
-        float e = ((m_Trans.LocalEulerAngles.X % 360f) + 360f) % 360f;
+        float e = ((_tilt.Read(m_Trans).X % 360f) + 360f) % 360f;
         float unwrapped = e > 180f ? e - 360f : e;
-        m_Trans.LocalEulerAngles = new Vector3(e + (p - unwrapped) * Share(m_AngleSpeed, frames), 90f - 90f * m_PlayerSign, 0f);
+        _tilt.Set(m_Trans, new Vector3(e + (p - unwrapped) * _angleShare.Of(m_AngleSpeed, frames), 90f - 90f * m_PlayerSign, 0f));
     }
+
+    // The follow's shares and tilt for the inputs they were last worked out from: at a steady frame rate the shares
+    // are the same every frame, and once the tilt settles so are its angles, each a power or a few sines to work out.
+    private ShareMemo _zShare, _fovShare, _angleShare;
+    private TiltMemo _tilt;
+
+    private struct ShareMemo
+    {
+        private float _perFrame, _frames, _share;
+        private bool _known;
+
+        public float Of(float perFrame, float frames)
+        {
+            if (!_known || !SameBits(perFrame, _perFrame) || !SameBits(frames, _frames))
+            {
+                _share = Share(perFrame, frames);
+                (_perFrame, _frames, _known) = (perFrame, frames, true);
+            }
+            return _share;
+        }
+    }
+
+    /// <summary>A transform's Euler angles, read and set as its own properties do, from a rotation or angles seen last time.</summary>
+    private struct TiltMemo
+    {
+        private Quaternion _read, _made;
+        private Vector3 _readAngles, _madeFrom;
+        private bool _readKnown, _madeKnown;
+
+        public Vector3 Read(Transform t)
+        {
+            Quaternion r = t.LocalRotation;
+            if (!_readKnown || !SameBits(r, _read))
+            {
+                _readAngles = t.LocalEulerAngles;
+                (_read, _readKnown) = (r, true);
+            }
+            return _readAngles;
+        }
+
+        public void Set(Transform t, Vector3 angles)
+        {
+            if (!_madeKnown || !SameBits(angles, _madeFrom))
+            {
+                _made = EulerMath.FromEuler(angles);
+                (_madeFrom, _madeKnown) = (angles, true);
+            }
+            t.LocalRotation = _made;
+        }
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     // A share per reference frame turned into the share for this many reference frames; shares of 1 or
     // more (a camera that snaps) stay as they are.

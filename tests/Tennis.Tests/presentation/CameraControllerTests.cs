@@ -86,6 +86,36 @@ public class CameraControllerTests
     }
 
     [Theory]
+    [InlineData("turned from outside", 40f, 1f / 60f)]
+    [InlineData("at another frame rate", 15f, 1f / 30f)]
+    public void A_camera_that_followed_for_a_while_follows_on_as_a_fresh_one_from_where_it_stands(string _, float pitch, float frameSeconds)
+    {
+        (CameraController warm, Transform player) = Rig(1, new CameraMoveParam());
+        player.Position = new Vector3(0f, 0.9f, -5f);
+        for (int i = 0; i < 20; i++)
+        {
+            warm.Follow(1f / 60f, i % 2 == 0 ? 1f : 5f);
+        }
+        (CameraController fresh, Transform freshPlayer) = Rig(1, new CameraMoveParam());
+        freshPlayer.Position = player.Position;
+        foreach (CameraController cam in new[] { warm, fresh })
+        {
+            cam.m_Trans!.LocalPosition = new Vector3(0f, 7f, -9f);
+            cam.m_Trans.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+            cam.m_Camera!.FieldOfView = 44f;
+            cam.Follow(frameSeconds, 5f);
+        }
+        Assert.Equal(Bits(fresh), Bits(warm));
+    }
+
+    private static (int, int, int, int, int, int) Bits(CameraController cam)
+    {
+        Quaternion q = cam.m_Trans!.LocalRotation;
+        return (BitConverter.SingleToInt32Bits(cam.m_Trans.LocalPosition.Z), BitConverter.SingleToInt32Bits(cam.m_Camera!.FieldOfView),
+            BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(300)]
     public void The_blends_settle_in_the_same_time_at_any_frame_rate(int fps)
