@@ -302,7 +302,7 @@ public class CameraController
 
         public float Of(float perFrame, float frames)
         {
-            if (!_known || !SameBits(perFrame, _perFrame) || !SameBits(frames, _frames))
+            if (!_known || !BitsEqual.Of(perFrame, _perFrame) || !BitsEqual.Of(frames, _frames))
             {
                 _share = Share(perFrame, frames);
                 (_perFrame, _frames, _known) = (perFrame, frames, true);
@@ -321,7 +321,7 @@ public class CameraController
         public Vector3 Read(Transform t)
         {
             Quaternion r = t.LocalRotation;
-            if (!_readKnown || !SameBits(r, _read))
+            if (!_readKnown || !BitsEqual.Of(r, _read))
             {
                 _readAngles = t.LocalEulerAngles;
                 (_read, _readKnown) = (r, true);
@@ -331,7 +331,7 @@ public class CameraController
 
         public void Set(Transform t, Vector3 angles)
         {
-            if (!_madeKnown || !SameBits(angles, _madeFrom))
+            if (!_madeKnown || !BitsEqual.Of(angles, _madeFrom))
             {
                 _made = EulerMath.FromEuler(angles);
                 (_madeFrom, _madeKnown) = (angles, true);
@@ -339,12 +339,6 @@ public class CameraController
             t.LocalRotation = _made;
         }
     }
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     // A share per reference frame turned into the share for this many reference frames; shares of 1 or
     // more (a camera that snaps) stay as they are.

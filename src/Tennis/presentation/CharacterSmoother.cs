@@ -23,6 +23,12 @@ public class CharacterSmoother : Component
     private Quaternion _fromRot = Quaternion.Identity, _toRot = Quaternion.Identity, _drawRot = Quaternion.Identity;
     private float _stamp;
     private bool _placed;
+    // The drawn pose and the offset's pose for the inputs they were last worked out from: a character standing still
+    // (three frames in four of a match) draws the same every frame, a slerp and two normalisations each time.
+    private Vector3 _drawnFromPos, _drawnToPos, _offsetForPos, _offsetPos;
+    private Quaternion _drawnFromRot, _drawnToRot, _offsetForRot, _offsetRot;
+    private float _drawnAt;
+    private bool _drawnKnown, _offsetKnown;
 
     public override void Update() => AnimEngine?.Tick();
 
@@ -39,6 +45,8 @@ public class CharacterSmoother : Component
             _fromRot = _toRot = _drawRot = rot;
             _stamp = Time.GameTime;
             _placed = true;
+            // The drawing was set here, not worked out from these inputs.
+            _drawnKnown = false;
         }
         else if (pos != _toPos || rot != _toRot)
         {
@@ -52,13 +60,25 @@ public class CharacterSmoother : Component
             _stamp = Time.GameTime;
         }
         float t = Progress(span);
-        _drawPos = Vector3.Lerp(_fromPos, _toPos, t);
-        _drawRot = Quaternion.Slerp(_fromRot, _toRot, t);
+        bool drawnAgain = !_drawnKnown || !BitsEqual.Of(t, _drawnAt) || !BitsEqual.Of(_fromPos, _drawnFromPos) || !BitsEqual.Of(_toPos, _drawnToPos)
+            || !BitsEqual.Of(_fromRot, _drawnFromRot) || !BitsEqual.Of(_toRot, _drawnToRot);
+        if (drawnAgain)
+        {
+            _drawPos = Vector3.Lerp(_fromPos, _toPos, t);
+            _drawRot = Quaternion.Slerp(_fromRot, _toRot, t);
+            (_drawnAt, _drawnFromPos, _drawnToPos, _drawnFromRot, _drawnToRot, _drawnKnown) = (t, _fromPos, _toPos, _fromRot, _toRot, true);
+        }
         if (Offset != null)
         {
-            Quaternion inv = Quaternion.Inverse(rot);
-            Offset.LocalPosition = Vector3.Transform(_drawPos - pos, inv);
-            Offset.LocalRotation = Quaternion.Normalize(inv * _drawRot);
+            // Placed again unless the same drawing over the same placement is what the offset still holds.
+            if (drawnAgain || !_offsetKnown || !BitsEqual.Of(pos, _offsetForPos) || !BitsEqual.Of(rot, _offsetForRot)
+                || !BitsEqual.Of(Offset.LocalPosition, _offsetPos) || !BitsEqual.Of(Offset.LocalRotation, _offsetRot))
+            {
+                Quaternion inv = Quaternion.Inverse(rot);
+                Offset.LocalPosition = Vector3.Transform(_drawPos - pos, inv);
+                Offset.LocalRotation = Quaternion.Normalize(inv * _drawRot);
+                (_offsetForPos, _offsetForRot, _offsetPos, _offsetRot, _offsetKnown) = (pos, rot, Offset.LocalPosition, Offset.LocalRotation, true);
+            }
         }
     }
 }

@@ -71,4 +71,23 @@ public class SmootherTests
         List<float> lags = Lags(p => model.Transform.Position = p, () => root.Transform.Position.X);
         Assert.All(lags.Skip(10), lag => Assert.InRange(lag, 0f, MaxLag));
     }
+
+    [Fact]
+    public void A_player_standing_still_is_drawn_where_it_stands_again_after_its_offset_was_moved_from_outside()
+    {
+        EngineHost host = new(new ManualClock(1.0 / 60.0));
+        var model = new GameObject("player");
+        model.Transform.Position = new Vector3(1f, 0f, -3f);
+        model.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var root = new GameObject("Root");
+        root.Transform.SetParent(model.Transform, false);
+        CharacterSmoother smoother = model.AddComponent<CharacterSmoother>();
+        smoother.Offset = root.Transform;
+        host.RunFrames(5);
+        (Vector3, Quaternion) standing = (root.Transform.LocalPosition, root.Transform.LocalRotation);
+        root.Transform.LocalPosition = new Vector3(5f, 5f, 5f);
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        host.RunFrames(1);
+        Assert.Equal(standing, (root.Transform.LocalPosition, root.Transform.LocalRotation));
+    }
 }
