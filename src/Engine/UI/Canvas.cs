@@ -362,8 +362,20 @@ public sealed class Canvas : Component
     private static readonly Stack<List<(Transform At, bool Shape)>> s_spareChangeLists = new();
     private const int MaxSpareChangeLists = 32;
 
-    private static List<(Transform At, bool Shape)> TakeChangeList() =>
-        s_spareChangeLists.Count > 0 ? s_spareChangeLists.Pop() : new List<(Transform At, bool Shape)>();
+    // Room for the changes of a few objects and their parents: a canvas whose list came from a smaller canvas, or
+    // new, grew it in the turns at its first busy change (a match's touch controls and meters hidden at a key point).
+    private const int ChangeListRoom = 16;
+
+    private static List<(Transform At, bool Shape)> TakeChangeList()
+    {
+        if (s_spareChangeLists.Count == 0)
+        {
+            return new List<(Transform At, bool Shape)>(ChangeListRoom);
+        }
+        List<(Transform At, bool Shape)> list = s_spareChangeLists.Pop();
+        list.EnsureCapacity(ChangeListRoom);
+        return list;
+    }
 
     public override void OnDestroy()
     {

@@ -41,7 +41,9 @@ public class HitResultCalculator
         GDSKit.GDSMgr gds = App.GDSMgr!;
         m_ShotAnimData = gds.GetGDSObj<ShotAnimGDSData>();
         m_HitResultParam = new HitResultParam();
-        m_ShotProcessors = new List<ShotCheckProcessor>(6);
+        // Room for the most Run lines up (eight with a special touch): with less, a player's first shot of every
+        // match grew the list in its turn.
+        m_ShotProcessors = new List<ShotCheckProcessor>(8);
         _hitRange = gds.GetGDSObj<HitRangeGDSData>();
         _physics = gds.GetGDSObj<PhysicsSettingGDSData>();
         _court = gds.GetGDSObj<CourtSettingGDSData>();

@@ -61,6 +61,11 @@ public class InputController : Component
 
     public override void Awake()
     {
+        // A turn's joystick sample and a tap or swipe beside it: the match's first tap would make the second in its turn.
+        for (int i = 0; i < 2; i++)
+        {
+            m_UnusedCommands.Enqueue(new InputCommand(InputCommand.E_TYPE.E_JOYSTICK));
+        }
         _gestures = GameObject.GetComponent<GestureRecognizer>() ?? GameObject.AddComponent<GestureRecognizer>();
         _gestures.Tapped += OnTap;
         _gestures.Swiped += OnSwipe;

@@ -41,11 +41,11 @@ public class TurnAllocationTests
         int points = match.MatchReferee!.m_PointCount;
         Assert.True(match.MatchEnded && turns >= 400 && points >= 6, $"{turns} turns, {points} points measured");
         double perTurn = (double)bytes / turns;
-        // What is left (one frame a turn, as a release build runs the turns): the two input records (96 bytes), and
-        // a few first uses a match (where the views are shown again after a break, in a character's logic machine):
-        // 96.9 here, 96 in the Release benchmark. Before the tweens were pooled and the end of match panel prepared
-        // at the opening this was about 910 (overlay and logging on).
-        Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F1} bytes a turn over {turns} turns and {points} points");
+        // What is left (one frame a turn, as a release build runs the turns): the two input records, 96 bytes, and
+        // nothing else; one first use a match in play (a list grown at a key point or at a first shot) fails it.
+        // Before the tweens were pooled and the end of match panel prepared at the opening this was about 910
+        // (overlay and logging on).
+        Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F2} bytes a turn over {turns} turns and {points} points");
     }
 
     private static Match StartCountedMatch()
@@ -73,7 +73,7 @@ public class TurnAllocationTests
     }
 
     private const int InPlayFrom = 100;
-    private const double MaxBytesPerTurn = 98;
+    private const double MaxBytesPerTurn = 96;
 
     private static void Play(Match match, EngineHost host, int seed, out int measured, out long bytes)
     {
