@@ -30,10 +30,18 @@ public static class AIMatchBench
             var host = new EngineHost(clock);
             App.Start();
             host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
-            // No login follows here, so the start-up's loading window would stay up and its spinner run in every
-            // measured frame; the game has closed it long before a match.
+            // No login follows here, so the start-up's loading window would stay up and its spinner and scene task run
+            // in every measured frame; the game has closed it long before a match. Its close fades out and lets the
+            // window go a second later, so the frames run until it is gone.
             App.UIWindowManager!.CloseWindow(EWindowID.EWindowLoading);
-            host.RunFrames(5);
+            if (!host.RunUntil(() => App.UIWindowManager.GetWindowByID(EWindowID.EWindowLoading) == null, 100))
+            {
+                throw new InvalidOperationException("the start-up's loading window did not go");
+            }
+            // The bench builds each court itself. Marked as on the court already, the match's start does not switch
+            // to the game's own court scene as well, which loads in the background, shows a loading window over the
+            // matches and, once built, starts a second match over the bench's.
+            App.SceneMgr!.CurrentSceneType = ESceneType.SCENE_GAME;
             Log.Enabled = false;
 
             if (Measure.FixedWork > 0)
