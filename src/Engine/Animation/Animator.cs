@@ -74,7 +74,8 @@ public sealed class Animator : Component, IAnimator
             if (events > 0)
             {
                 _eventScratch?.EnsureCapacity(events);
-                _receiverScratch?.EnsureCapacity(GameObject.ComponentList.Count);
+                // An animator not yet on an object has no receivers to make room for.
+                _receiverScratch?.EnsureCapacity(GameObject is { } go ? go.ComponentList.Count : 0);
             }
         }
     }

@@ -168,6 +168,18 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AControllerWithEventsCanBeSetBeforeTheAnimatorIsOnAnObject()
+    {
+        var clip = new AnimationClip("run") { Length = 1f };
+        clip.AddEvent(new AnimationEvent("FootDown", 0.5f));
+        var controller = new AnimatorController("Skeleton");
+        controller.AddState("RunForward", clip, loop: true);
+        var animator = new Animator();
+        animator.RuntimeAnimatorController = controller;
+        Assert.Same(controller, animator.RuntimeAnimatorController);
+    }
+
+    [Fact]
     public void SpeedZeroHoldsThePoseAndFiresNothing()
     {
         Rig r = Build(true, new AnimationEvent("FootDown", 0.5f) { IntParameter = 1 });
