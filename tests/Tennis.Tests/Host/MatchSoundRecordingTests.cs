@@ -16,7 +16,9 @@ public sealed class MatchSoundRecordingTests
     {
         string wav = Path.Combine(DrawnMatchTests.ScreensDir(), "local-match-sound.wav");
         File.Delete(wav);
-        var (code, output) = DesktopSmokeTests.RunHost("--profile", "matchsound", "--start", "local", "--frames", "3000", "--record-audio", wav);
+        // The frames are capped at the game's rate and the login and the court's load take a share of them that grows
+        // with the machine's load: 3000 left a loaded machine under 25 s of match, before the first point's call.
+        var (code, output) = DesktopSmokeTests.RunHost("--profile", "matchsound", "--start", "local", "--frames", "4200", "--record-audio", wav);
         Assert.True(code == 0, output);
 
         (double At, string Clip)[] cues = File.ReadAllLines(wav + ".txt").Select(l => l.Split(' '))
@@ -49,7 +51,9 @@ public sealed class MatchSoundRecordingTests
                 clip == "s_applause_mid" ? "pregame" : "ingame", clip + ".wav"));
             Assert.True(Rms(mix, at, Math.Min(own.Length, 0.5)) > 0.02, clip + " at " + at + " is silent in the mix");
         }
-        Assert.InRange(mix.Length, cues[^1].At, cues[^1].At + 5);
+        // The recording stops with the run, which may fall anywhere in the up to about 10 s the idle server's serve
+        // clock leaves between two cues.
+        Assert.InRange(mix.Length, cues[^1].At, cues[^1].At + 12);
     }
 
     private static double Rms(WavSound s, double from, double seconds)
