@@ -65,11 +65,16 @@ public sealed class Animator : Component, IAnimator
             // Room for every clip's bindings now (a clip a state, at most): the clips are first played in the
             // match's turns.
             _clipBindings.EnsureCapacity(value?.States.Count ?? 0);
-            // Likewise the lists an event's firing uses, sized for the clip with the most events.
+            // Likewise the lists an event's firing uses, sized for the clip with the most events, and the clips'
+            // keys laid out for posing, which a clip's first pose would otherwise do in a match's turns.
             int events = 0;
             foreach (AnimatorState state in value?.States ?? [])
             {
                 events = Math.Max(events, state.Clip?.Events.Count ?? 0);
+                if (state.Clip is AnimationClip clip)
+                {
+                    ClipKeys.Of(clip);
+                }
             }
             if (events > 0)
             {
