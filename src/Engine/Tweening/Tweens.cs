@@ -94,8 +94,7 @@ public static class Tweens
             return 0;
         }
         // Views kill their tweens every turn, mostly with none running: a first look finds whether any is the
-        // target's. The walk then goes over a rented copy, since a completed tween's callback may start or kill
-        // others (and so call this again).
+        // target's before the walk over a copy.
         int count = active.Count;
         int first = 0;
         while (first < count && !(active[first].IsActive && Equals(active[first].Target, target)))
@@ -106,28 +105,7 @@ public static class Tweens
         {
             return 0;
         }
-        Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
-        active.CopyTo(pass);
-        int n = 0;
-        runner.Depth++;
-        try
-        {
-            for (int i = first; i < count; i++)
-            {
-                Tween t = pass[i];
-                if (t.IsActive && Equals(t.Target, target))
-                {
-                    t.Kill(complete);
-                    n++;
-                }
-            }
-        }
-        finally
-        {
-            runner.Depth--;
-            ArrayPool<Tween>.Shared.Return(pass, clearArray: true);
-        }
-        return n;
+        return KillOverCopy(runner, first, all: false, target, complete);
     }
 
     /// <summary>Jumps the running tweens of a target to their end. Returns how many.</summary>
@@ -142,16 +120,29 @@ public static class Tweens
         {
             return;
         }
-        // Over a rented copy, as in Kill: a kill's callback may start or kill others.
+        KillOverCopy(runner, 0, all: true, null, false);
+    }
+
+    // Kills from the running list's first-th tween on, all of them or those of a target, over a rented copy: a kill's
+    // callback may start or kill others (and so call this again).
+    private static int KillOverCopy(TweenRunner runner, int first, bool all, object? target, bool complete)
+    {
+        List<Tween> active = runner.Active;
         int count = active.Count;
         Tween[] pass = ArrayPool<Tween>.Shared.Rent(count);
         active.CopyTo(pass);
+        int n = 0;
         runner.Depth++;
         try
         {
-            for (int i = 0; i < count; i++)
+            for (int i = first; i < count; i++)
             {
-                pass[i].Kill();
+                Tween t = pass[i];
+                if (all || (t.IsActive && Equals(t.Target, target)))
+                {
+                    t.Kill(complete);
+                    n++;
+                }
             }
         }
         finally
@@ -159,6 +150,7 @@ public static class Tweens
             runner.Depth--;
             ArrayPool<Tween>.Shared.Return(pass, clearArray: true);
         }
+        return n;
     }
 
     /// <summary>The running tweens of a target, pooled ones left out (those are reached by their handles only).</summary>
