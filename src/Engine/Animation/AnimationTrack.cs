@@ -54,26 +54,14 @@ public sealed class AnimationTrack
         }
     }
 
-    // The key-pair half of each rotation segment's slerp, worked out at the first sample after a change to the keys.
-    private SlerpSegment[]? _slerps;
+    internal void Changed() => Clip?.Changed();
 
-    internal void Changed()
-    {
-        _slerps = null;
-        Clip?.Changed();
-    }
-
-    /// <summary>The rotation at a time: the bits <see cref="Quaternion.Slerp"/> gives between the keys around it.</summary>
+    /// <summary>The rotation at a time: <see cref="Quaternion.Slerp"/> between the keys around it.</summary>
     internal Quaternion SampleRotation(float t)
     {
         ReadOnlySpan<Keyframe<Quaternion>> keys = Rotations.Span;
         int i = Find(keys, t, out float f);
-        if (f <= 0f)
-        {
-            return keys[i].Value;
-        }
-        SlerpSegment[] slerps = _slerps ??= SlerpSegment.Of(keys);
-        return slerps[i].At(keys[i].Value, keys[i + 1].Value, f);
+        return f <= 0f ? keys[i].Value : Quaternion.Slerp(keys[i].Value, keys[i + 1].Value, f);
     }
 
     internal static Vector3 Sample(ReadOnlySpan<Keyframe<Vector3>> keys, float t)
@@ -159,16 +147,6 @@ internal readonly struct SlerpSegment
             _omega = MathF.Acos(cosOmega);
             _invSinOmega = 1f / MathF.Sin(_omega);
         }
-    }
-
-    public static SlerpSegment[] Of(ReadOnlySpan<Keyframe<Quaternion>> keys)
-    {
-        var segments = new SlerpSegment[Math.Max(0, keys.Length - 1)];
-        for (int i = 0; i < segments.Length; i++)
-        {
-            segments[i] = new SlerpSegment(keys[i].Value, keys[i + 1].Value);
-        }
-        return segments;
     }
 
     /// <summary>The point an amount of the way from a to b, the keys this segment was made from.</summary>

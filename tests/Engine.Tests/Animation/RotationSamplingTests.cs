@@ -4,7 +4,7 @@ using Engine;
 namespace Engine.Tests.Animation;
 
 /// <summary>
-/// A rotation track samples between two keys with the slerp's key-pair half worked out once per segment; every
+/// A pose samples a rotation between two keys with the slerp's key-pair half worked out once per segment; every
 /// sample must keep the bits of <see cref="Quaternion.Slerp"/>, since the poses drawn (and their tests) depend on them.
 /// </summary>
 public class RotationSamplingTests
@@ -20,13 +20,18 @@ public class RotationSamplingTests
         return track;
     }
 
-    // Keys at 0 and 1 s: the amount is the time itself. Each pair is a change to the keys the track must notice.
+    // Keys at 0 and 1 s: the amount is the time itself. Each pair is a change to the keys the clip's laid-out keys
+    // must notice.
     private static string? Mismatch(AnimationTrack track, Quaternion a, Quaternion b, float amount)
     {
         track.Rotations[0] = new(0f, a);
         track.Rotations[1] = new(1f, b);
         Quaternion expected = Quaternion.Slerp(a, b, amount);
-        Quaternion actual = track.SampleRotation(amount);
+        ClipKeys keys = ClipKeys.Of(track.Clip!);
+        var index = new int[keys.TimeLists];
+        var fraction = new float[keys.TimeLists];
+        keys.Find(amount, index, fraction);
+        Quaternion actual = keys.Rotation(keys.Track(0).Rotations, index, fraction);
         return Bits(expected) == Bits(actual) ? null : $"{a} to {b} at {amount:R}: {actual} instead of {expected}";
     }
 
