@@ -18,6 +18,13 @@ public static class RefLists
         CollectionsMarshal.AsSpan(list)[n] = item;
     }
 
+    /// <summary>Makes the list hold the item and nothing else.</summary>
+    public static void SetSingle<T>(this List<T> list, T item) where T : class
+    {
+        CollectionsMarshal.SetCount(list, 1);
+        CollectionsMarshal.AsSpan(list)[0] = item;
+    }
+
     /// <summary>Makes the list hold the two items, in this order, and nothing else.</summary>
     public static void SetPair<T>(this List<T> list, T first, T second) where T : class
     {

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tennis;
 
 /// <summary>
@@ -17,7 +19,7 @@ public class CharacterSnap
     public Character Owner;
     public CharacterLogicFSM FSM = null!;
 
-    private readonly OneActionList _actions = new();
+    private readonly List<ILockStepAction> _actions = new(1);
 
     public CharacterSnap(Character owner) => Owner = owner;
 
@@ -47,7 +49,7 @@ public class CharacterSnap
     {
         lockStepTurn += 1;
         // Reused every turn: the states copy what they keep of it.
-        _actions.Set(action);
+        _actions.SetSingle(action);
         FSM.DoLockStepAction(_actions);
         FSM.UpdateStates();
     }
