@@ -34,3 +34,10 @@ public static class RefLists
         items[1] = second;
     }
 }
+
+/// <summary>
+/// A reference held in a struct. A queue or array of it stores without the element check an array of a class or
+/// interface type makes on every store (see <see cref="RefLists"/>), for collections objects go in and out of
+/// several times a turn.
+/// </summary>
+public readonly record struct RefSlot<T>(T Item) where T : class;

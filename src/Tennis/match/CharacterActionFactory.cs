@@ -9,20 +9,16 @@ namespace Tennis;
 /// </summary>
 public static class CharacterActionFactory
 {
-    /// <summary>
-    /// A pooled record. The queues hold it in a struct: a queue of the abstract record class would check each
-    /// record's class on every store into its array, and records go in and out several times a turn.
-    /// </summary>
-    public readonly record struct Unused(CharacterAction Record);
+    // The queues hold their records in slots: a queue of the abstract record class would check each record's class on
+    // every store, and records go in and out several times a turn.
+    public static readonly Queue<RefSlot<CharacterAction>>[] m_UnusedOrders = NewQueues();
 
-    public static readonly Queue<Unused>[] m_UnusedOrders = NewQueues();
-
-    private static Queue<Unused>[] NewQueues()
+    private static Queue<RefSlot<CharacterAction>>[] NewQueues()
     {
-        var queues = new Queue<Unused>[(int)CharacterAction.E_TYPE.E_COUNT];
+        var queues = new Queue<RefSlot<CharacterAction>>[(int)CharacterAction.E_TYPE.E_COUNT];
         for (int i = 0; i < queues.Length; i++)
         {
-            queues[i] = new Queue<Unused>();
+            queues[i] = new Queue<RefSlot<CharacterAction>>();
         }
         return queues;
     }
@@ -30,7 +26,7 @@ public static class CharacterActionFactory
     /// <summary>Empties every queue; the next records are made new.</summary>
     internal static void ClearPool()
     {
-        foreach (Queue<Unused> queue in m_UnusedOrders)
+        foreach (Queue<RefSlot<CharacterAction>> queue in m_UnusedOrders)
         {
             queue.Clear();
         }
@@ -43,11 +39,11 @@ public static class CharacterActionFactory
             Log.Error("no Character Action to create.");
             return null;
         }
-        Queue<Unused> queue = m_UnusedOrders[(int)type];
+        Queue<RefSlot<CharacterAction>> queue = m_UnusedOrders[(int)type];
         if (queue.Count > 0)
         {
             // A reused record still carries the finished flag of its last use; the view would skip it.
-            CharacterAction reused = queue.Dequeue().Record;
+            CharacterAction reused = queue.Dequeue().Item;
             reused.SetFinished(false);
             return reused;
         }
@@ -66,5 +62,5 @@ public static class CharacterActionFactory
 
     public static T Create<T>(CharacterAction.E_TYPE type) where T : CharacterAction => (T)Create(type)!;
 
-    public static void Return(CharacterAction action) => m_UnusedOrders[(int)action.Type].Enqueue(new Unused(action));
+    public static void Return(CharacterAction action) => m_UnusedOrders[(int)action.Type].Enqueue(new RefSlot<CharacterAction>(action));
 }

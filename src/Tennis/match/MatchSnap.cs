@@ -15,13 +15,9 @@ public class MatchSnap : RandomMgr.Listener
     public BallSnap ballSnap;
     public Dictionary<uint, CharacterSnap> characterSnapMap = new();
     public MatchReferee referee;
-    /// <summary>
-    /// A recorded action. The queues hold it in a struct: a queue of the action interface would check each action's
-    /// class on every store into its array, and every turn records both sides' actions.
-    /// </summary>
-    public readonly record struct Recorded(ILockStepAction Action);
-
-    public Dictionary<uint, Queue<Recorded>> m_ReplayActionMap = new();
+    // The recorded actions are held in slots: a queue of the action interface would check each action's class on
+    // every store, and every turn records both sides' actions.
+    public Dictionary<uint, Queue<RefSlot<ILockStepAction>>> m_ReplayActionMap = new();
     // A point's recording grows by a turn a turn and is cleared when the next point starts; sized for a long point at
     // the match's set-up, so the turns in play do not grow it step by step.
     private const int RecordedTurns = 128;
@@ -69,7 +65,7 @@ public class MatchSnap : RandomMgr.Listener
 
     private readonly Match _match;
     private readonly List<uint> _sortedPeers = new();
-    private readonly Queue<Recorded>[] _recordedInPeerOrder;
+    private readonly Queue<RefSlot<ILockStepAction>>[] _recordedInPeerOrder;
 
     public MatchSnap(Match match)
     {
@@ -83,7 +79,7 @@ public class MatchSnap : RandomMgr.Listener
         foreach (KeyValuePair<uint, Character> kv in match.CharacterMgr!.PlayerPools)
         {
             characterSnapMap.Add(kv.Key, kv.Value.Snap);
-            m_ReplayActionMap.Add(kv.Key, new Queue<Recorded>(RecordedTurns));
+            m_ReplayActionMap.Add(kv.Key, new Queue<RefSlot<ILockStepAction>>(RecordedTurns));
             m_TempCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PreCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
             m_PostCharacterSnapMapData.Add(kv.Key, new CharacterSnapData());
@@ -146,7 +142,7 @@ public class MatchSnap : RandomMgr.Listener
         }
         if (m_ForceClear)
         {
-            foreach (Queue<Recorded> q in m_ReplayActionMap.Values)
+            foreach (Queue<RefSlot<ILockStepAction>> q in m_ReplayActionMap.Values)
             {
                 q.Clear();
             }
@@ -165,8 +161,8 @@ public class MatchSnap : RandomMgr.Listener
             ILockStepAction a = actions[i];
             uint peer = a.GetPeerId();
             // The turn's actions come in ascending peer id, as the queues are kept beside the map.
-            Queue<Recorded>? q = i < _sortedPeers.Count && _sortedPeers[i] == peer ? _recordedInPeerOrder[i] : m_ReplayActionMap.GetValueOrDefault(peer);
-            q?.Enqueue(new Recorded(a));
+            Queue<RefSlot<ILockStepAction>>? q = i < _sortedPeers.Count && _sortedPeers[i] == peer ? _recordedInPeerOrder[i] : m_ReplayActionMap.GetValueOrDefault(peer);
+            q?.Enqueue(new RefSlot<ILockStepAction>(a));
         }
     }
 
@@ -279,7 +275,7 @@ public class MatchSnap : RandomMgr.Listener
     /// <summary>Ends a replay: the recorded actions and draws go; the game-turn counts stay until the next restart.</summary>
     public void Clear()
     {
-        foreach (Queue<Recorded> q in m_ReplayActionMap.Values)
+        foreach (Queue<RefSlot<ILockStepAction>> q in m_ReplayActionMap.Values)
         {
             q.Clear();
         }
@@ -291,9 +287,9 @@ public class MatchSnap : RandomMgr.Listener
 
     public ILockStepAction GetReplayLockStepAction(uint peerId)
     {
-        if (m_ReplayActionMap.TryGetValue(peerId, out Queue<Recorded>? q) && q.Count > 0)
+        if (m_ReplayActionMap.TryGetValue(peerId, out Queue<RefSlot<ILockStepAction>>? q) && q.Count > 0)
         {
-            return q.Dequeue().Action;
+            return q.Dequeue().Item;
         }
         return new LockStepAction { PeerId = peerId };
     }

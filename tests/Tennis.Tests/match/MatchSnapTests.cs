@@ -211,7 +211,7 @@ public class MatchSnapRecordTests
         snap.DoPostLockStepTurnAction(actions);
         Assert.Equal(new[] { 13 }, snap.m_RandomValues);
         Assert.Single(snap.m_GameTurnCount);
-        Assert.Same(actions[1], Assert.Single(snap.m_ReplayActionMap[2]).Action);
+        Assert.Same(actions[1], Assert.Single(snap.m_ReplayActionMap[2]).Item);
         // The next turn appends without restarting.
         snap.DoPreLockStepTurnAction(actions);
         snap.AddResult(14);

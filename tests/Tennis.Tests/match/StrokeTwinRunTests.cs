@@ -53,7 +53,7 @@ public class StrokeTwinRunTests
     {
         using var rig = new MatchRig();
         // Fresh record pools for this instance.
-        foreach (Queue<CharacterActionFactory.Unused> q in CharacterActionFactory.m_UnusedOrders)
+        foreach (Queue<RefSlot<CharacterAction>> q in CharacterActionFactory.m_UnusedOrders)
         {
             q.Clear();
         }

@@ -47,7 +47,7 @@ public class AIMatchTests
             LockStepAction? aiAction = null;
             if (r.Match.Snap!.m_ReplayActionMap[2].Count > 0)
             {
-                aiAction = r.Match.Snap.m_ReplayActionMap[2].Last().Action as LockStepAction;
+                aiAction = r.Match.Snap.m_ReplayActionMap[2].Last().Item as LockStepAction;
             }
             if (aiAction is { TouchType: > 0 and < 10 })
             {
