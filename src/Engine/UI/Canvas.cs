@@ -317,7 +317,7 @@ public sealed class Canvas : Component
             // Through the parent's kept answer: after a change of shape the siblings of a measured layout ask in turn.
             // An object with no canvas at or below it has none of its own: a 3D model's bones ask no component.
             Canvas? above = t.Parent is { } parent ? RootAbove(parent) : null;
-            t.UiRoot = above ?? (t.CanvasesBelow > 0 ? t.GameObject.GetComponent<Canvas>() : null);
+            t.UiRoot = above ?? UiComponents.Canvas(t);
             t.UiRootAt = SceneShape.CanvasTreeVersion;
         }
         return t.UiRoot;
@@ -555,7 +555,6 @@ public sealed class Canvas : Component
 
     private void LayOutFrom(List<(Transform At, bool Shape)> changes, LayoutScope scope)
     {
-        scope.Clear();
         Transform top = Transform;
         foreach ((Transform at, bool shape) in changes)
         {
@@ -771,7 +770,7 @@ public sealed class Canvas : Component
     {
         for (Transform? p = t.Parent; p != null; p = p.Parent)
         {
-            if (p.CanvasesBelow > 0 && p.GameObject.GetComponent<Canvas>() is { Enabled: true })
+            if (UiComponents.Canvas(p) is { Enabled: true })
             {
                 return true;
             }
@@ -830,7 +829,7 @@ public sealed class Canvas : Component
         Canvas? found = null;
         for (Transform? t = Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.CanvasesBelow > 0 && t.GameObject.GetComponent<Canvas>() is { } c)
+            if (UiComponents.Canvas(t) is { } c)
             {
                 found = c;
                 break;

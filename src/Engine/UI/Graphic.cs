@@ -61,7 +61,7 @@ public abstract class Graphic : Component, ILayoutElement
         {
             for (Transform? t = Transform; t != null; t = t.Parent)
             {
-                if (t.CanvasesBelow > 0 && t.GameObject.GetComponent<Canvas>() is { } c)
+                if (UiComponents.Canvas(t) is { } c)
                 {
                     return c;
                 }

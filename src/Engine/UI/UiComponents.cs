@@ -8,6 +8,9 @@ namespace Engine.UI;
 /// </summary>
 internal static class UiComponents
 {
+    /// <summary>The object's canvas, searched for only where a canvas stands at or below it.</summary>
+    internal static Canvas? Canvas(Transform t) => t.CanvasesBelow > 0 ? t.GameObject.GetComponent<Canvas>() : null;
+
     internal static LayoutGroup? Group(GameObject go)
     {
         List<Component> list = go.ComponentList;

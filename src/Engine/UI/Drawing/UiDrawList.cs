@@ -89,7 +89,7 @@ public sealed class UiDrawList
         {
             return 0;
         }
-        if (t.CanvasesBelow > 0 && go.GetComponent<Canvas>() is { Enabled: false })
+        if (UiComponents.Canvas(t) is { Enabled: false })
         {
             return 0;
         }

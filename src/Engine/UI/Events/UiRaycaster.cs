@@ -170,7 +170,7 @@ internal sealed class RaycastTargets
         {
             return 0;
         }
-        if (t.CanvasesBelow > 0 && go.GetComponent<Canvas>() is { Enabled: false })
+        if (UiComponents.Canvas(t) is { Enabled: false })
         {
             return 0;
         }
