@@ -42,6 +42,11 @@ public static class AIMatchBench
             // to the game's own court scene as well, which loads in the background, shows a loading window over the
             // matches and, once built, starts a second match over the bench's.
             App.SceneMgr!.CurrentSceneType = ESceneType.SCENE_GAME;
+            // No statistics service answers here. Each match's end posts its statistics on the thread pool, whose threads
+            // share the bench's one core, and the refused connect and its exception cost about half a millisecond a match
+            // there: work of a missing server, not of the match. An empty address makes the post end at once.
+            Config.Settings.release.logServerUrl = "";
+            Config.Settings.debug.logServerUrl = "";
             Log.Enabled = false;
 
             if (Measure.FixedWork > 0)
