@@ -204,6 +204,9 @@ public static class AIMatchBench
 
     // Turns from this one to the match's end count as in play: no set-up, no warm-up of the match's own objects.
     private const long InPlayFrom = 100;
+
+    // Turns between the driver-alone loop's endings of the views' tweens: a simulated second.
+    private const long TweenEndTurns = 10;
     private static long s_inPlayBytes;
     private static long s_inPlayTurns;
 
@@ -269,8 +272,14 @@ public static class AIMatchBench
                 simulatedSeconds += 0.1f;
                 App.LocalRelayMgr!.AdvanceMicroseconds(100_000);
                 // No frame runs the views' tweens out between the turns, as the game's frames do; left, they pile up
-                // through the match and every kill and every pooled tween's rent walks them all.
-                Engine.Tweening.Tweens.KillAll();
+                // through the match and every kill and every pooled tween's rent walks them all. They are ended once a
+                // simulated second instead, about when a frame would have run them out: the views end most of their own
+                // before that, so at most a handful are left, as many as the frames hold; ended every turn, the ending's
+                // cost counted in the driver's figure, a frame's work rather than the driver's.
+                if (turns % TweenEndTurns == 0)
+                {
+                    Engine.Tweening.Tweens.KillAll();
+                }
             }
             if (clock.LockStepTurnID > id)
             {
