@@ -510,8 +510,9 @@ public sealed class RecordPreset
     // Each step's field set by a compiled store rather than by reflection, made at the second use: a window's
     // template is copied at every match, while most presets are used once. A shared value's fit to its store is
     // asked once there, not at every copy.
-    private FieldStore?[]? _stores;
-    private bool[]? _sharedFits;
+    private readonly record struct Compiled(FieldStore? Store, bool SharedFits);
+
+    private Compiled[]? _compiled;
     private int _uses;
 
     internal RecordPreset(Type type, Step[] steps)
@@ -539,27 +540,23 @@ public sealed class RecordPreset
         {
             throw new ArgumentException("The preset is for " + Type.Name + ", not " + target.GetType().Name + ".", nameof(target));
         }
-        FieldStore?[]? stores = Volatile.Read(ref _stores);
-        if (stores == null && Interlocked.Increment(ref _uses) == 2)
+        Compiled[]? compiled = Volatile.Read(ref _compiled);
+        if (compiled == null && Interlocked.Increment(ref _uses) == 2)
         {
-            stores = new FieldStore?[_steps.Length];
-            var fits = new bool[_steps.Length];
-            for (int i = 0; i < stores.Length; i++)
+            compiled = new Compiled[_steps.Length];
+            for (int i = 0; i < compiled.Length; i++)
             {
-                stores[i] = FieldStore.For(_steps[i].Field);
-                fits[i] = _steps[i].Copy == Copy.Shared && stores[i] is { } shared && shared.Takes(_steps[i].Value);
+                FieldStore? store = FieldStore.For(_steps[i].Field);
+                compiled[i] = new Compiled(store, _steps[i].Copy == Copy.Shared && store != null && store.Takes(_steps[i].Value));
             }
-            // The fits go first: a thread that sees the stores sees them.
-            Volatile.Write(ref _sharedFits, fits);
-            Volatile.Write(ref _stores, stores);
+            Volatile.Write(ref _compiled, compiled);
         }
-        bool[]? sharedFits = stores == null ? null : Volatile.Read(ref _sharedFits);
         for (int i = 0; i < _steps.Length; i++)
         {
             ref readonly Step s = ref _steps[i];
-            if (sharedFits != null && sharedFits[i])
+            if (compiled != null && compiled[i].SharedFits)
             {
-                stores![i]!.Set(target, s.Value);
+                compiled[i].Store!.Set(target, s.Value);
                 continue;
             }
             object? value = s.Copy switch
@@ -568,7 +565,7 @@ public sealed class RecordPreset
                 Copy.CloneArray => CloneArray(s.Value!),
                 _ => JsonRecords.ReadValue(s.Source, s.Field.FieldType, s.Path),
             };
-            if (stores?[i] is { } store && store.Takes(value))
+            if (compiled?[i].Store is { } store && store.Takes(value))
             {
                 store.Set(target, value);
             }
