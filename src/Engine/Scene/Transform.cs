@@ -228,10 +228,16 @@ public sealed class Transform
     /// <summary>This transform's local pose or parent changed: its world pose and those below are worked out again when asked.</summary>
     private void Moved()
     {
-        if (!_worldKnown)
+        // Asked here, where the setters inline it: a bone posed every frame mostly has no world pose known, and the
+        // call alone cost more than the test.
+        if (_worldKnown)
         {
-            return;
+            ForgetWorld();
         }
+    }
+
+    private void ForgetWorld()
+    {
         _worldKnown = false;
         foreach (Transform c in _children)
         {
