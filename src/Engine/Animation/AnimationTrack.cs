@@ -124,15 +124,22 @@ public sealed class AnimationTrack
 /// <summary>
 /// <see cref="Quaternion.Slerp"/> taken apart: the angle between two keys and the sine it divides by depend on the
 /// keys alone, so a segment works them out once and each sample keeps only the two sines of its amount. The steps
-/// and their order are Slerp's own, so every sample has the same bits as Slerp(a, b, amount).
+/// and their order are Slerp's own, so every sample has the same bits as Slerp(a, b, amount). The segment holds its
+/// keys too, so a sample reads one place in memory.
 /// </summary>
 internal readonly struct SlerpSegment
 {
+    /// <summary>The key the segment starts at.</summary>
+    public readonly Quaternion From;
+
+    private readonly Quaternion _to;
     private readonly float _omega, _invSinOmega, _sign;
     private readonly bool _linear;
 
     public SlerpSegment(Quaternion a, Quaternion b)
     {
+        From = a;
+        _to = b;
         float cosOmega = Quaternion.Dot(a, b);
         _sign = 1f;
         if (cosOmega < 0f)
@@ -149,8 +156,8 @@ internal readonly struct SlerpSegment
         }
     }
 
-    /// <summary>The point an amount of the way from a to b, the keys this segment was made from.</summary>
-    public Quaternion At(Quaternion a, Quaternion b, float amount)
+    /// <summary>The point an amount of the way from the segment's first key to its second.</summary>
+    public Quaternion At(float amount)
     {
         float s1, s2;
         if (_linear)
@@ -163,6 +170,6 @@ internal readonly struct SlerpSegment
             s1 = MathF.Sin((1f - amount) * _omega) * _invSinOmega;
             s2 = MathF.Sin(amount * _omega) * _invSinOmega * _sign;
         }
-        return a * s1 + b * s2;
+        return From * s1 + _to * s2;
     }
 }

@@ -571,22 +571,18 @@ public sealed class Animator : Component, IAnimator
     private void ApplyPose()
     {
         // Bind every track first: binding grows the pose buffers, which must not change while sampling.
-        if (_current!.State.Clip != null)
-        {
-            BindingsOf(_current);
-        }
-        if (_previous?.State.Clip != null)
-        {
-            BindingsOf(_previous);
-        }
+        int[]? currentMap = _current!.State.Clip != null ? BindingsOf(_current) : null;
+        int[]? previousMap = _previous?.State.Clip != null ? BindingsOf(_previous) : null;
         EnsurePoseSize();
-        Sample(_current, _b);
+        Sample(_current, currentMap, _b);
         if (_previous == null)
         {
+            KeepRotations(_b);
             Write(_b);
             return;
         }
-        Sample(_previous, _a);
+        // A blend's write normalises what it blends, so neither pose needs its rotations as the transforms keep them.
+        Sample(_previous, previousMap, _a);
         float w = TransitionWeight;
         Pose a = _a, b = _b;
         Binding[] bindings = _bindings;
@@ -692,24 +688,25 @@ public sealed class Animator : Component, IAnimator
     // The blend's own expression even at full weight, where it turns a -0 into 0.
     private static float Blend(float a, float b, float w) => a + (b - a) * w;
 
-    private void Sample(Playback p, Pose pose)
+    /// <summary>Samples a playback's clip into a pose, through the bindings of its tracks (null for a state with no clip).</summary>
+    private void Sample(Playback p, int[]? map, Pose pose)
     {
         AnimationClip? clip = p.State.Clip;
-        if (clip == null)
+        if (clip == null || map == null)
         {
-            Array.Clear(pose.Mask);
+            pose.Mask.AsSpan().Clear();
             pose.Forget();
             return;
         }
-        int[] map = BindingsOf(p);
         float t = ClipTime(p);
         // The same keys at the same time sample the same pose: a held or finished state is not sampled again.
         if (ReferenceEquals(pose.Clip, clip) && ReferenceEquals(pose.Map, map) && pose.Time == t && pose.Version == clip.Version)
         {
             return;
         }
-        Array.Clear(pose.Mask);
+        pose.Mask.AsSpan().Clear();
         pose.Clip = clip;
+        pose.RotationsKept = false;
         pose.Map = map;
         pose.Time = t;
         pose.Version = clip.Version;
@@ -738,7 +735,7 @@ public sealed class Animator : Component, IAnimator
             }
             if (track.Rotations.Count > 0)
             {
-                pose.Rot[i] = keys.Rotation(track.Rotations, index, fraction);
+                pose.RotKey[i] = ClipKeys.RotationKey(track.Rotations, index, fraction, out pose.RotAmount[i]);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
@@ -758,11 +755,38 @@ public sealed class Animator : Component, IAnimator
             }
             pose.Mask[i] = m;
         }
-        // The rotations as the transforms will keep them, worked out here for the whole pose: in a loop of their own the
-        // square roots of all bones overlap, where in the write each bone waited on its own; a held pose keeps them.
-        byte[] mask = pose.Mask;
-        Quaternion[] rot = pose.Rot, kept = pose.Kept;
-        for (int i = 0; i < mask.Length && i < rot.Length && i < kept.Length; i++)
+        // The rotations in a loop of their own: each takes two sines, calls around which the loop above kept all it
+        // holds in memory.
+        int count = _bindingCount;
+        ReadOnlySpan<byte> mask = pose.Mask.AsSpan(0, count);
+        ReadOnlySpan<int> key = pose.RotKey.AsSpan(0, count);
+        ReadOnlySpan<float> amount = pose.RotAmount.AsSpan(0, count);
+        Span<Quaternion> rot = pose.Rot.AsSpan(0, count);
+        for (int i = 0; i < mask.Length; i++)
+        {
+            if ((mask[i] & HasRot) != 0)
+            {
+                rot[i] = keys.Rotation(key[i], amount[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Works out the pose's rotations as the transforms will keep them, once for a pose's samples. In a loop of their own
+    /// the square roots of all bones overlap, where in the write each bone waited on its own; a held pose keeps them.
+    /// </summary>
+    private void KeepRotations(Pose pose)
+    {
+        if (pose.RotationsKept)
+        {
+            return;
+        }
+        pose.RotationsKept = true;
+        int count = _bindingCount;
+        ReadOnlySpan<byte> mask = pose.Mask.AsSpan(0, count);
+        ReadOnlySpan<Quaternion> rot = pose.Rot.AsSpan(0, count);
+        Span<Quaternion> kept = pose.Kept.AsSpan(0, count);
+        for (int i = 0; i < mask.Length; i++)
         {
             if ((mask[i] & HasRot) != 0)
             {
@@ -872,6 +896,8 @@ public sealed class Animator : Component, IAnimator
             Mask = new byte[n];
             Pos = new Vector3[n];
             Rot = new Quaternion[n];
+            RotKey = new int[n];
+            RotAmount = new float[n];
             Kept = new Quaternion[n];
             Scale = new Vector3[n];
             Alpha = new float[n];
@@ -882,6 +908,7 @@ public sealed class Animator : Component, IAnimator
         {
             Clip = null;
             Map = null;
+            RotationsKept = false;
         }
 
         // What the buffers hold: the clip, bindings, clip time and clip version last sampled into them.
@@ -898,8 +925,15 @@ public sealed class Animator : Component, IAnimator
         public Vector3[] Pos;
         public Quaternion[] Rot;
 
-        /// <summary>Each rotation as a transform keeps it, normalised.</summary>
+        // Where each rotation lies among the clip's keys, the key before and how far towards the next, until sampled.
+        public int[] RotKey;
+        public float[] RotAmount;
+
+        /// <summary>Each rotation as a transform keeps it, normalised; worked out only for a pose written alone.</summary>
         public Quaternion[] Kept;
+
+        /// <summary>Whether <see cref="Kept"/> holds the rotations sampled last.</summary>
+        public bool RotationsKept;
         public Vector3[] Scale;
         public float[] Alpha;
         public bool[] Active;

@@ -13,8 +13,8 @@ internal sealed class ClipKeys
     private readonly float[][] _times;
     private readonly TrackKeys[] _tracks;
     private readonly Vector3[] _positions;
-    private readonly Quaternion[] _rotations;
-    private readonly SlerpSegment[] _slerps;
+    // A rotation key with the segment to the next key of its channel (the last key's to itself, never blended).
+    private readonly SlerpSegment[] _rotations;
     private readonly Vector3[] _scales;
     private readonly float[] _alphas;
     private readonly bool[] _active;
@@ -44,18 +44,16 @@ internal sealed class ClipKeys
         }
         _times = times.ToArray();
         _positions = positions.ToArray();
-        _rotations = rotations.ToArray();
         _scales = scales.ToArray();
         _alphas = alphas.ToArray();
         _active = active.ToArray();
-        // A segment a key, the last of each channel unused, so a key and the segment after it share an index.
-        _slerps = new SlerpSegment[_rotations.Length];
+        _rotations = new SlerpSegment[rotations.Count];
         foreach (TrackKeys tk in _tracks)
         {
-            for (int i = 0; i + 1 < tk.Rotations.Count; i++)
+            for (int i = 0; i < tk.Rotations.Count; i++)
             {
                 int at = tk.Rotations.Offset + i;
-                _slerps[at] = new SlerpSegment(_rotations[at], _rotations[at + 1]);
+                _rotations[at] = new SlerpSegment(rotations[at], rotations[i + 1 < tk.Rotations.Count ? at + 1 : at]);
             }
         }
     }
@@ -94,12 +92,17 @@ internal sealed class ClipKeys
 
     public Vector3 Scale(in Channel c, int[] index, float[] fraction) => Lerp(_scales, c, index, fraction);
 
-    public Quaternion Rotation(in Channel c, int[] index, float[] fraction)
+    public Quaternion Rotation(in Channel c, int[] index, float[] fraction) => Rotation(RotationKey(c, index, fraction, out float f), f);
+
+    /// <summary>Where a rotation channel's time falls: its key at or before it, for <see cref="Rotation(int, float)"/>, and how far towards the next.</summary>
+    public static int RotationKey(in Channel c, int[] index, float[] fraction, out float amount)
     {
-        int at = c.Offset + index[c.Times];
-        float f = fraction[c.Times];
-        return f <= 0f ? _rotations[at] : _slerps[at].At(_rotations[at], _rotations[at + 1], f);
+        amount = fraction[c.Times];
+        return c.Offset + index[c.Times];
     }
+
+    /// <summary>The rotation a fraction of the way from a key to the next, as the channel's slerp gives it.</summary>
+    public Quaternion Rotation(int at, float f) => f <= 0f ? _rotations[at].From : _rotations[at].At(f);
 
     public float Alpha(in Channel c, int[] index, float[] fraction)
     {

@@ -440,6 +440,52 @@ public class AnimatorTests
     }
 
     [Theory]
+    [InlineData("ended during the fade", 0.25f, 8)]
+    [InlineData("ending as the fade ends", 0.5f, 8)]
+    [InlineData("still playing after the fade", 2f, 6)]
+    public void AStateFadedToShowsTheRotationsItShowsPlayedAlone(string _, float swingLength, int frames)
+    {
+        Quaternion stand = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f);
+        (EngineHost, Animator, Transform) Rig()
+        {
+            var host = new EngineHost(new ManualClock(Step));
+            var go = new GameObject("Character");
+            var bone = new GameObject("Hips");
+            bone.Transform.SetParent(go.Transform, false);
+            var standing = new AnimationClip("stand") { Length = 1f };
+            standing.Track("Hips").Rotations.Add(new(0f, stand));
+            var swing = new AnimationClip("swing") { Length = swingLength };
+            AnimationTrack t = swing.Track("Hips");
+            // Keys not of unit length, so a rotation written without its normalisation shows in the bits.
+            t.Rotations.Add(new(0f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f) * 1.5f));
+            t.Rotations.Add(new(swingLength, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.2f) * 0.8f));
+            var controller = new AnimatorController("Skeleton");
+            controller.AddState("Stand", standing, loop: true);
+            controller.AddState("Swing", swing, loop: false);
+            Animator animator = go.AddComponent<Animator>();
+            animator.RuntimeAnimatorController = controller;
+            return (host, animator, bone.Transform);
+        }
+        // Faded to from a standing pose over 4 frames; the swing is held at its end once it ends.
+        (EngineHost host, Animator faded, Transform fadedBone) = Rig();
+        faded.Play("Stand", 0, 0f);
+        host.RunFrames(2);
+        faded.CrossFade("Swing", 4 * Step, 0, 0f);
+        host.RunFrames(frames);
+        Assert.False(faded.IsInTransition(0));
+        float normalizedTime = faded.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+
+        (EngineHost alone, Animator played, Transform playedBone) = Rig();
+        played.Play("Swing", 0, normalizedTime);
+        alone.RunFrames(1);
+        Assert.Equal(Bits(playedBone.LocalRotation), Bits(fadedBone.LocalRotation));
+        Assert.NotEqual(Bits(stand), Bits(fadedBone.LocalRotation));
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
+    [Theory]
     [InlineData("turned to another rotation", false)]
     [InlineData("turned to another rotation", true)]
     [InlineData("turned by Euler angles", false)]
