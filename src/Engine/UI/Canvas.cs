@@ -559,10 +559,6 @@ public sealed class Canvas : Component
         foreach ((Transform at, bool shape) in changes)
         {
             GameObject go = at.GameObject;
-            if (!shape && NothingToLayOut(at))
-            {
-                continue;
-            }
             if (go.IsDestroyed || !go.ActiveInHierarchy || !ReferenceEquals(RootAbove(at), this))
             {
                 // Switched off: laid out whole when it is switched on. Moved to another canvas: that one lays it out.
