@@ -79,19 +79,6 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
         return true;
     }
 
-    /// <summary>False when a group above an object makes it non-interactable.</summary>
-    public static bool AllowsInteraction(Transform t)
-    {
-        for (CanvasGroup? g = FirstGroupAbove(t); g != null; g = NextGroupAbove(g))
-        {
-            if (!g.Interactable)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     /// <summary>
     /// Every enabled group from an object up to the root, whether or not one ignores its parents: the list holds
     /// while the scene's shape stays, whatever the groups' switches do.
@@ -105,7 +92,10 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
         }
     }
 
-    /// <summary>False when a group of a list made by <see cref="CollectAbove"/> makes its object non-interactable.</summary>
+    /// <summary>
+    /// False when a group of a list made by <see cref="CollectAbove"/> makes its object non-interactable; the groups
+    /// past one that ignores its parents do not count.
+    /// </summary>
     internal static bool AllowsInteraction(List<CanvasGroup> groups)
     {
         for (int i = 0; i < groups.Count; i++)
