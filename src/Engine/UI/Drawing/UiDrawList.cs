@@ -15,7 +15,7 @@ public sealed class UiDrawList
     // with a change only below it gives its own graphics' commands again and walks on to the change.
     private List<UiDrawCommand> _previous = new();
     private HashSet<Transform>? _changed, _above;
-    private bool _keeps;
+    private readonly bool _keeps;
     private Canvas _canvas = null!;
     private Graphic _graphic = null!;
     private Vector3 _position;
@@ -23,12 +23,15 @@ public sealed class UiDrawList
     private Vector3 _scale;
     private Vector2 _offset;
 
+    /// <summary>A list that keeps its ranges for the next build; without, a one-off build.</summary>
+    internal UiDrawList(bool keeps = true) => _keeps = keeps;
+
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
 
     /// <summary>The commands of one root canvas, built now (its layout run first).</summary>
     public static UiDrawList Build(Canvas canvas)
     {
-        var list = new UiDrawList { _canvas = canvas };
+        var list = new UiDrawList(keeps: false) { _canvas = canvas };
         canvas.ApplyScreenGeometry();
         LayoutRebuilder.Rebuild(canvas.RectTransform);
         list.Walk(canvas.Transform, true, 0);
@@ -49,7 +52,6 @@ public sealed class UiDrawList
         _changed = changes?.Objects;
         _above = changes?.Above;
         Transform root = canvas.Transform;
-        _keeps = true;
         int own = Walk(root, changes == null || _changed!.Contains(root) || !ReferenceEquals(root.UiDrawn?.List, this), 0);
         Keep(root, 0, _commands.Count, own);
         _previous.Clear();
