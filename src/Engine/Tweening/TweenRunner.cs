@@ -65,7 +65,11 @@ internal sealed class TweenRunner : Component
             _inPass = false;
             Depth--;
         }
-        Sweep();
+        // A frame in which nothing ended leaves the list as it is: the sweep would write every entry back in place.
+        if (EndedSinceSweep)
+        {
+            Sweep();
+        }
     }
 
     /// <summary>Takes a tween off the running list (a sequence drives it now); a pass under way keeps its place.</summary>
