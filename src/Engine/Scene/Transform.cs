@@ -41,6 +41,11 @@ public sealed class Transform
     /// <summary>How many canvases this object and its descendants carry: at zero, a search for a canvas skips the object.</summary>
     internal int CanvasesBelow;
 
+    /// <summary>The layout pass that last marked this object (<see cref="UI.LayoutScope"/>), and what it marked it as.</summary>
+    internal int LayoutPass;
+
+    internal byte LayoutMarks;
+
     public GameObject GameObject { get; }
 
     /// <summary>Whether the object has been destroyed, kept here too for animators, which write to transforms only.</summary>

@@ -569,7 +569,7 @@ public sealed class Canvas : Component
                 // What changed below an object while it was off was passed over; switched on, it is laid out whole.
                 // The canvas's own changes of shape (switched on, a component added) are not: whatever changed on it
                 // while it was off is still in its list.
-                scope.Whole.Add(at);
+                scope.AddWhole(at);
             }
             Transform from = at;
             while (!ReferenceEquals(from, top) && from.Parent is { } parent
@@ -579,23 +579,20 @@ public sealed class Canvas : Component
             }
             for (Transform? p = at; p != null && !ReferenceEquals(p, from); p = p.Parent)
             {
-                scope.Path.Add(p);
+                scope.AddPath(p);
             }
-            if (scope.RootSet.Add(from))
-            {
-                scope.Roots.Add(from);
-            }
+            scope.AddRoot(from);
         }
         // A root below another root is laid out by the walk from that one.
         for (int i = scope.Roots.Count - 1; i >= 0; i--)
         {
             for (Transform? p = scope.Roots[i].Parent; p != null; p = p.Parent)
             {
-                if (scope.RootSet.Contains(p))
+                if (scope.IsRoot(p))
                 {
                     for (Transform? q = scope.Roots[i]; q != null && !ReferenceEquals(q, p); q = q.Parent)
                     {
-                        scope.Path.Add(q);
+                        scope.AddPath(q);
                     }
                     scope.Roots.RemoveAt(i);
                     break;

@@ -48,7 +48,7 @@ public static class LayoutRebuilder
         {
             group.Place(axis);
         }
-        bool whole = scope == null || scope.Whole.Contains(t);
+        bool whole = scope == null || scope.IsWhole(t);
         List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -58,11 +58,11 @@ public static class LayoutRebuilder
                 if (scope != null)
                 {
                     // Below a change of shape, everything is laid out.
-                    scope.Whole.Add(child);
+                    scope.AddWhole(child);
                 }
                 Walk(child, axis, scope);
             }
-            else if (scope!.Path.Contains(child) || (child.UiRect is { } rt && Resized(rt, axis)))
+            else if (scope!.OnPath(child) || (child.UiRect is { } rt && Resized(rt, axis)))
             {
                 Walk(child, axis, scope);
             }
