@@ -5,8 +5,8 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
-    private int _activeAt = -1;
-    private bool _activeInHierarchy;
+    // Kept as it stands: every switch and every change of parent works it out again for the objects it reaches.
+    private bool _activeInHierarchy = true;
 
     /// <summary>Creates a root object in the active scene of the running host.</summary>
     public GameObject(string name = "GameObject")
@@ -51,27 +51,27 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>
+    /// Works out this object's activity in the hierarchy from its own switch and its parent's answer, after either
+    /// changed, and then its children's. Asked for every component every frame, it is kept rather than walked up for:
+    /// a walk for each object asked after any change of the scene's shape (a ball taken into a hand, a component
+    /// enabled) cost more in the match's frames than the few objects a switch or a new parent reaches. Where the
+    /// answer stays, so do the answers below.
+    /// </summary>
+    internal void RefreshActive()
     {
-        get
+        bool active = _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        if (active == _activeInHierarchy)
         {
-            // Asked for every component every frame: the walk up runs again only after the scene's shape changed.
-            // A walk of its own for each object measured faster in the match's frames than working it out from the
-            // parent's kept answer, which writes the answer of every object on the way.
-            if (_activeAt != SceneShape.Version)
-            {
-                _activeInHierarchy = true;
-                for (Transform? t = Transform; t != null; t = t.Parent)
-                {
-                    if (!t.GameObject._activeSelf)
-                    {
-                        _activeInHierarchy = false;
-                        break;
-                    }
-                }
-                _activeAt = SceneShape.Version;
-            }
-            return _activeInHierarchy;
+            return;
+        }
+        _activeInHierarchy = active;
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.RefreshActive();
         }
     }
 
@@ -104,6 +104,7 @@ public sealed class GameObject
         if (active != _activeSelf)
         {
             _activeSelf = active;
+            RefreshActive();
             SceneShape.Changed(Transform);
         }
     }

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Counts changes to the shape of the scene graph: parents, sibling order, activity, components added, enabled or
-/// destroyed. Answers that depend only on the shape (active in hierarchy, a canvas's parent canvas) are kept with the
-/// count they were worked out at and worked out again once it moved. A change at an object also tells the root
+/// destroyed. Answers that depend only on the shape (a canvas's parent canvas, a control's groups above) are kept
+/// with the count they were worked out at and worked out again once it moved. A change at an object also tells the root
 /// canvas above it, so only that canvas lays out, draws and collects its ray targets again; the list of root
 /// canvases has a count of its own that moves only when the change reaches an object with a canvas at or below it.
 /// </summary>

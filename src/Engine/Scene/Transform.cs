@@ -301,6 +301,7 @@ public sealed class Transform
         {
             GameObject.Scene.RemoveRoot(GameObject);
             Parent = parent;
+            GameObject.RefreshActive();
             SceneShape.Reparented();
             parent._children.Add(this);
             Moved();
@@ -392,6 +393,7 @@ public sealed class Transform
             Transform old = Parent;
             old._children.Remove(this);
             Parent = null;
+            GameObject.RefreshActive();
             if (_children.Count == 0 && CanvasesBelow == 0)
             {
                 // A leaf with no canvas: only its own root canvas changes, so every other kept answer stays. A destroy
@@ -414,6 +416,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        GameObject.RefreshActive();
         SceneShape.Changed(this);
     }
 

@@ -232,6 +232,35 @@ public sealed class EngineLifecycleTests
         Assert.Equal(new[] { true, false, true, false, true }, Ask());
     }
 
+    /// <summary>
+    /// An object made below a switched-off one, and a subtree moved below it, are inactive down to their leaves; on
+    /// again, everything below is active but what is switched off itself.
+    /// </summary>
+    [Fact]
+    public void Objects_made_or_moved_below_a_switched_off_object_follow_it_down_to_their_leaves()
+    {
+        _ = new EngineHost(new ManualClock());
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var made = new GameObject("made", off.Transform);
+        var top = new GameObject("top");
+        var middle = new GameObject("middle", top.Transform);
+        var leaf = new GameObject("leaf", middle.Transform);
+        var leafOff = new GameObject("leaf off", middle.Transform);
+        leafOff.SetActive(false);
+        GameObject[] all = { made, top, middle, leaf, leafOff };
+        bool[] Ask() => all.Select(o => o.ActiveInHierarchy).ToArray();
+
+        Assert.Equal(new[] { false, true, true, true, false }, Ask());
+        top.Transform.SetParent(made.Transform);
+        Assert.Equal(new[] { false, false, false, false, false }, Ask());
+        off.SetActive(true);
+        Assert.Equal(new[] { true, true, true, true, false }, Ask());
+        made.SetActive(false);
+        middle.Transform.SetParent(null);
+        Assert.Equal(new[] { false, false, true, true, false }, Ask());
+    }
+
     [Fact]
     public void Inactive_objects_start_only_after_activation_and_quit_runs_once()
     {
