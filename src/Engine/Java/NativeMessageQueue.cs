@@ -9,6 +9,9 @@ public sealed class NativeMessageQueue
     private readonly object _lock = new();
     private List<Message> _pending = new();
     private List<Message> _delivering = new();
+    // Raised with every post and lowered when the posts are taken, so a frame with nothing posted takes no lock. A post
+    // that this frame's look misses waits for the next frame, as one posted during the delivery does.
+    private volatile bool _posted;
 
     /// <summary>Messages that found no receiver (for tests and diagnostics).</summary>
     public int Undelivered { get; private set; }
@@ -33,15 +36,21 @@ public sealed class NativeMessageQueue
         lock (_lock)
         {
             _pending.Add(new Message(objectName, method, message ?? ""));
+            _posted = true;
         }
     }
 
     /// <summary>Delivers what was queued before this call; messages posted meanwhile wait for the next frame.</summary>
     internal void Deliver(SceneManager scenes)
     {
+        if (!_posted)
+        {
+            return;
+        }
         lock (_lock)
         {
             (_pending, _delivering) = (_delivering, _pending);
+            _posted = false;
         }
         try
         {
