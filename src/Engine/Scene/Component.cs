@@ -38,6 +38,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Which of the kinds the UI searches an object for this component is; none for most.</summary>
+    internal virtual UI.UiKinds UiKind => UI.UiKinds.None;
+
     internal bool CanRunRoutines => !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Called once, when the component is added.</summary>

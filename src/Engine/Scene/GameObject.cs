@@ -37,6 +37,12 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// Every kind of UI component ever attached here: the layout and the controls search only objects that may carry
+    /// one (a kind stays marked after its component goes, and the search then finds none).
+    /// </summary>
+    internal UI.UiKinds UiKinds;
+
     public Transform Transform { get; }
 
     /// <summary>The scene that holds this object's root.</summary>
@@ -130,6 +136,7 @@ public sealed class GameObject
         ThrowIfDestroyed();
         c.GameObject = this;
         _components.Add(c);
+        UiKinds |= c.UiKind;
         if (c is UI.Canvas)
         {
             SceneShape.CountCanvas(Transform, 1);

@@ -48,6 +48,8 @@ public sealed class CanvasGroup : Component, IAnimatedAlpha
     /// <summary>Template value: blocks raycasts.</summary>
     public bool? blocksRaycasts;
 
+    internal override UiKinds UiKind => UiKinds.CanvasGroup;
+
     public override void Awake()
     {
         if (alpha is float a) { Alpha = a; }

@@ -4,7 +4,8 @@ namespace Engine.UI;
 /// The object's first live layout group, size fitter, layout element or canvas group, as the component search finds
 /// it. The layout asks at every object it visits and of every child it measures, and the controls at every object
 /// above them: the generic search is code shared by every class, which finds its type at run time and tests each
-/// component with the runtime's general cast, where these test against one known class.
+/// component with the runtime's general cast, where these test against one known class, and only on an object that
+/// ever had a component of that kind.
 /// </summary>
 internal static class UiComponents
 {
@@ -13,6 +14,10 @@ internal static class UiComponents
 
     internal static LayoutGroup? Group(GameObject go)
     {
+        if ((go.UiKinds & UiKinds.Group) == 0)
+        {
+            return null;
+        }
         List<Component> list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -26,6 +31,10 @@ internal static class UiComponents
 
     internal static ContentSizeFitter? Fitter(GameObject go)
     {
+        if ((go.UiKinds & UiKinds.Fitter) == 0)
+        {
+            return null;
+        }
         List<Component> list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -39,6 +48,10 @@ internal static class UiComponents
 
     internal static LayoutElement? Element(GameObject go)
     {
+        if ((go.UiKinds & UiKinds.Element) == 0)
+        {
+            return null;
+        }
         List<Component> list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -52,6 +65,10 @@ internal static class UiComponents
 
     internal static CanvasGroup? CanvasGroup(GameObject go)
     {
+        if ((go.UiKinds & UiKinds.CanvasGroup) == 0)
+        {
+            return null;
+        }
         List<Component> list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {

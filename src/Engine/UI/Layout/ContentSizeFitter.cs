@@ -30,6 +30,8 @@ public sealed class ContentSizeFitter : Component
     /// <summary>Template values: fit modes by name.</summary>
     public string? horizontalFit, verticalFit;
 
+    internal override UiKinds UiKind => UiKinds.Fitter;
+
     public override void Awake()
     {
         if (horizontalFit != null) { HorizontalFit = UiTemplate.Enum(horizontalFit, FitMode.Unconstrained); }

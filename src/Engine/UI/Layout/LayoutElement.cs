@@ -17,6 +17,8 @@ public sealed class LayoutElement : Component, ILayoutElement
 
     public float? minWidth, preferredWidth, flexibleWidth, minHeight, preferredHeight, flexibleHeight;
 
+    internal override UiKinds UiKind => UiKinds.Element;
+
     public override void Awake()
     {
         if (ignoreLayout is bool i) { IgnoreLayout = i; }

@@ -31,6 +31,8 @@ public abstract class LayoutGroup : Component, ILayoutElement
     /// <summary>Template value: child alignment by name.</summary>
     public string? childAlignment;
 
+    internal override UiKinds UiKind => UiKinds.Group;
+
     public override void Awake()
     {
         if (padding is { Length: 4 } p) { Padding = new RectOffset(p[0], p[1], p[2], p[3]); }
