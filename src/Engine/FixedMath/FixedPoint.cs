@@ -393,10 +393,17 @@ public readonly struct FixedPoint : IEquatable<FixedPoint>, IComparable<FixedPoi
     }
 
     /// <summary>r * r as a 128-bit value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static UInt128 Square(ulong r)
     {
-        ulong high = Math.BigMul(r, r, out ulong low);
-        return new UInt128(high, low);
+        if (!Bmi2.X64.IsSupported)
+        {
+            ulong high = Math.BigMul(r, r, out ulong low);
+            return new UInt128(high, low);
+        }
+        // The high word from the processor's high product and the low one from a plain product: Math.BigMul's
+        // low word goes through memory, which the root's correction loop waits on at every step.
+        return new UInt128(Bmi2.X64.MultiplyNoFlags(r, r), unchecked(r * r));
     }
 
     /// <summary>Equality of raw values.</summary>

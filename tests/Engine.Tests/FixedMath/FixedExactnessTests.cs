@@ -112,6 +112,31 @@ public class FixedExactnessTests
         }
     }
 
+    [Fact]
+    public void Square_is_the_full_128_bit_product_at_the_edges_and_for_a_million_random_roots()
+    {
+        // The root's correction compares these squares with its argument: a wrong word anywhere moves a floor.
+        var roots = new List<ulong> { 0, 1, 2, 3, ulong.MaxValue, ulong.MaxValue - 1, 0x8000_0000_0000_0001UL };
+        for (int bits = 1; bits < 64; bits++)
+        {
+            roots.Add(1UL << bits);
+            roots.Add((1UL << bits) - 1);
+            roots.Add((1UL << bits) + 1);
+        }
+        var rng = new System.Random(41);
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            roots.Add((ulong)rng.NextInt64() << 1 ^ (ulong)rng.Next(2));
+        }
+        foreach (ulong r in roots)
+        {
+            if ((UInt128)r * r != FixedPoint.Square(r))
+            {
+                Assert.Fail("square of " + r + " = " + FixedPoint.Square(r) + ", the product is " + (UInt128)r * r);
+            }
+        }
+    }
+
     private static readonly long[] s_divisionEdges =
     {
         0, 1, -1, 2, -2, 3, 1L << 31, 1L << 32, (1L << 32) - 1, (1L << 32) + 1, -(1L << 32), 1L << 33, 1L << 62,
