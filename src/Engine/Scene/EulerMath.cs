@@ -17,18 +17,15 @@ public static class EulerMath
         return Quaternion.Normalize(qy * qx * qz);
     }
 
-    // The pitch and roll factors of a turn about the vertical axis alone, made by the same call with a zero angle.
-    private static readonly Quaternion NoPitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0f * Deg2Rad);
-    private static readonly Quaternion NoRoll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f * Deg2Rad);
-
     /// <summary>
-    /// <see cref="FromEuler"/> of (0, yaw, 0) to the bit: the same product with the zero-angle factors made once,
-    /// which spares two sine-and-cosine pairs of every turn of a model.
+    /// <see cref="FromEuler"/> of (0, yaw, 0) to the bit, without the products. The pitch and roll factors are the
+    /// identity, and multiplying by them only adds zero terms: the turn's x and z come out +0, and its y gains a
+    /// +0, which makes a -0 sine +0. The normalisation is the same call.
     /// </summary>
     public static Quaternion FromYaw(float yawDegrees)
     {
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * Deg2Rad);
-        return Quaternion.Normalize(qy * NoPitch * NoRoll);
+        (float sin, float cos) = MathF.SinCos(yawDegrees * Deg2Rad * 0.5f);
+        return Quaternion.Normalize(new Quaternion(0f, sin + 0f, 0f, cos));
     }
 
     public static Vector3 ToEuler(Quaternion q)
@@ -54,16 +51,24 @@ public static class EulerMath
     }
 
     /// <summary>
-    /// The yaw of <see cref="ToEuler"/> alone, to the bit: the same steps for y without the pitch and roll, which
-    /// cost an arc sine, an arc tangent and two folds.
+    /// The yaw of <see cref="ToEuler"/> alone, to the bit: the same steps for y without the pitch and roll, and of the
+    /// rotation matrix only the five entries they read, each written as the matrix writes it.
     /// </summary>
     public static float YawOf(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
-        float sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float y = MathF.Abs(sinX) < 0.99999f ? MathF.Atan2(m.M31, m.M33) : MathF.Atan2(-m.M13, m.M11);
-        return Wrap(y * Rad2Deg);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m32 = (y * z - x * w) * 2f;
+        float sinX = Math.Clamp(-m32, -1f, 1f);
+        if (MathF.Abs(sinX) < 0.99999f)
+        {
+            return Wrap(MathF.Atan2((x * z + y * w) * 2f, 1f - (x * x + y * y) * 2f) * Rad2Deg);
+        }
+        // The matrix negates its stored entry by the sign bit; written as -m13, the compiler folds the sign into the
+        // doubling, which leaves the sign of a NaN (a degenerate rotation) unflipped.
+        float m13 = (x * z - y * w) * 2f;
+        float negated = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(m13) ^ int.MinValue);
+        return Wrap(MathF.Atan2(negated, 1f - (y * y + z * z) * 2f) * Rad2Deg);
     }
 
     /// <summary>An angle in degrees folded into [0, 360).</summary>

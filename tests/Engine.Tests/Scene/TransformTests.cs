@@ -205,6 +205,11 @@ public sealed class TransformTests
                 : new Quaternion((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1),
                     (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)));
         }
+        // Any bits at all: tiny, huge, infinite and NaN parts, whose normalisation can end in a NaN of either sign.
+        for (int i = 0; i < 200_000; i++)
+        {
+            quaternions.Add(new Quaternion(AnyFloat(random), AnyFloat(random), AnyFloat(random), AnyFloat(random)));
+        }
         foreach (Quaternion q in quaternions)
         {
             float full = EulerMath.ToEuler(q).Y;
@@ -256,6 +261,12 @@ public sealed class TransformTests
         {
             yaws.Add((float)(random.NextDouble() * 1440 - 720));
         }
+        // Any bits at all, and the tiny negatives whose half-angle sine is -0.
+        for (int i = 0; i < 200_000; i++)
+        {
+            yaws.Add(AnyFloat(random));
+            yaws.Add(-BitConverter.Int32BitsToSingle(random.Next(1, 0x0100_0000)));
+        }
         foreach (float yaw in yaws)
         {
             Quaternion full = EulerMath.FromEuler(new Vector3(0f, yaw, 0f));
@@ -282,6 +293,8 @@ public sealed class TransformTests
         Assert.NotNull(GameObject.Find("fresh"));
         Assert.Null(GameObject.Find("temp"));
     }
+
+    private static float AnyFloat(System.Random random) => BitConverter.Int32BitsToSingle(random.Next(int.MinValue, int.MaxValue));
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f)
     {
