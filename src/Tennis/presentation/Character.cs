@@ -493,16 +493,19 @@ public class Character
     /// <summary>Puts the model on the logic's position (unless an animation moves it); no blending.</summary>
     public void LerpToSnap()
     {
-        m_SnapPosition = new Vector3((float)m_nextSnap.x / LockStepAction.MOVE_SCALE, 0f, (float)m_nextSnap.z / LockStepAction.MOVE_SCALE);
+        float x = (float)m_nextSnap.x / LockStepAction.MOVE_SCALE;
+        float z = (float)m_nextSnap.z / LockStepAction.MOVE_SCALE;
+        m_SnapPosition = new Vector3(x, 0f, z);
         if (m_ControlType == E_CharacterControlType.CCT_Animation)
         {
             return;
         }
-        m_Position.X = m_SnapPosition.X;
-        m_Position.Z = m_SnapPosition.Z;
+        // Stored whole: the model reads it back at once, and a read over parts just stored one at a time waits for them.
+        var position = new Vector3(x, m_Position.Y, z);
+        m_Position = position;
         if (GameObject.IsAlive(m_Model) && Transform != null)
         {
-            Transform.Position = m_Position;
+            Transform.Position = position;
         }
     }
 

@@ -78,7 +78,8 @@ public class CharacterStateMove : CharacterState
         float a = MathF.Atan2(vx, vy) * RadToDeg;
         int sign = Owner.Sign;
         Vector3 current = Transform?.Position ?? Owner.m_Position;
-        m_Position = new Vector3(current.X + sign * vx, current.Y, current.Z + sign * vy);
+        float x = current.X + sign * vx;
+        float z = current.Z + sign * vy;
 
         float target = sign == -1 ? a + 180f : a;
         float maxTurn;
@@ -110,17 +111,21 @@ public class CharacterStateMove : CharacterState
         if (referee != null && referee.State == E_RefereeState.WAITING_FOR_SERVE)
         {
             int dir = referee.GetServeDirection();
-            m_Position.X = BoundaryChecker.CheckCharacterReturnServeXGame(sign, dir, m_Position.X, court);
-            m_Position.Z = BoundaryChecker.CheckCharacterReturnServeZGame(sign, dir, m_Position.Z, court);
+            x = BoundaryChecker.CheckCharacterReturnServeXGame(sign, dir, x, court);
+            z = BoundaryChecker.CheckCharacterReturnServeZGame(sign, dir, z, court);
         }
         else
         {
-            m_Position.X = BoundaryChecker.CheckCharacterXGame(sign, m_Position.X, court);
-            m_Position.Z = BoundaryChecker.CheckCharacterZGame(sign, m_Position.Z, court);
+            x = BoundaryChecker.CheckCharacterXGame(sign, x, court);
+            z = BoundaryChecker.CheckCharacterZGame(sign, z, court);
         }
+        // Stored whole once it is limited: the model reads it back at once, and a read over parts just stored one
+        // at a time waits for them.
+        var position = new Vector3(x, current.Y, z);
+        m_Position = position;
         if (Transform != null)
         {
-            Transform.Position = m_Position;
+            Transform.Position = position;
         }
     }
 }
