@@ -71,16 +71,18 @@ internal static class FixedTrig
         }
         long z = 0;
         ReadOnlySpan<long> table = AtanTable;
+        // The steps carry w = vy - 1, whose sign is the rotation's direction as a mask (0: vy > 0, -1: not), applied
+        // as (v ^ m) - m, which is v or -v: each step's direction is a coin toss to a branch predictor. |vy| stays
+        // below 2^62, so vy - 1 does not wrap. Each step waits on the one before, and in this form its mask is one
+        // shift of w and its new w is (w + m) - (dy ^ m), whose two halves are made side by side.
+        long w = vy - 1;
         for (int i = 0; i < table.Length; i++)
         {
-            long dx = vy >> i;
+            long m = w >> 63;
+            long dx = (w + 1) >> i;
             long dy = vx >> i;
-            // The rotation's direction as a mask (0: vy > 0, -1: not), applied as (v ^ m) - m, which is v or -v:
-            // each step's direction is a coin toss to a branch predictor. |vy| stays below 2^62, so vy - 1 does
-            // not wrap.
-            long m = (vy - 1) >> 63;
-            vx += (dx ^ m) - m;
-            vy -= (dy ^ m) - m;
+            vx = (vx - m) + (dx ^ m);
+            w = (w + m) - (dy ^ m);
             z += (table[i] ^ m) - m;
         }
         if (x < 0)
