@@ -577,11 +577,9 @@ public sealed class Animator : Component, IAnimator
         Sample(_current, currentMap, _b);
         if (_previous == null)
         {
-            KeepRotations(_b);
             Write(_b);
             return;
         }
-        // A blend's write normalises what it blends, so neither pose needs its rotations as the transforms keep them.
         Sample(_previous, previousMap, _a);
         float w = TransitionWeight;
         Pose a = _a, b = _b;
@@ -653,7 +651,9 @@ public sealed class Animator : Component, IAnimator
             }
             if ((mask & HasRot) != 0)
             {
-                t.SetNormalizedLocalRotation(p.Kept[i]);
+                // Normalised here rather than in a pass of its own after sampling: the square root overlaps the wait
+                // for the bone's transform, which mostly misses the cache in a match's frames.
+                t.LocalRotation = p.Rot[i];
             }
             if ((mask & HasScale) != 0)
             {
@@ -706,7 +706,6 @@ public sealed class Animator : Component, IAnimator
         }
         pose.Mask.AsSpan().Clear();
         pose.Clip = clip;
-        pose.RotationsKept = false;
         pose.Map = map;
         pose.Time = t;
         pose.Version = clip.Version;
@@ -735,7 +734,7 @@ public sealed class Animator : Component, IAnimator
             }
             if (track.Rotations.Count > 0)
             {
-                pose.RotKey[i] = ClipKeys.RotationKey(track.Rotations, index, fraction, out pose.RotAmount[i]);
+                pose.Rot[i] = keys.Rotation(track.Rotations, index, fraction);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
@@ -754,44 +753,6 @@ public sealed class Animator : Component, IAnimator
                 m |= HasActive;
             }
             pose.Mask[i] = m;
-        }
-        // The rotations in a loop of their own: each takes two sines, calls around which the loop above kept all it
-        // holds in memory.
-        int count = _bindingCount;
-        ReadOnlySpan<byte> mask = pose.Mask.AsSpan(0, count);
-        ReadOnlySpan<int> key = pose.RotKey.AsSpan(0, count);
-        ReadOnlySpan<float> amount = pose.RotAmount.AsSpan(0, count);
-        Span<Quaternion> rot = pose.Rot.AsSpan(0, count);
-        for (int i = 0; i < mask.Length; i++)
-        {
-            if ((mask[i] & HasRot) != 0)
-            {
-                rot[i] = keys.Rotation(key[i], amount[i]);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Works out the pose's rotations as the transforms will keep them, once for a pose's samples. In a loop of their own
-    /// the square roots of all bones overlap, where in the write each bone waited on its own; a held pose keeps them.
-    /// </summary>
-    private void KeepRotations(Pose pose)
-    {
-        if (pose.RotationsKept)
-        {
-            return;
-        }
-        pose.RotationsKept = true;
-        int count = _bindingCount;
-        ReadOnlySpan<byte> mask = pose.Mask.AsSpan(0, count);
-        ReadOnlySpan<Quaternion> rot = pose.Rot.AsSpan(0, count);
-        Span<Quaternion> kept = pose.Kept.AsSpan(0, count);
-        for (int i = 0; i < mask.Length; i++)
-        {
-            if ((mask[i] & HasRot) != 0)
-            {
-                kept[i] = Quaternion.Normalize(rot[i]);
-            }
         }
     }
 
@@ -896,9 +857,6 @@ public sealed class Animator : Component, IAnimator
             Mask = new byte[n];
             Pos = new Vector3[n];
             Rot = new Quaternion[n];
-            RotKey = new int[n];
-            RotAmount = new float[n];
-            Kept = new Quaternion[n];
             Scale = new Vector3[n];
             Alpha = new float[n];
             Active = new bool[n];
@@ -908,7 +866,6 @@ public sealed class Animator : Component, IAnimator
         {
             Clip = null;
             Map = null;
-            RotationsKept = false;
         }
 
         // What the buffers hold: the clip, bindings, clip time and clip version last sampled into them.
@@ -925,15 +882,6 @@ public sealed class Animator : Component, IAnimator
         public Vector3[] Pos;
         public Quaternion[] Rot;
 
-        // Where each rotation lies among the clip's keys, the key before and how far towards the next, until sampled.
-        public int[] RotKey;
-        public float[] RotAmount;
-
-        /// <summary>Each rotation as a transform keeps it, normalised; worked out only for a pose written alone.</summary>
-        public Quaternion[] Kept;
-
-        /// <summary>Whether <see cref="Kept"/> holds the rotations sampled last.</summary>
-        public bool RotationsKept;
         public Vector3[] Scale;
         public float[] Alpha;
         public bool[] Active;

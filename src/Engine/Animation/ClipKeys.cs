@@ -92,17 +92,12 @@ internal sealed class ClipKeys
 
     public Vector3 Scale(in Channel c, int[] index, float[] fraction) => Lerp(_scales, c, index, fraction);
 
-    public Quaternion Rotation(in Channel c, int[] index, float[] fraction) => Rotation(RotationKey(c, index, fraction, out float f), f);
-
-    /// <summary>Where a rotation channel's time falls: its key at or before it, for <see cref="Rotation(int, float)"/>, and how far towards the next.</summary>
-    public static int RotationKey(in Channel c, int[] index, float[] fraction, out float amount)
+    public Quaternion Rotation(in Channel c, int[] index, float[] fraction)
     {
-        amount = fraction[c.Times];
-        return c.Offset + index[c.Times];
+        int at = c.Offset + index[c.Times];
+        float f = fraction[c.Times];
+        return f <= 0f ? _rotations[at].From : _rotations[at].At(f);
     }
-
-    /// <summary>The rotation a fraction of the way from a key to the next, as the channel's slerp gives it.</summary>
-    public Quaternion Rotation(int at, float f) => f <= 0f ? _rotations[at].From : _rotations[at].At(f);
 
     public float Alpha(in Channel c, int[] index, float[] fraction)
     {
