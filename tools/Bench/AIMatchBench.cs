@@ -49,6 +49,11 @@ public static class AIMatchBench
             Config.Settings.debug.logServerUrl = "";
             Log.Enabled = false;
 
+            if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_SETUP"), out int setUps) && setUps > 0)
+            {
+                SetUpOnly(host, setUps);
+                return;
+            }
             if (Measure.FixedWork > 0)
             {
                 // BENCH_DIGEST=1: folds every lockstep turn's state hash into one digest, so a change meant to keep every
@@ -303,6 +308,32 @@ public static class AIMatchBench
             s_tearDown.Add(Stopwatch.GetTimestamp() - tearDownTicks, GC.GetAllocatedBytesForCurrentThread() - tearDownBytes);
         }
         return turns;
+    }
+
+    /// <summary>
+    /// BENCH_SETUP=N: N matches of their set-up, ten turns and their teardown alone, after as many to warm up, so the
+    /// per-match work is timed (and profiled) without the match around it; the median of each phase and the bytes.
+    /// </summary>
+    private static void SetUpOnly(EngineHost host, int matches)
+    {
+        for (int m = 0; m < matches; m++)
+        {
+            PlayMatch(host, 1 + m % 4, stopAfterTurns: 10);
+            EndMatch(host, Match.Current!);
+        }
+        s_setUp.Clear();
+        s_tearDown.Clear();
+        var watch = Stopwatch.StartNew();
+        for (int m = 0; m < matches; m++)
+        {
+            PlayMatch(host, 1 + m % 4, stopAfterTurns: 10);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long ticks = Stopwatch.GetTimestamp();
+            EndMatch(host, Match.Current!);
+            s_tearDown.Add(Stopwatch.GetTimestamp() - ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        Console.WriteLine($"AI vs scripted      {matches} set-ups and teardowns with ten turns between, {watch.Elapsed.TotalMilliseconds / matches:F3} ms each in all: " +
+            $"set-up {s_setUp}, teardown {s_tearDown}");
     }
 
     private const string BenchCourt = "bench-court";
