@@ -90,7 +90,10 @@ public sealed class EngineHost
     /// <summary>Every camera attached under this host and not destroyed, in the order attached, so the cameras are found without a walk of the scene.</summary>
     internal readonly List<Camera> CameraList = new();
 
-    internal void Register(Component c)
+    internal void Register(Component c) => Register(c, HooksOf(c.GetType()));
+
+    /// <summary>Registers a component whose type's hooks the caller has already asked for, once for every copy it makes.</summary>
+    internal void Register(Component c, Hooks hooks)
     {
         _components.Add(c);
         if (c is UI.Canvas canvas)
@@ -101,7 +104,6 @@ public sealed class EngineHost
         {
             CameraList.Add(camera);
         }
-        Hooks hooks = HooksOf(c.GetType());
         if ((hooks & (Hooks.Start | Hooks.Update | Hooks.LateUpdate)) != 0)
         {
             _unstarted.Add(c);
@@ -364,7 +366,7 @@ public sealed class EngineHost
     }
 
     [Flags]
-    private enum Hooks
+    internal enum Hooks
     {
         None = 0,
         Start = 1,
@@ -375,7 +377,7 @@ public sealed class EngineHost
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_hooks = new();
 
     /// <summary>Which of the frame's hooks a component type overrides.</summary>
-    private static Hooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
+    internal static Hooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Component.Start)) ? Hooks.Start : Hooks.None)
         | (Overrides(t, nameof(Component.Update)) ? Hooks.Update : Hooks.None)
         | (Overrides(t, nameof(Component.LateUpdate)) ? Hooks.LateUpdate : Hooks.None));

@@ -54,5 +54,8 @@ internal static class Made<T> where T : class, new()
 {
     private static readonly Maker<T> s_maker = new(typeof(T), static () => new T());
 
+    /// <summary>The frame hooks of T, for a component of exactly that type.</summary>
+    internal static readonly EngineHost.Hooks Hooks = typeof(Component).IsAssignableFrom(typeof(T)) ? EngineHost.HooksOf(typeof(T)) : default;
+
     internal static T New() => s_maker.Make();
 }

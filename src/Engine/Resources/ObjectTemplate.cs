@@ -12,18 +12,41 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 {
     private readonly Node _root;
 
-    // Every component entry of the tree, depth first, as the copy creates them.
-    private readonly ComponentEntry[] _entries;
-
     private ObjectTemplate(string name, Node root)
     {
         Name = name;
         _root = root;
-        _entries = root.AllNodes().SelectMany(n => n.Components).ToArray();
-        _nodeCount = root.AllNodes().Count();
+        _nodes = root.AllNodes().ToArray();
+        _parents = new int[_nodes.Length];
+        _entryNodes = new int[_nodes.Sum(n => n.Components.Count)];
+        _entries = new ComponentEntry[_entryNodes.Length];
+        var index = new Dictionary<Node, int>(ReferenceEqualityComparer.Instance);
+        int e = 0;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            index.Add(_nodes[i], i);
+            foreach (ComponentEntry entry in _nodes[i].Components)
+            {
+                _entryNodes[e] = i;
+                _entries[e++] = entry;
+            }
+        }
+        _parents[0] = -1;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            foreach (Node child in _nodes[i].Children)
+            {
+                _parents[index[child]] = i;
+            }
+        }
     }
 
-    private readonly int _nodeCount;
+    // The tree laid out flat, depth first as a copy makes it: each node with its parent's index (-1 for the root),
+    // and every component entry with its node's index. A copy is a walk over these arrays.
+    private readonly Node[] _nodes;
+    private readonly int[] _parents;
+    private readonly ComponentEntry[] _entries;
+    private readonly int[] _entryNodes;
 
     /// <summary>Name of the template's root object.</summary>
     public string RootName => _root.Name;
@@ -61,22 +84,21 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         {
             return null;
         }
-        var created = new List<(GameObject Obj, Node Node)>(_nodeCount);
-        GameObject root = Build(_root, parent, created);
-        root.Name = _root.Name + "(Clone)";
-        var pending = new List<(GameObject Obj, Component C)>(_entries.Length);
-        foreach ((GameObject obj, Node node) in created)
+        var objects = new GameObject[_nodes.Length];
+        for (int i = 0; i < _nodes.Length; i++)
         {
-            foreach (ComponentEntry entry in node.Components)
-            {
-                Component c = entry.Create!();
-                entry.Preset!.ApplyTo(c);
-                pending.Add((obj, c));
-            }
+            objects[i] = Build(_nodes[i], i == 0 ? parent : objects[_parents[i]].Transform);
         }
-        foreach ((GameObject obj, Component c) in pending)
+        GameObject root = objects[0];
+        root.Name = _root.Name + "(Clone)";
+        var made = new Component[_entries.Length];
+        for (int j = 0; j < _entries.Length; j++)
         {
-            obj.AttachComponent(c);
+            made[j] = _entries[j].Make();
+        }
+        for (int j = 0; j < made.Length; j++)
+        {
+            objects[_entryNodes[j]].AttachComponent(made[j], _entries[j].Hooks);
         }
         return root;
     }
@@ -99,7 +121,9 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
             {
                 // A key's type never changes once registered, so a preset stays right.
                 entry.Create ??= ComponentTypes.Creator(entry.Key);
-                entry.Preset ??= JsonRecords.Preset(entry.Fields ?? EmptyObject, ComponentTypes.Find(entry.Key)!);
+                Type type = ComponentTypes.Find(entry.Key)!;
+                entry.Preset ??= JsonRecords.Preset(entry.Fields ?? EmptyObject, type);
+                entry.Hooks = EngineHost.HooksOf(type);
             }
         }
         catch (JsonRecordException ex)
@@ -115,7 +139,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 
     private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
 
-    private static GameObject Build(Node node, Transform? parent, List<(GameObject, Node)> created)
+    private static GameObject Build(Node node, Transform? parent)
     {
         var obj = new GameObject(node.Name, parent) { Tag = node.Tag, Layer = node.Layer };
         obj.Transform.LocalPosition = node.Position;
@@ -125,7 +149,6 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         {
             obj.SetActive(false);
         }
-        created.Add((obj, node));
         if (node.Model != null)
         {
             // A node may stand for a 3D model file: its node tree and renderers become this object's children.
@@ -137,10 +160,6 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
             {
                 Log.Error("Template node " + node.Name + ": model " + node.Model + " not found");
             }
-        }
-        foreach (Node child in node.Children)
-        {
-            Build(child, obj.Transform, created);
         }
         return obj;
     }
@@ -269,9 +288,33 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
 
         public Node Owner { get; } = owner;
 
-        // The key's type's constructor and the fields read for that type, set at the first copy.
+        // The key's type's constructor, the fields read for that type and its frame hooks, set at the first copy.
         public Func<Component>? Create;
         public RecordPreset? Preset;
+        public EngineHost.Hooks Hooks;
+
+        // The make and the preset in one compiled call, from the second copy on; most templates are copied once.
+        private Func<Component>? _compiled;
+        private int _made;
+
+        public Component Make()
+        {
+            if (_compiled != null)
+            {
+                return _compiled();
+            }
+            if (++_made == 2 && Preset!.Type.GetConstructor(Type.EmptyTypes) is { } ctor)
+            {
+                _compiled = Preset.CompileNew<Component>(ctor);
+                if (_compiled != null)
+                {
+                    return _compiled();
+                }
+            }
+            Component c = Create!();
+            Preset!.ApplyTo(c);
+            return c;
+        }
     }
 
     private sealed class Node

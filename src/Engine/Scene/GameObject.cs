@@ -126,12 +126,15 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new()
     {
         T c = Made<T>.New();
-        AttachComponent(c);
+        AttachComponent(c, Made<T>.Hooks);
         return c;
     }
 
     /// <summary>Attaches an already created component (used by template instantiation).</summary>
-    public Component AttachComponent(Component c)
+    public Component AttachComponent(Component c) => AttachComponent(c, EngineHost.HooksOf(c.GetType()));
+
+    /// <summary>Attaches a component whose type's frame hooks are known already (a template's entry, a type added by name).</summary>
+    internal Component AttachComponent(Component c, EngineHost.Hooks hooks)
     {
         ThrowIfDestroyed();
         c.GameObject = this;
@@ -142,7 +145,7 @@ public sealed class GameObject
             SceneShape.CountCanvas(Transform, 1);
         }
         SceneShape.Changed(Transform);
-        EngineHost.Require().Register(c);
+        EngineHost.Require().Register(c, hooks);
         try
         {
             c.Awake();

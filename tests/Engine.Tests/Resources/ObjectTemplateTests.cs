@@ -24,6 +24,16 @@ public class ObjectTemplateTests
     {
     }
 
+    public sealed class Ticker : Component
+    {
+        public int updates;
+        public int lateUpdates;
+
+        public override void Update() => updates++;
+
+        public override void LateUpdate() => lateUpdates++;
+    }
+
     private const string Ball = """
         {
           "name": "Ball",
@@ -87,6 +97,48 @@ public class ObjectTemplateTests
             Assert.Equal("hello", later.label);
             Assert.NotSame(b, later);
             Assert.NotSame(b.steps, later.steps);
+        }
+    }
+
+    private const string Nested = """
+        {
+          "name": "A",
+          "components": [ { "type": "TestTicker" } ],
+          "children": [
+            { "name": "B", "children": [ { "name": "C", "components": [ { "type": "TestMarker" }, { "type": "TestTicker" } ] } ] },
+            { "name": "D", "components": [ { "type": "TestTicker" } ] }
+          ]
+        }
+        """;
+
+    // Every copy, the first (made and set one by one) and the later ones (laid out flat and compiled), has the tree in
+    // the template's order, each component on its own object in order, and runs the frame hooks of its components.
+    [Fact]
+    public void Every_copy_of_a_nested_template_has_its_objects_and_components_in_order_and_runs_their_frame_hooks()
+    {
+        ComponentTypes.Register<Ticker>("TestTicker");
+        var host = new EngineHost(new ManualClock());
+        ObjectTemplate t = ObjectTemplate.Parse("A", Nested);
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            copies.Add(t.Instantiate()!);
+        }
+        host.Frame();
+        host.Frame();
+        foreach (GameObject a in copies)
+        {
+            Assert.Equal(new[] { "B", "D" }, a.Transform.Children.Select(c => c.GameObject.Name));
+            Transform b = a.Transform.GetChild(0);
+            Transform c = Assert.Single(b.Children);
+            Assert.Equal("C", c.GameObject.Name);
+            Assert.Equal(new[] { typeof(Marker), typeof(Ticker) }, c.GameObject.Components.Select(x => x.GetType()));
+            Assert.Empty(b.GameObject.Components);
+            foreach (Ticker ticker in a.GetComponentsInChildren<Ticker>())
+            {
+                Assert.Equal((2, 2), (ticker.updates, ticker.lateUpdates));
+            }
+            Assert.Equal(3, a.GetComponentsInChildren<Ticker>().Count);
         }
     }
 
