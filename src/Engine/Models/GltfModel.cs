@@ -161,6 +161,70 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
     /// </summary>
     public List<SkinnedMeshRenderer>? BuildSkinnedOnto(Transform parent, Func<string, Transform?> findBone)
     {
+        ArgumentNullException.ThrowIfNull(findBone);
+        return BuildSkinned(parent, findBone, null, null);
+    }
+
+    /// <summary>
+    /// <see cref="BuildSkinnedOnto(Transform, Func{string, Transform?})"/> with each joint bound to the first transform
+    /// of its name at or below <paramref name="skeleton"/> in hierarchy order, inactive ones included, as found before
+    /// anything is built. One walk looks up the joints' names among the skeleton's, instead of a map of every name
+    /// of the skeleton made for each part.
+    /// </summary>
+    public List<SkinnedMeshRenderer>? BuildSkinnedOnto(Transform parent, Transform skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        Dictionary<string, int> slots = JointSlots();
+        var found = new Transform?[slots.Count];
+        int left = found.Length;
+        FindFirst(skeleton, slots, found, ref left);
+        return BuildSkinned(parent, null, slots, found);
+    }
+
+    // Every joint name of the model's skinned nodes with a slot of its own, made at the first dressing: a model does
+    // not change once read. Two threads may both make it; either is the same.
+    private Dictionary<string, int>? _jointSlots;
+
+    private Dictionary<string, int> JointSlots()
+    {
+        if (Volatile.Read(ref _jointSlots) is { } made)
+        {
+            return made;
+        }
+        var slots = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (NodeData d in _nodes)
+        {
+            if (d.Mesh != null && d.Joints != null)
+            {
+                foreach (NodeData? joint in d.Joints)
+                {
+                    if (joint != null)
+                    {
+                        slots.TryAdd(joint.Name, slots.Count);
+                    }
+                }
+            }
+        }
+        Volatile.Write(ref _jointSlots, slots);
+        return slots;
+    }
+
+    // Depth first by index, the first of each name kept; it stops once every name has been found.
+    private static void FindFirst(Transform t, Dictionary<string, int> slots, Transform?[] found, ref int left)
+    {
+        if (slots.TryGetValue(t.GameObject.Name, out int slot) && found[slot] == null)
+        {
+            found[slot] = t;
+            left--;
+        }
+        for (int i = 0; i < t.ChildCount && left > 0; i++)
+        {
+            FindFirst(t.GetChild(i), slots, found, ref left);
+        }
+    }
+
+    private List<SkinnedMeshRenderer>? BuildSkinned(Transform parent, Func<string, Transform?>? findBone, Dictionary<string, int>? slots, Transform?[]? found)
+    {
         var skinned = new List<(NodeData Node, Transform[] Bones, Transform? Root)>();
         foreach (NodeData d in _nodes)
         {
@@ -176,7 +240,8 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
             Transform? root = null;
             for (int i = 0; i < bones.Length; i++)
             {
-                if (d.Joints[i] is not { } joint || findBone(joint.Name) is not { } bone)
+                if (d.Joints[i] is not { } joint
+                    || (findBone != null ? findBone(joint.Name) : found![slots![joint.Name]]) is not { } bone)
                 {
                     return null;
                 }
@@ -215,7 +280,7 @@ public sealed class GltfModel : Engine.Resources.Asset, ISceneObjectAsset
         var smr = obj.AddComponent<SkinnedMeshRenderer>();
         smr.SharedMesh = d.Mesh;
         smr.SharedMaterial = MaterialOf(d.Mesh!, d.Transparent);
-        smr.Bones = bones;
+        smr.TakeBones(bones);
         smr.RootBone = root;
         return smr;
     }

@@ -22,6 +22,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>Takes a new bone list that nothing else holds, without the copy the setter makes of the caller's array.</summary>
+    internal void TakeBones(Transform?[] bones)
+    {
+        _bones = bones;
+        BonesVersion++;
+    }
+
     /// <summary>Changes whenever the bone list is replaced, so drawing layers that keep bones know to look again.</summary>
     public int BonesVersion { get; private set; }
 

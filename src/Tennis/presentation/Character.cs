@@ -285,7 +285,7 @@ public class Character
         }
         // A model file's skinned meshes go straight onto the model's bones, as a copy's would: every part of both
         // players at every match built a whole skeleton of its own only to destroy it.
-        if (asset is GltfModel gltf && gltf.BuildSkinnedOnto(m_Model!.Transform, FirstByName(m_Model.Transform)) != null)
+        if (asset is GltfModel gltf && gltf.BuildSkinnedOnto(m_Model!.Transform, m_Model.Transform) != null)
         {
             return;
         }

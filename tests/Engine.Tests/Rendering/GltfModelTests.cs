@@ -54,12 +54,19 @@ public class GltfModelTests
         Assert.True(worst < 1e-4f, "a vertex moved " + worst + " m in the bind pose");
     }
 
+    // Bones found by the caller's look-up or by the model's own walk of the skeleton; the walk must keep the first of
+    // two namesakes in hierarchy order, so a later namesake of a bone (as a part's own node would be) is put there.
     [Theory]
-    [InlineData("body", "body_1", false)]
-    [InlineData("shirt/shirt_3", "shirt_3", false)]
-    [InlineData("racket/racket_8", "racket_8", false)]
-    [InlineData("shoes/shoes_1", "shoes_1", true)]
-    public void A_part_put_on_a_built_skeleton_by_its_skinned_meshes_is_its_copys_renderer_on_the_namesake_bones(string bundle, string asset, bool skeletonLacksABone)
+    [InlineData("body", "body_1", false, false)]
+    [InlineData("shirt/shirt_3", "shirt_3", false, false)]
+    [InlineData("racket/racket_8", "racket_8", false, false)]
+    [InlineData("shoes/shoes_1", "shoes_1", true, false)]
+    [InlineData("body", "body_1", false, true)]
+    [InlineData("shirt/shirt_3", "shirt_3", false, true)]
+    [InlineData("racket/racket_8", "racket_8", false, true)]
+    [InlineData("shoes/shoes_1", "shoes_1", true, true)]
+    public void A_part_put_on_a_built_skeleton_by_its_skinned_meshes_is_its_copys_renderer_on_the_namesake_bones(string bundle, string asset, bool skeletonLacksABone,
+        bool bySkeletonWalk)
     {
         SampleScene.UseShippedAssets();
         _ = new EngineHost(new ManualClock());
@@ -71,9 +78,13 @@ public class GltfModelTests
         {
             GameObject.DestroyImmediate(Named(skeleton.Transform, expected.Bones[^1]!.GameObject.Name)!.GameObject);
         }
+        _ = new GameObject(expected.Bones[0]!.GameObject.Name, skeleton.Transform);
+        _ = new GameObject(expected.RootBone!.GameObject.Name, skeleton.Transform);
         int children = skeleton.Transform.ChildCount;
 
-        List<SkinnedMeshRenderer>? made = part.BuildSkinnedOnto(skeleton.Transform, name => Named(skeleton.Transform, name));
+        List<SkinnedMeshRenderer>? made = bySkeletonWalk
+            ? part.BuildSkinnedOnto(skeleton.Transform, skeleton.Transform)
+            : part.BuildSkinnedOnto(skeleton.Transform, name => Named(skeleton.Transform, name));
 
         if (skeletonLacksABone)
         {
