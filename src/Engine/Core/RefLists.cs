@@ -18,6 +18,24 @@ public static class RefLists
         CollectionsMarshal.AsSpan(list)[n] = item;
     }
 
+    /// <summary>
+    /// Removes the first entry that is the item itself, as <see cref="List{T}.Remove"/> does for a class that keeps
+    /// the default equality, without asking each entry's virtual Equals; false when it is not there.
+    /// </summary>
+    public static bool RemoveSame<T>(this List<T> list, T item) where T : class
+    {
+        Span<T> items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Makes the list hold the item and nothing else.</summary>
     public static void SetSingle<T>(this List<T> list, T item) where T : class
     {

@@ -272,31 +272,43 @@ public sealed class GameObject
             return;
         }
         // Children first, so a parent's destroy hook still sees a consistent object. Both lists are walked from a
-        // copy, since hooks and detaching change them; the copies are lent, as a teardown destroys hundreds.
+        // copy, since hooks and detaching change them; the copies go on the host's stack, as a teardown destroys
+        // hundreds, and a destroy that a hook starts copies above the one that runs it.
+        EngineHost host = EngineHost.Require();
         List<Transform> children = Transform.ChildList;
         if (children.Count > 0)
         {
-            int n = children.Count;
-            Transform[] copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-            children.CopyTo(copy);
-            for (int i = 0; i < n; i++)
+            CopyStack<Transform> stack = host.DestroyedChildren;
+            int from = stack.Push(children);
+            int to = stack.Top;
+            try
             {
-                copy[i].GameObject.DestroyNow();
+                for (int i = from; i < to; i++)
+                {
+                    stack[i].GameObject.DestroyNow();
+                }
             }
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+            finally
+            {
+                stack.PopTo(from);
+            }
         }
         if (_components.Count > 0)
         {
-            int n = _components.Count;
-            Component[] copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(copy);
-            for (int i = 0; i < n; i++)
+            CopyStack<Component> stack = host.DestroyedComponents;
+            int from = stack.Push(_components);
+            int to = stack.Top;
+            try
             {
-                DestroyComponentNow(copy[i]);
+                for (int i = from; i < to; i++)
+                {
+                    DestroyComponentNow(stack[i]);
+                }
             }
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+            finally
+            {
+                stack.PopTo(from);
+            }
         }
         // Only a root is searched for among the scene's roots: a teardown destroys hundreds of objects below them.
         bool root = Transform.Parent == null;
@@ -327,7 +339,7 @@ public sealed class GameObject
             EngineHost.ReportUnhandled(ex);
         }
         c.IsDestroyed = true;
-        _components.Remove(c);
+        _components.RemoveSame(c);
         if (c is UI.Canvas)
         {
             SceneShape.CountCanvas(Transform, -1);

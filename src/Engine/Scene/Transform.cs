@@ -391,7 +391,7 @@ public sealed class Transform
         {
             SceneShape.Leaving(this);
             Transform old = Parent;
-            old._children.Remove(this);
+            old._children.RemoveSame(this);
             Parent = null;
             GameObject.RefreshActive();
             if (_children.Count == 0 && CanvasesBelow == 0)

@@ -151,6 +151,64 @@ public sealed class EngineLifecycleTests
         Assert.Equal(before + 4, host.ComponentCount);
     }
 
+    private sealed class LogsDestroy : Component
+    {
+        public GameObject? AlsoDestroy;
+
+        public override void OnDestroy()
+        {
+            s_log.Add("destroy " + GameObject.Name + "/" + GetType().Name);
+            GameObject.DestroyImmediate(AlsoDestroy);
+        }
+    }
+
+    private sealed class LogsDestroyToo : Component
+    {
+        public override void OnDestroy() => s_log.Add("destroy " + GameObject.Name + "/" + GetType().Name);
+    }
+
+    // Children before their parent, in order, and an object's components in order; a destroy that a hook starts runs
+    // whole where the hook runs it, and the destroy around it goes on with the rest, once each.
+    [Fact]
+    public void A_destroy_runs_children_first_and_components_in_order_and_one_started_by_a_hook_runs_whole_inside_it()
+    {
+        s_log.Clear();
+        _ = new EngineHost(new ManualClock());
+        GameObject Made(string name, Transform? parent, bool two = false)
+        {
+            var obj = new GameObject(name, parent);
+            obj.AddComponent<LogsDestroy>();
+            if (two)
+            {
+                obj.AddComponent<LogsDestroyToo>();
+            }
+            return obj;
+        }
+        GameObject root = Made("root", null, two: true);
+        GameObject a = Made("a", root.Transform, two: true);
+        Made("a1", a.Transform);
+        Made("a2", a.Transform);
+        Made("b", root.Transform);
+        GameObject other = Made("other", null);
+        for (int i = 0; i < 70; i++)
+        {
+            Made("o" + i, other.Transform);
+        }
+        a.GetComponent<LogsDestroy>()!.AlsoDestroy = other;
+
+        GameObject.DestroyImmediate(root);
+
+        var expected = new List<string> { "destroy a1/LogsDestroy", "destroy a2/LogsDestroy", "destroy a/LogsDestroy" };
+        expected.AddRange(Enumerable.Range(0, 70).Select(i => "destroy o" + i + "/LogsDestroy"));
+        expected.AddRange(new[]
+        {
+            "destroy other/LogsDestroy", "destroy a/LogsDestroyToo", "destroy b/LogsDestroy", "destroy root/LogsDestroy", "destroy root/LogsDestroyToo",
+        });
+        Assert.Equal(expected, s_log);
+        Assert.True(root.IsDestroyed && other.IsDestroyed && a.IsDestroyed);
+        Assert.Empty(root.Transform.Children);
+    }
+
     [Fact]
     public void Active_in_hierarchy_follows_activation_reparenting_and_destroyed_parents()
     {
