@@ -68,8 +68,7 @@ public sealed class EngineHost
     {
         get
         {
-            SweepDestroyed();
-            return _components.Count;
+            return AllComponents().Count;
         }
     }
 
@@ -86,6 +85,11 @@ public sealed class EngineHost
 
     /// <summary>Every canvas attached under this host, living or not yet destroyed, so the root canvases are found without a walk of the scene.</summary>
     internal readonly List<UI.Canvas> Canvases = new();
+
+    /// <summary>The copies of child and component lists that the destroys under way walk.</summary>
+    internal readonly CopyStack<Transform> DestroyedChildren = new();
+
+    internal readonly CopyStack<Component> DestroyedComponents = new();
 
     /// <summary>Every camera attached under this host and not destroyed, in the order attached, so the cameras are found without a walk of the scene.</summary>
     internal readonly List<Camera> CameraList = new();
@@ -120,13 +124,16 @@ public sealed class EngineHost
 
     // Destroyed components leave the lists in one sweep before the next use, not one search and shift each: a scene
     // switch or a match's teardown destroys hundreds at once, each searched among a thousand. Every walk of the lists
-    // skips destroyed components until then.
+    // skips destroyed components until then. The list of every component, which no frame walks, is swept only when
+    // asked for or once destroyed ones are half of it, rather than at every frame after a destroy.
     private int _destroyedSinceSweep;
+    private int _destroyedInAll;
 
     /// <summary>A component was destroyed (it is marked so): it leaves the lists at the next sweep.</summary>
     internal void Unregister(Component c)
     {
         _destroyedSinceSweep++;
+        _destroyedInAll++;
         if (c is UI.Canvas canvas)
         {
             Canvases.Remove(canvas);
@@ -144,10 +151,51 @@ public sealed class EngineHost
             return;
         }
         _destroyedSinceSweep = 0;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (2 * _destroyedInAll > _components.Count)
+        {
+            SweepAll();
+        }
         _unstarted.RemoveDestroyed();
         _updaters.RemoveDestroyed();
         _lateUpdaters.RemoveDestroyed();
+    }
+
+    /// <summary>The list of every component without its destroyed ones, for a count or a walk of them all.</summary>
+    private List<Component> AllComponents()
+    {
+        SweepDestroyed();
+        if (_destroyedInAll > 0)
+        {
+            SweepAll();
+        }
+        return _components;
+    }
+
+    private void SweepAll()
+    {
+        _destroyedInAll = 0;
+        RemoveWhere(_components, started: false);
+    }
+
+    // Keeps the order of the rest; a loop rather than a predicate called for each of a thousand components.
+    private static int RemoveWhere(List<Component> list, bool started)
+    {
+        Span<Component> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            Component c = items[i];
+            if (!(started ? c.Started : c.IsDestroyed))
+            {
+                items[kept++] = c;
+            }
+        }
+        int removed = items.Length - kept;
+        if (removed > 0)
+        {
+            list.RemoveRange(kept, removed);
+        }
+        return removed;
     }
 
     internal void QueueDestroy(GameObject obj) => _destroyObjects.Add(obj);
@@ -315,9 +363,8 @@ public sealed class EngineHost
 
     private void Snapshot()
     {
-        SweepDestroyed();
         _pass.Clear();
-        _pass.AddRange(_components);
+        _pass.AddRange(AllComponents());
     }
 
     private static void Invoke(Component c, Action<Component> hook)
@@ -400,7 +447,7 @@ public sealed class EngineHost
 
         internal void RemoveDestroyed()
         {
-            if (_list.RemoveAll(static c => c.IsDestroyed) > 0)
+            if (RemoveWhere(_list, started: false) > 0)
             {
                 _changed = true;
             }
@@ -408,7 +455,7 @@ public sealed class EngineHost
 
         internal void RemoveStarted()
         {
-            if (_list.RemoveAll(static c => c.Started) > 0)
+            if (RemoveWhere(_list, started: true) > 0)
             {
                 _changed = true;
             }
