@@ -5,18 +5,23 @@ namespace Engine;
 /// <summary>Procedural meshes of the built-in shapes, and scene objects that draw them.</summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> s_shared = new();
+    // One slot per shape, filled at its first use: every shape of a court asks at every match.
+    private static readonly Mesh?[] s_shared = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
     private static readonly object s_lock = new();
 
     /// <summary>The shared mesh of a shape; treat it as read-only.</summary>
     public static Mesh SharedMesh(PrimitiveType type)
     {
+        if ((uint)type < (uint)s_shared.Length && Volatile.Read(ref s_shared[(int)type]) is { } shared)
+        {
+            return shared;
+        }
         lock (s_lock)
         {
-            if (!s_shared.TryGetValue(type, out Mesh? m))
+            Mesh m = (uint)type < (uint)s_shared.Length ? s_shared[(int)type] ?? CreateMesh(type) : CreateMesh(type);
+            if ((uint)type < (uint)s_shared.Length)
             {
-                m = CreateMesh(type);
-                s_shared[type] = m;
+                Volatile.Write(ref s_shared[(int)type], m);
             }
             return m;
         }

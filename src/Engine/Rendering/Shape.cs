@@ -80,9 +80,20 @@ public sealed class Shape : Component
             }
             return m;
         }
-        if (Enum.TryParse(Primitive, ignoreCase: false, out PrimitiveType type) && Enum.IsDefined(type))
+        // A shape's own name, as templates give it, without the general parse; anything else the parse reads.
+        PrimitiveType? named = Primitive switch
         {
-            return Primitives.SharedMesh(type);
+            nameof(PrimitiveType.Cube) => PrimitiveType.Cube,
+            nameof(PrimitiveType.Plane) => PrimitiveType.Plane,
+            nameof(PrimitiveType.Cylinder) => PrimitiveType.Cylinder,
+            nameof(PrimitiveType.Sphere) => PrimitiveType.Sphere,
+            nameof(PrimitiveType.Capsule) => PrimitiveType.Capsule,
+            nameof(PrimitiveType.Quad) => PrimitiveType.Quad,
+            _ => null,
+        };
+        if (named is { } shape || Enum.TryParse(Primitive, ignoreCase: false, out shape) && Enum.IsDefined(shape))
+        {
+            return Primitives.SharedMesh(shape);
         }
         Log.Warning("Shape on " + GameObject.Name + ": unknown primitive '" + Primitive + "'.");
         return null;
