@@ -64,12 +64,27 @@ public class Character
         "VolleyRight", "VolleyLeftLow", "VolleyRightLow", "VolleyLeftHigh", "VolleyRightHigh", "VolleyForward", "OverheadSmashLeft",
     };
 
+    // The names' hashes, worked out once per process: both players of every match look them up at their start.
+    private static readonly int[] s_shotStateHashes = Array.ConvertAll(ShotStateNames, Animator.StringToHash);
+    private static readonly int[] s_stateHashes = Array.ConvertAll(new[]
+    {
+        "Stand", "RunForward", "RunForwardStart", "RunForwardStop", "ServeTurn", "ServePrepare", "ServeWalkForward", "ServeWalkBack",
+        "ServeHit", "CloseupHappy", "CloseupSad", "CloseupWin",
+    }, Animator.StringToHash);
+
     private uint _peerId;
     private CharacterViewSnapData? m_PendingView;
     private CharacterViewSnapData? m_PendingViewCopy;
 
     /// <summary>The grunts' own draws (see <see cref="PlayShotGrunt"/>).</summary>
-    public SeededRandom m_GruntRandom = new(1);
+    public SeededRandom m_GruntRandom
+    {
+        // Made when first asked for: the start of every character seeds its own, and seeding costs a few hundred steps.
+        get => m_Grunts ??= new SeededRandom(1);
+        set => m_Grunts = value;
+    }
+
+    private SeededRandom? m_Grunts;
 
     public bool ModelShown { get; private set; }
 
@@ -208,21 +223,13 @@ public class Character
     public void InitAnimation()
     {
         m_AnimEngine = new CharacterAnimEngine(m_Model?.GetComponent<Animator>());
-        m_StandStateId = Animator.StringToHash("Stand");
-        m_RunForwardStateId = Animator.StringToHash("RunForward");
-        m_StartForwardStateId = Animator.StringToHash("RunForwardStart");
-        m_StopForwardStateId = Animator.StringToHash("RunForwardStop");
-        m_ServeTurnStateId = Animator.StringToHash("ServeTurn");
-        m_ServePrepareStateId = Animator.StringToHash("ServePrepare");
-        m_ServeMoveForwardStateId = Animator.StringToHash("ServeWalkForward");
-        m_ServeMoveBackStateId = Animator.StringToHash("ServeWalkBack");
-        m_ServeHitStateId = Animator.StringToHash("ServeHit");
-        m_CloseupHappyId = Animator.StringToHash("CloseupHappy");
-        m_CloseupSadId = Animator.StringToHash("CloseupSad");
-        m_CloseupWinId = Animator.StringToHash("CloseupWin");
-        foreach (string n in ShotStateNames)
+        int[] h = s_stateHashes;
+        (m_StandStateId, m_RunForwardStateId, m_StartForwardStateId, m_StopForwardStateId) = (h[0], h[1], h[2], h[3]);
+        (m_ServeTurnStateId, m_ServePrepareStateId, m_ServeMoveForwardStateId, m_ServeMoveBackStateId, m_ServeHitStateId) = (h[4], h[5], h[6], h[7], h[8]);
+        (m_CloseupHappyId, m_CloseupSadId, m_CloseupWinId) = (h[9], h[10], h[11]);
+        for (int i = 0; i < ShotStateNames.Length; i++)
         {
-            m_ShotStateIds[n] = Animator.StringToHash(n);
+            m_ShotStateIds[ShotStateNames[i]] = s_shotStateHashes[i];
         }
     }
 
