@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
-using System.Reflection.Emit;
 using System.Text;
 using System.Text.Json;
 
@@ -576,52 +575,6 @@ public sealed class RecordPreset
             }
         }
     }
-
-    /// <summary>
-    /// One compiled call that makes a new object by the constructor given and sets every preset field on it, as a
-    /// make followed by <see cref="ApplyTo"/> does, for a template's copies: no store, fit or type test per field.
-    /// Null when a value must be read again per object or goes into its field only by reflection.
-    /// </summary>
-    internal Func<TBase>? CompileNew<TBase>(ConstructorInfo ctor) where TBase : class
-    {
-        Type type = ctor.DeclaringType!;
-        if (type != Type || type.IsAbstract || type.ContainsGenericParameters || !typeof(TBase).IsAssignableFrom(type))
-        {
-            return null;
-        }
-        var values = new object?[_steps.Length];
-        for (int i = 0; i < _steps.Length; i++)
-        {
-            ref readonly Step s = ref _steps[i];
-            // A copied array has its original's type, so one fit answers for every copy.
-            if (s.Copy == Copy.ReadAgain || FieldStore.For(s.Field) is not { } store || !store.Takes(s.Value))
-            {
-                return null;
-            }
-            values[i] = s.Value;
-        }
-        var method = new DynamicMethod("new_" + type.Name, typeof(TBase), new[] { typeof(object?[]) }, typeof(RecordPreset).Module, skipVisibility: true);
-        ILGenerator il = method.GetILGenerator();
-        il.Emit(OpCodes.Newobj, ctor);
-        for (int i = 0; i < _steps.Length; i++)
-        {
-            FieldInfo field = _steps[i].Field;
-            il.Emit(OpCodes.Dup);
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Ldc_I4, i);
-            il.Emit(OpCodes.Ldelem_Ref);
-            if (_steps[i].Copy == Copy.CloneArray)
-            {
-                il.Emit(OpCodes.Call, CloneArrayMethod);
-            }
-            il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
-            il.Emit(OpCodes.Stfld, field);
-        }
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Func<TBase>>(values);
-    }
-
-    private static readonly MethodInfo CloneArrayMethod = typeof(RecordPreset).GetMethod(nameof(CloneArray), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     // The arrays templates give (a UI rectangle's anchors and pivot, colours) copied by span, not by the runtime's
     // general clone; anything else is cloned.

@@ -293,24 +293,8 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         public RecordPreset? Preset;
         public EngineHost.Hooks Hooks;
 
-        // The make and the preset in one compiled call, from the second copy on; most templates are copied once.
-        private Func<Component>? _compiled;
-        private int _made;
-
         public Component Make()
         {
-            if (_compiled != null)
-            {
-                return _compiled();
-            }
-            if (++_made == 2 && Preset!.Type.GetConstructor(Type.EmptyTypes) is { } ctor)
-            {
-                _compiled = Preset.CompileNew<Component>(ctor);
-                if (_compiled != null)
-                {
-                    return _compiled();
-                }
-            }
             Component c = Create!();
             Preset!.ApplyTo(c);
             return c;
