@@ -31,6 +31,8 @@ public class CharacterManager
             playerInfo = isMainPlayer ? room?.SelfInfo : room?.OpponentInfo,
         };
         Character c = CreatePlayerImpl(data);
+        // Made and taken, or refused for an id already taken: a refused character never answers a look-up.
+        _madeInPool = _madeInPool >= 0 && m_PlayerPools.TryGetValue(serverId, out Character? pooled) && pooled == c ? _madeInPool + 1 : -1;
         if (isMainPlayer)
         {
             m_MainPlayer = c;
@@ -50,34 +52,25 @@ public class CharacterManager
         return c;
     }
 
-    // The first two characters the pool took, with their ids: a match has two, and the turn looks them up by id
-    // a dozen times. Trusted while the pool holds just these (characters are only ever added).
-    private uint _firstId, _secondId;
-    private Character? _first, _second;
-    private int _known;
+    // How many of the pool's characters were made here, or -1 once one made here was refused. While the pool holds
+    // just those, the main and opposing players answer for their own ids: the turn asks for them a dozen times.
+    private int _madeInPool;
 
     /// <summary>A second character under a known id is not added; the first stays.</summary>
-    public void AddPoolCharacter(uint id, Character player)
-    {
-        if (!m_PlayerPools.TryAdd(id, player))
-        {
-            return;
-        }
-        if (_known == 0)
-        {
-            (_firstId, _first, _known) = (id, player, 1);
-        }
-        else if (_known == 1)
-        {
-            (_secondId, _second, _known) = (id, player, 2);
-        }
-    }
+    public void AddPoolCharacter(uint id, Character player) => m_PlayerPools.TryAdd(id, player);
 
     public Character? GetPlayerById(uint id)
     {
-        if (m_PlayerPools.Count == _known)
+        if (m_PlayerPools.Count == _madeInPool)
         {
-            return _known > 0 && id == _firstId ? _first : _known > 1 && id == _secondId ? _second : null;
+            if (m_MainPlayer is { } main && main.PeerId == id)
+            {
+                return main;
+            }
+            if (m_OpponentPlayer is { } opponent && opponent.PeerId == id)
+            {
+                return opponent;
+            }
         }
         return m_PlayerPools.TryGetValue(id, out Character? c) ? c : null;
     }

@@ -21,4 +21,42 @@ public class CharacterManagerTests
         }
         Assert.Same(added[0].Character, manager.GetPlayerById(5));
     }
+
+    // The players a match makes answer for their own ids, but a player refused for an id already taken (the pool keeps
+    // the first) must not: each look-up answers what the pool holds, also with a character added beside them.
+    [Theory]
+    [InlineData("main 1, opponent 2")]
+    [InlineData("main 1, opponent 1")]
+    [InlineData("opponent 2, main 2")]
+    [InlineData("main 1, opponent 2, opponent 2")]
+    [InlineData("main 1, main 1, opponent 2")]
+    [InlineData("main 1, opponent 2, opponent 3")]
+    [InlineData("main 1, opponent 2, added 3")]
+    [InlineData("added 1, main 1, opponent 2")]
+    public void The_players_made_for_a_match_answer_what_the_pool_holds(string made)
+    {
+        using var game = new TestGame();
+        App.Start();
+        game.Host.RunUntil(() => App.GDSMgr!.LoadedTableCount >= 23, 200);
+        var manager = new CharacterManager(new CourtSettingGDSData());
+        uint[] asked = { 0, 1, 2, 3 };
+        foreach (string step in made.Split(", "))
+        {
+            string[] parts = step.Split(' ');
+            uint id = uint.Parse(parts[1]);
+            if (parts[0] == "added")
+            {
+                manager.AddPoolCharacter(id, new Character());
+            }
+            else
+            {
+                manager.CreatePlayer(id, parts[0] == "main", isPositive: true);
+            }
+            foreach (uint a in asked)
+            {
+                Character? expected = manager.PlayerPools.TryGetValue(a, out Character? c) ? c : null;
+                Assert.Same(expected, manager.GetPlayerById(a));
+            }
+        }
+    }
 }
