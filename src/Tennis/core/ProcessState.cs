@@ -65,12 +65,13 @@ internal static class ProcessState
             "Tennis.UIPopupDebugWindow.m_RendezvousPort", "Tennis.UIPopupDebugWindow.m_Rendezvousing",
             "Tennis.UIPopupDebugWindow.s_token", "Tennis.UIPopupDebugWindow.CreateClient"),
 #endif
-        new("empty shot registry and action pool (a match start rebuilds the registry)", () =>
+        new("empty shot registry, action pool and view copies (a match start rebuilds the registry)", () =>
             {
                 ShotFactory.m_Shots = new Dictionary<E_CharacterShotType, BaseShot>();
                 CharacterActionFactory.ClearPool();
             },
-            "Tennis.ShotFactory.m_Shots", "Tennis.CharacterActionFactory.m_UnusedOrders"),
+            "Tennis.ShotFactory.m_Shots", "Tennis.CharacterActionFactory.m_UnusedOrders",
+            "Tennis.CharacterActionFactory.s_viewCopies"),
         new("Log.ResetForTests, console off", () =>
             {
                 Log.ResetForTests();

@@ -135,7 +135,7 @@ public sealed class CharacterViewSnapData
             {
                 _spareActions.Add(into);
             }
-            into = TakeSpare(type);
+            into = TakeSpare(_spareActions, type) ?? CharacterActionFactory.TakeViewCopy(from);
             _placeCopies[place] = into ?? from.Copy();
             _placeCopiers[place] = FieldCopy.For(type);
             if (into == null)
@@ -147,48 +147,24 @@ public sealed class CharacterViewSnapData
         return into;
     }
 
-    // Action copies given back by the saved views of ended matches: a view takes one before it makes one, so the
-    // next match's first copy of each class is not made in its points' turns. Copies hold values only, so nothing
-    // of the old match stays alive through them. Locked: hosts may run matches on other threads.
-    private static readonly List<CharacterAction> s_returnedActions = new();
-    private const int MaxReturnedActions = 64;
-
     /// <summary>This view is not used again: its action copies go to the views of later matches.</summary>
     internal void ReturnActionCopies()
     {
-        lock (s_returnedActions)
+        foreach (CharacterAction? copy in _placeCopies)
         {
-            foreach (CharacterAction? copy in _placeCopies)
+            if (copy != null)
             {
-                if (copy != null && s_returnedActions.Count < MaxReturnedActions)
-                {
-                    s_returnedActions.Add(copy);
-                }
+                CharacterActionFactory.ReturnViewCopy(copy);
             }
-            foreach (CharacterAction spare in _spareActions)
-            {
-                if (s_returnedActions.Count < MaxReturnedActions)
-                {
-                    s_returnedActions.Add(spare);
-                }
-            }
+        }
+        foreach (CharacterAction spare in _spareActions)
+        {
+            CharacterActionFactory.ReturnViewCopy(spare);
         }
         Array.Clear(_placeCopies);
         Array.Clear(_placeCopiers);
         _spareActions.Clear();
         Actions.Clear();
-    }
-
-    private CharacterAction? TakeSpare(Type type)
-    {
-        if (TakeSpare(_spareActions, type) is { } own)
-        {
-            return own;
-        }
-        lock (s_returnedActions)
-        {
-            return TakeSpare(s_returnedActions, type);
-        }
     }
 
     private static CharacterAction? TakeSpare(List<CharacterAction> spares, Type type)

@@ -22,4 +22,22 @@ public class CharacterViewSnapDataTests
         Assert.Equal((2f, 0.5f), (serve.HitTime, serve.ServePower));
         Assert.DoesNotContain(later.Actions, a => ended.Actions.Contains(a));
     }
+
+    // The copies handed on are kept apart from the logic's unused records: a record is not reset when it is reused, so
+    // a copy taken as one would start the logic's record (a serve's opening record sets nothing) from a view's values.
+    [Fact]
+    public void Action_copies_handed_on_never_come_back_as_the_logics_records()
+    {
+        using var game = new TestGame();
+        var ended = new CharacterViewSnapData();
+        ended.SetActions([new CharacterActionServe { SubState = E_ServeState.SS_TOUCH, ServePower = 0.25f }, new CharacterActionMove { CurrentTime = 3 }]);
+        var copies = ended.Actions.ToList();
+        ended.ReturnActionCopies();
+
+        CharacterAction serve = CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE)!;
+        CharacterAction move = CharacterActionFactory.Create(CharacterAction.E_TYPE.E_MOVE)!;
+        Assert.DoesNotContain(serve, copies);
+        Assert.DoesNotContain(move, copies);
+        Assert.Equal(E_ServeState.SS_NONE, Assert.IsType<CharacterActionServe>(serve).SubState);
+    }
 }
