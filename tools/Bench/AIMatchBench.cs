@@ -210,7 +210,8 @@ public static class AIMatchBench
     // Turns from this one to the match's end count as in play: no set-up, no warm-up of the match's own objects.
     private const long InPlayFrom = 100;
 
-    // Turns between the driver-alone loop's endings of the views' tweens: a simulated second.
+    // Driver steps of 0.1 s between the driver-alone loop's endings of the views' tweens: a simulated second. Counted by
+    // step, not by turn, as a step may move the turn count by none or by two.
     private const long TweenEndTurns = 10;
     private static long s_inPlayBytes;
     private static long s_inPlayTurns;
@@ -244,6 +245,7 @@ public static class AIMatchBench
         }
         LockStepMgr clock = App.LockStepMgr!;
         long inPlayBefore = 0;
+        long driverSteps = 0;
         while (!match.MatchEnded && turns < 100_000 && turns < stopAfterTurns)
         {
             if (script.Next(6) == 0)
@@ -281,7 +283,7 @@ public static class AIMatchBench
                 // simulated second instead, about when a frame would have run them out: the views end most of their own
                 // before that, so at most a handful are left, as many as the frames hold; ended every turn, the ending's
                 // cost counted in the driver's figure, a frame's work rather than the driver's.
-                if (turns % TweenEndTurns == 0)
+                if (++driverSteps % TweenEndTurns == 0)
                 {
                     Engine.Tweening.Tweens.KillAll();
                 }
