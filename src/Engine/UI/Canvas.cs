@@ -523,7 +523,7 @@ public sealed class Canvas : Component
     /// </summary>
     private void LayOutFrom(List<(Transform At, bool Shape)> changes)
     {
-        // One scope for every canvas, so a canvas made for a match does not grow sets of its own in the match's
+        // One scope for every canvas, so a canvas made for a match does not grow a roots list of its own in the match's
         // turns; a layout run from inside another one takes a scope of its own canvas.
         LayoutScope scope;
         if (s_sharedScopeInUse)
@@ -541,7 +541,7 @@ public sealed class Canvas : Component
         }
         finally
         {
-            // The sets drop the objects they hold; their room stays.
+            // The roots list drops its objects and keeps its room; a new pass number forgets the marks.
             scope.Clear();
             if (ReferenceEquals(scope, s_sharedScope))
             {

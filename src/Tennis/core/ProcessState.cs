@@ -113,7 +113,7 @@ internal static class ProcessState
             "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.SceneShape.CanvasTreeVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsSpare", "Engine.UI.Canvas.s_rootsSpareFrom", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
         new("the layout pass's scope shared by all canvases: emptied after every pass, which also lowers its in-use flag", null,
             "Engine.UI.Canvas.s_sharedScope", "Engine.UI.Canvas.s_sharedScopeInUse"),
-        new("the last layout pass's number; it only grows, and an object marked by an earlier pass counts as unmarked", null,
+        new("the last layout pass's number; it only moves on, and an object marked by an earlier pass counts as unmarked", null,
             "Engine.UI.LayoutScope.s_lastPass"),
         new("set by the host before the start; the test game puts them back", null, "Engine.EngineEnv.s_dataPath", "Engine.EngineEnv.s_persistentDataPath"),
         new("set once by the windowed host", null, "Engine.UI.UiTemplate.<SpriteResolver>k__BackingField"),
