@@ -133,6 +133,12 @@ public sealed class UdpConnection
     /// <summary>The send pass: at most one package.</summary>
     public void Send()
     {
+        // Most passes have nothing queued (the server peer's always) and leave the lock alone. Messages are queued on
+        // the frame's thread, and a receive pass only shrinks what is unacknowledged, so the look misses none.
+        if (_msg_send_queue.Sequence == _oldest_unacked_msg_id)
+        {
+            return;
+        }
         lock (_lock)
         {
             SendPackage();
