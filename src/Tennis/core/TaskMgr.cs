@@ -8,6 +8,9 @@ public class TaskMgr : Component
 {
     private readonly List<Action> _mainThreadTasks = new();
     private readonly object _tasksLock = new();
+    // Raised with every queued action and lowered, under the lock, when the drain finds the list empty, so a frame
+    // with nothing queued takes no lock. An action the frame's look misses runs in the next frame's drain.
+    private volatile bool _queued;
 
     /// <summary>Starts a wrapped routine; the handle tells when it has ended.</summary>
     public Routine Exec(IEnumerator cor) => StartRoutine(Task.Recursion(cor));
@@ -25,6 +28,7 @@ public class TaskMgr : Component
         lock (_tasksLock)
         {
             _mainThreadTasks.Add(task);
+            _queued = true;
         }
     }
 
@@ -54,6 +58,10 @@ public class TaskMgr : Component
     {
         // Each action is taken out under the lock and run outside it, so actions may queue more
         // and producers never wait; a throw ends this frame's drain and leaves the rest queued.
+        if (!_queued)
+        {
+            return;
+        }
         while (true)
         {
             Action next;
@@ -61,6 +69,7 @@ public class TaskMgr : Component
             {
                 if (_mainThreadTasks.Count == 0)
                 {
+                    _queued = false;
                     return;
                 }
                 next = _mainThreadTasks[0];
