@@ -24,6 +24,10 @@ public abstract class Component
                 _enabled = value;
                 if (GameObject != null)
                 {
+                    if (this is UI.CanvasGroup)
+                    {
+                        SceneShape.GroupsVersion++;
+                    }
                     SceneShape.Changed(Transform);
                 }
             }

@@ -144,6 +144,10 @@ public sealed class GameObject
         {
             SceneShape.CountCanvas(Transform, 1);
         }
+        else if (c is UI.CanvasGroup)
+        {
+            SceneShape.GroupsVersion++;
+        }
         SceneShape.Changed(Transform);
         EngineHost.Require().Register(c, hooks);
         try
@@ -343,6 +347,10 @@ public sealed class GameObject
         if (c is UI.Canvas)
         {
             SceneShape.CountCanvas(Transform, -1);
+        }
+        else if (c is UI.CanvasGroup)
+        {
+            SceneShape.GroupsVersion++;
         }
         SceneShape.Changed(Transform);
         EngineHost.Current?.Unregister(c);

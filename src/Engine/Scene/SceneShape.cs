@@ -21,12 +21,20 @@ internal static class SceneShape
     /// </summary>
     internal static int CanvasTreeVersion;
 
+    /// <summary>
+    /// Moves when a living object gets another parent or none, leaves included, and when a canvas group is added, enabled,
+    /// disabled or destroyed: the only changes that move the groups above a control. A panel shown or hidden, a new
+    /// object (it has no control yet) or another component added leaves every control's kept groups right.
+    /// </summary>
+    internal static int GroupsVersion;
+
     /// <summary>A change of the whole scene (a scene switch).</summary>
     internal static void Changed()
     {
         Version++;
         CanvasVersion++;
         CanvasTreeVersion++;
+        GroupsVersion++;
     }
 
     /// <summary>An object got another parent (or none): the canvases above it and below it may be others.</summary>

@@ -303,6 +303,7 @@ public sealed class Transform
             Parent = parent;
             GameObject.RefreshActive();
             SceneShape.Reparented();
+            SceneShape.GroupsVersion++;
             parent._children.Add(this);
             Moved();
             SceneShape.MoveCanvases(parent, CanvasesBelow);
@@ -394,6 +395,11 @@ public sealed class Transform
             old._children.RemoveSame(this);
             Parent = null;
             GameObject.RefreshActive();
+            // Even a leaf leaves the groups it had above; a destroyed object's controls went with it.
+            if (!GameObject.IsDestroyed)
+            {
+                SceneShape.GroupsVersion++;
+            }
             if (_children.Count == 0 && CanvasesBelow == 0)
             {
                 // A leaf with no canvas: only its own root canvas changes, so every other kept answer stays. A destroy

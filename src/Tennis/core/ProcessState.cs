@@ -110,7 +110,7 @@ internal static class ProcessState
         new("the camera settings as read from the cached asset; read again when the resource cache hands out another asset", null,
             "Tennis.CameraMoveParam.s_asset", "Tennis.CameraMoveParam.s_source"),
         new("caches of the running host's root canvases (and the replaced list, filled again from the next frame) and the scene-shape counts they are checked against; a new host or shape collects them again", null,
-            "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.SceneShape.CanvasTreeVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsSpare", "Engine.UI.Canvas.s_rootsSpareFrom", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
+            "Engine.SceneShape.Version", "Engine.SceneShape.CanvasVersion", "Engine.SceneShape.CanvasTreeVersion", "Engine.SceneShape.GroupsVersion", "Engine.UI.Canvas.s_roots", "Engine.UI.Canvas.s_rootsSpare", "Engine.UI.Canvas.s_rootsSpareFrom", "Engine.UI.Canvas.s_rootsAt", "Engine.UI.Canvas.s_rootsHost"),
         new("the layout pass's scope shared by all canvases: emptied after every pass, which also lowers its in-use flag", null,
             "Engine.UI.Canvas.s_sharedScope", "Engine.UI.Canvas.s_sharedScopeInUse"),
         new("the last layout pass's number; it only moves on, and an object marked by an earlier pass counts as unmarked", null,

@@ -171,8 +171,8 @@ public class RaycastAndClickTests
         Assert.Equal(2.5f, slider.Value, 3);
     }
 
-    // A control keeps the groups above it until the scene's shape changes; each step is a change of a group's
-    // switch (read every time) or of the shape (the groups found again).
+    // A control keeps the groups above it until a parent or a group changes; each step is a change of a group's
+    // switch (read every time) or of what the groups above are (found again), a lone leaf taken out included.
     [Fact]
     public void A_control_follows_every_change_of_the_groups_above_it()
     {
@@ -197,6 +197,11 @@ public class RaycastAndClickTests
             ("a group off on the new holder", () => other.GameObject.AddComponent<CanvasGroup>().Interactable = false, false),
             ("that group destroyed", () => GameObject.Destroy(other.GameObject.GetComponent<CanvasGroup>()), true),
             ("the control put back", () => button.Transform.SetParent(inner.Transform, false), false),
+            ("the control taken out alone, a leaf left with no parent", () => button.Transform.SetParent(null, false), true),
+            ("the control put back again", () => button.Transform.SetParent(inner.Transform, false), false),
+            ("the inner group on and minding its parents", () => { innerGroup!.Interactable = true; innerGroup.IgnoreParentGroups = false; }, false),
+            ("the inner holder moved out from under the outer group", () => inner.Transform.SetParent(canvas.Transform, false), true),
+            ("the inner holder put back", () => inner.Transform.SetParent(outer.Transform, false), false),
             ("both groups on", () => { innerGroup!.Interactable = true; outerGroup.Interactable = true; }, true),
         };
         scene.Host.RunFrames(1);

@@ -30,18 +30,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable() => Interactable && Enabled && CanvasGroup.AllowsInteraction(GroupsAbove());
 
-    // The groups above, found again only after the scene's shape changed: every control asks each frame, and the
-    // walk to the root asked every object on the way for a group.
+    // The groups above, found again only after a change that can move them (a new parent, a group added, switched or
+    // destroyed): every control asks each frame, and the walk to the root asked every object on the way for a group.
+    // Any change of shape sent every control up again, and the HUD's panels switch many times a point.
     private List<CanvasGroup>? _groups;
     private int _groupsAt = -1;
 
     private List<CanvasGroup> GroupsAbove()
     {
         List<CanvasGroup> groups = _groups ??= new List<CanvasGroup>(2);
-        if (_groupsAt != GameObject.ShapeVersion)
+        if (_groupsAt != SceneShape.GroupsVersion)
         {
             CanvasGroup.CollectAbove(Transform, groups);
-            _groupsAt = GameObject.ShapeVersion;
+            _groupsAt = SceneShape.GroupsVersion;
         }
         return groups;
     }
