@@ -303,7 +303,7 @@ public sealed class Transform
             Parent = parent;
             GameObject.RefreshActive();
             SceneShape.Reparented();
-            SceneShape.GroupsVersion++;
+            GroupsMoved();
             parent._children.Add(this);
             Moved();
             SceneShape.MoveCanvases(parent, CanvasesBelow);
@@ -386,6 +386,33 @@ public sealed class Transform
         return false;
     }
 
+    // This object got another parent or none: the groups above every control at or below it are others. A subtree
+    // with no control (the ball with its one child, going into a hand and out) leaves every control's kept groups right;
+    // looking through it costs less than every control's walk up again.
+    private void GroupsMoved()
+    {
+        if (HoldsControl())
+        {
+            SceneShape.GroupsVersion++;
+        }
+    }
+
+    private bool HoldsControl()
+    {
+        if (GameObject.HasControl())
+        {
+            return true;
+        }
+        foreach (Transform child in _children)
+        {
+            if (child.HoldsControl())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal void DetachFromParent()
     {
         if (Parent != null)
@@ -395,10 +422,10 @@ public sealed class Transform
             old._children.RemoveSame(this);
             Parent = null;
             GameObject.RefreshActive();
-            // Even a leaf leaves the groups it had above; a destroyed object's controls went with it.
+            // A destroyed object's controls went with it.
             if (!GameObject.IsDestroyed)
             {
-                SceneShape.GroupsVersion++;
+                GroupsMoved();
             }
             if (_children.Count == 0 && CanvasesBelow == 0)
             {

@@ -1,6 +1,6 @@
 namespace Engine.UI;
 
-/// <summary>The kinds of UI component the layout and the controls search an object for.</summary>
+/// <summary>The kinds of UI component the layout and the controls search an object for, and the controls themselves.</summary>
 [Flags]
 internal enum UiKinds : byte
 {
@@ -9,4 +9,6 @@ internal enum UiKinds : byte
     Fitter = 2,
     Element = 4,
     CanvasGroup = 8,
+    /// <summary>A control, which keeps the canvas groups above it.</summary>
+    Control = 16,
 }

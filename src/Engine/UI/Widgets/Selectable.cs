@@ -36,6 +36,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private List<CanvasGroup>? _groups;
     private int _groupsAt = -1;
 
+    internal override UiKinds UiKind => UiKinds.Control;
+
     private List<CanvasGroup> GroupsAbove()
     {
         List<CanvasGroup> groups = _groups ??= new List<CanvasGroup>(2);
