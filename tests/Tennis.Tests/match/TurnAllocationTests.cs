@@ -48,7 +48,7 @@ public class TurnAllocationTests
         Assert.True(perTurn <= MaxBytesPerTurn, $"{perTurn:F2} bytes a turn over {turns} turns and {points} points");
     }
 
-    private static Match StartCountedMatch()
+    internal static Match StartCountedMatch()
     {
         App.SetRandomSeed(8);
         GameMgr game = App.GameMgr!;
@@ -62,7 +62,7 @@ public class TurnAllocationTests
         return match;
     }
 
-    private static void EndMatch(Match match, EngineHost host)
+    internal static void EndMatch(Match match, EngineHost host)
     {
         App.LocalRelayMgr!.EndGame();
         App.LocalRelayMgr.Reset();
@@ -75,7 +75,7 @@ public class TurnAllocationTests
     private const int InPlayFrom = 100;
     private const double MaxBytesPerTurn = 96;
 
-    private static void Play(Match match, EngineHost host, int seed, out int measured, out long bytes)
+    internal static void Play(Match match, EngineHost host, int seed, out int measured, out long bytes)
     {
         match.InputMgr!.JoyStick = new JoyStickController();
         Character own = match.CharacterMgr!.GetPlayerById(1)!;
