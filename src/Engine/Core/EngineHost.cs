@@ -125,9 +125,13 @@ public sealed class EngineHost
     // Destroyed components leave the lists in one sweep before the next use, not one search and shift each: a scene
     // switch or a match's teardown destroys hundreds at once, each searched among a thousand. Every walk of the lists
     // skips destroyed components until then. The list of every component, which no frame walks, is swept only when
-    // asked for or once destroyed ones are half of it, rather than at every frame after a destroy.
+    // asked for or once destroyed ones are many or half of it, rather than at every frame after a destroy.
     private int _destroyedSinceSweep;
     private int _destroyedInAll;
+
+    // A teardown's hundreds leave the list of every component at the next frame, so what a finished match made is not
+    // held through the next one; the few destroyed in play wait until there are this many.
+    private const int SweepAllFrom = 64;
 
     /// <summary>A component was destroyed (it is marked so): it leaves the lists at the next sweep.</summary>
     internal void Unregister(Component c)
@@ -151,7 +155,7 @@ public sealed class EngineHost
             return;
         }
         _destroyedSinceSweep = 0;
-        if (2 * _destroyedInAll > _components.Count)
+        if (_destroyedInAll >= SweepAllFrom || 2 * _destroyedInAll > _components.Count)
         {
             SweepAll();
         }

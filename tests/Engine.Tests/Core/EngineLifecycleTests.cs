@@ -446,4 +446,42 @@ public sealed class EngineLifecycleTests
         host.RunFrames(1);
         Assert.True(after);
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(600)]
+    public void A_teardown_s_destroyed_components_are_let_go_by_the_next_frame_though_most_components_live_on(int destroyed)
+    {
+        var host = new EngineHost(new ManualClock());
+        var live = new List<GameObject>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("live" + i);
+            go.AddComponent<RoutineHost>();
+            live.Add(go);
+        }
+        host.RunFrames(1);
+        WeakReference[] gone = MakeAndDestroy(destroyed);
+        host.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Held by the host's list of every component, a finished match's objects would live through the next match.
+        Assert.Equal(0, gone.Count(w => w.IsAlive));
+        Assert.Equal(1000, host.ComponentCount);
+        GC.KeepAlive(live);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] MakeAndDestroy(int n)
+    {
+        var refs = new WeakReference[n];
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("gone" + i);
+            refs[i] = new WeakReference(go.AddComponent<RoutineHost>());
+            GameObject.Destroy(go);
+        }
+        return refs;
+    }
 }
