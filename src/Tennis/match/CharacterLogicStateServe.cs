@@ -56,7 +56,9 @@ public class CharacterLogicStateServe : CharacterLogicState
         base.Initialize(actions);
         m_SubState = E_ServeState.SS_NONE;
         m_ServeDirection = Match.Current?.MatchReferee?.GetServeDirection() ?? 1;
-        Owner.Owner.AddGameTurnAction(CharacterActionFactory.Create(CharacterAction.E_TYPE.E_SERVE)!);
+        // The opening says nothing yet; a pooled record still holds its last use's toss or hit, which a view still serving
+        // would act on.
+        AddServeAction(E_ServeState.SS_NONE, 0f, 0f);
         if (Match.Current?.TennisBall is { } ball)
         {
             ball.accelerate = FixedVector3.Zero;

@@ -96,6 +96,27 @@ public class CharacterLogicTests
     }
 
     [Fact]
+    public void A_serves_opening_record_starts_from_nothing_whatever_its_pooled_record_last_said()
+    {
+        using var rig = new MatchRig();
+        BallOutOfReach();
+        Character c = Place();
+        Queue<RefSlot<CharacterAction>> serves = CharacterActionFactory.m_UnusedOrders[(int)CharacterAction.E_TYPE.E_SERVE];
+        serves.Clear();
+        // The last use of this record was a toss; a view still serving would toss the ball again on it.
+        var used = CharacterActionFactory.Create<CharacterActionServe>(CharacterAction.E_TYPE.E_SERVE);
+        used.SubState = E_ServeState.SS_TOUCH;
+        used.HitTime = 0.7f;
+        used.ServePower = 0.4f;
+        CharacterActionFactory.Return(used);
+        Turn(c, 0, 0, (uint)InputCommand.E_TYPE.E_SERVE);
+        Assert.Equal(E_CharacterState.STATE_SERVE, c.Snap.FSM.GetCurrentCharacterState());
+        var opening = Assert.Single(c.m_ActionList.OfType<CharacterActionServe>());
+        Assert.Same(used, opening);
+        Assert.Equal((E_ServeState.SS_NONE, 0f, 0f), (opening.SubState, opening.HitTime, opening.ServePower));
+    }
+
+    [Fact]
     public void A_joystick_refused_by_a_finished_swing_leaves_the_player_standing_for_that_turn()
     {
         using var rig = new MatchRig();
