@@ -136,7 +136,7 @@ public sealed class GameObject
     /// <summary>Attaches an already created component (used by template instantiation).</summary>
     public Component AttachComponent(Component c) => AttachComponent(c, EngineHost.HooksOf(c.GetType()));
 
-    /// <summary>Attaches a component whose type's frame hooks are known already (a template's entry, a type added by name).</summary>
+    /// <summary>Attaches a component whose type's frame hooks are known already (a template's entry, a type added by its class).</summary>
     internal Component AttachComponent(Component c, EngineHost.Hooks hooks)
     {
         ThrowIfDestroyed();

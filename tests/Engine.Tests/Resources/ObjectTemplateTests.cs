@@ -111,7 +111,7 @@ public class ObjectTemplateTests
         }
         """;
 
-    // Every copy, the first and the later ones (made and set by compiled code), has the tree in
+    // Every copy, the first and the later ones (made by the compiled constructor, set by the preset's compiled stores), has the tree in
     // the template's order, each component on its own object in order, and runs the frame hooks of its components.
     [Fact]
     public void Every_copy_of_a_nested_template_has_its_objects_and_components_in_order_and_runs_their_frame_hooks()
