@@ -126,7 +126,7 @@ public sealed class GameObject
     /// <summary>True when a control (which keeps the canvas groups above it) was ever attached to this object.</summary>
     internal bool HasControl() => (UiKinds & UI.UiKinds.Control) != 0;
 
-        public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new()
     {
         T c = Made<T>.New();
         AttachComponent(c, Made<T>.Hooks);

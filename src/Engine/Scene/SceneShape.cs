@@ -22,7 +22,7 @@ internal static class SceneShape
     internal static int CanvasTreeVersion;
 
     /// <summary>
-    /// Moves when a living object gets another parent or none, leaves included, and when a canvas group is added, enabled,
+    /// Moves when a living object with a control at or below it gets another parent or none, and when a canvas group is added, enabled,
     /// disabled or destroyed: the only changes that move the groups above a control. A panel shown or hidden, a new
     /// object (it has no control yet) or another component added leaves every control's kept groups right.
     /// </summary>
