@@ -96,19 +96,17 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => SetNormalizedLocalRotation(Quaternion.Normalize(value));
-    }
-
-    /// <summary>Sets a rotation that is already the normalised value the setter would keep of the one given to it.</summary>
-    internal void SetNormalizedLocalRotation(Quaternion q)
-    {
-        if (q != _localRotation)
+        set
         {
-            // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
-            UiRect?.MarkChanged(layout: false);
-            Moved();
+            Quaternion q = Quaternion.Normalize(value);
+            if (q != _localRotation)
+            {
+                // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
+                UiRect?.MarkChanged(layout: false);
+                Moved();
+            }
+            _localRotation = q;
         }
-        _localRotation = q;
     }
 
     public Vector3 LocalScale
@@ -292,6 +290,8 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
+        // A move from one parent to another moves the groups' count once, as it leaves.
+        bool groupsCounted = Parent != null && !GameObject.IsDestroyed;
         DetachFromParent();
         if (parent == null)
         {
@@ -303,7 +303,10 @@ public sealed class Transform
             Parent = parent;
             GameObject.RefreshActive();
             SceneShape.Reparented();
-            GroupsMoved();
+            if (!groupsCounted)
+            {
+                GroupsMoved();
+            }
             parent._children.Add(this);
             Moved();
             SceneShape.MoveCanvases(parent, CanvasesBelow);
