@@ -138,13 +138,15 @@ internal sealed class Builder
         {
             Camera(),
             Sun(),
-            Group("Surroundings", Surroundings()),
+            // What never moves or changes is drawn as one mesh per look, made once for the scene's template rather
+            // than an object for each shape at every match. The surface and the lines stay objects of their own.
+            Group("Surroundings", Surroundings(), still: true),
             Group("Surface", SurfaceParts()),
             Group("Lines", Lines()),
             // The see-through net with its tape and posts, a model of its own.
             new JsonObject { ["name"] = "Net", ["model"] = "Models/Net" },
-            Group("Stands", Stands()),
-            Group("Crowd", Crowd()),
+            Group("Stands", Stands(), still: true),
+            Group("Crowd", Crowd(), still: true),
             // Last, so every other object of the court has its components when the match is built.
             new JsonObject { ["name"] = "SceneLogic", ["components"] = new JsonArray { new JsonObject { ["type"] = "SceneLogic" } } },
         };
@@ -343,14 +345,20 @@ internal sealed class Builder
         }
     }
 
-    private static JsonObject Group(string name, IEnumerable<JsonObject> children)
+    private static JsonObject Group(string name, IEnumerable<JsonObject> children, bool still = false)
     {
         var arr = new JsonArray();
         foreach (JsonObject c in children)
         {
             arr.Add(c);
         }
-        return new JsonObject { ["name"] = name, ["children"] = arr };
+        var group = new JsonObject { ["name"] = name };
+        if (still)
+        {
+            group["static"] = true;
+        }
+        group["children"] = arr;
+        return group;
     }
 
     private static JsonObject Box(string name, string primitive, float x, float y, float z, float sx, float sy, float sz, float[] color, string shader = "Standard")

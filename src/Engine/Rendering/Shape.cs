@@ -30,7 +30,7 @@ public sealed class Shape : Component
 
     public override void Awake()
     {
-        Mesh? mesh = LoadMesh();
+        Mesh? mesh = LoadMesh(GameObject.Name);
         if (mesh == null)
         {
             return;
@@ -69,14 +69,30 @@ public sealed class Shape : Component
         smr.BindToCurrentPose();
     }
 
-    private Mesh? LoadMesh()
+    /// <summary>
+    /// The mesh and colour this shape draws, when it can be drawn as part of a mesh merged with others: no bones, an
+    /// opaque colour, the lit or the unlit look. Null otherwise, or when its mesh is not found (left to the shape's
+    /// own object to warn of). Asked of a shape attached to no object.
+    /// </summary>
+    internal (Mesh Mesh, Vector4 Color)? MergeablePart()
+    {
+        Vector4 color = Rgba.FromArray(Color);
+        if (Bones.Length > 0 || Shader is not ("Standard" or "Unlit") || color.W < 1f)
+        {
+            return null;
+        }
+        return LoadMesh(null) is { } mesh ? (mesh, color) : null;
+    }
+
+    // Warns of a missing mesh for the named object; silent for none.
+    private Mesh? LoadMesh(string? owner)
     {
         if (Mesh.Length > 0)
         {
             Mesh? m = BuiltinResources.Load<Mesh>(Mesh);
-            if (m == null)
+            if (m == null && owner != null)
             {
-                Log.Warning("Shape on " + GameObject.Name + ": mesh '" + Mesh + "' not found.");
+                Log.Warning("Shape on " + owner + ": mesh '" + Mesh + "' not found.");
             }
             return m;
         }
@@ -95,7 +111,10 @@ public sealed class Shape : Component
         {
             return Primitives.SharedMesh(shape);
         }
-        Log.Warning("Shape on " + GameObject.Name + ": unknown primitive '" + Primitive + "'.");
+        if (owner != null)
+        {
+            Log.Warning("Shape on " + owner + ": unknown primitive '" + Primitive + "'.");
+        }
         return null;
     }
 

@@ -87,20 +87,91 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         var objects = new GameObject[_nodes.Length];
         for (int i = 0; i < _nodes.Length; i++)
         {
-            objects[i] = Build(_nodes[i], i == 0 ? parent : objects[_parents[i]].Transform);
+            if (!_merged[i])
+            {
+                objects[i] = Build(_nodes[i], i == 0 ? parent : objects[_parents[i]].Transform);
+            }
         }
         GameObject root = objects[0];
         root.Name = _root.Name + "(Clone)";
-        var made = new Component[_entries.Length];
+        var made = new Component?[_entries.Length];
         for (int j = 0; j < _entries.Length; j++)
         {
-            made[j] = _entries[j].Make();
+            if (!_merged[_entryNodes[j]])
+            {
+                made[j] = _entries[j].Make();
+            }
         }
         for (int j = 0; j < made.Length; j++)
         {
-            objects[_entryNodes[j]].AttachComponent(made[j], _entries[j].Hooks);
+            if (made[j] is { } c)
+            {
+                objects[_entryNodes[j]].AttachComponent(c, _entries[j].Hooks);
+            }
+        }
+        foreach (MergedShapes m in _merges)
+        {
+            GameObject group = objects[m.Node];
+            foreach (ShapeMerge.Part part in m.Parts)
+            {
+                var obj = new GameObject(part.Mesh.Name, group.Transform) { Layer = group.Layer };
+                obj.AddComponent<MeshFilter>().Mesh = part.Mesh;
+                obj.AddComponent<MeshRenderer>().SharedMaterial = new Material(part.Mesh.Name, part.Shader);
+            }
         }
         return root;
+    }
+
+    // Per node, true for a plain shape of a static group, drawn by its group's merged meshes and made by no copy; and
+    // the merged meshes of each static group, worked out once, at the first copy, and shared by every copy.
+    private bool[] _merged = Array.Empty<bool>();
+    private MergedShapes[] _merges = Array.Empty<MergedShapes>();
+
+    private sealed record MergedShapes(int Node, ShapeMerge.Part[] Parts);
+
+    // A static node's children that are plain shapes with nothing else to them (no children, model, tag, other layer,
+    // other component, switch off; opaque, lit or unlit, no bones) go into its merged meshes; any other child is made
+    // as it stands.
+    private void MergeStaticShapes()
+    {
+        _merged = new bool[_nodes.Length];
+        var merges = new List<MergedShapes>();
+        var firstEntry = new int[_nodes.Length];
+        for (int j = _entries.Length - 1; j >= 0; j--)
+        {
+            firstEntry[_entryNodes[j]] = j;
+        }
+        for (int g = 0; g < _nodes.Length; g++)
+        {
+            Node group = _nodes[g];
+            if (!group.Static)
+            {
+                continue;
+            }
+            var merge = new ShapeMerge();
+            for (int i = g + 1; i < _nodes.Length; i++)
+            {
+                Node n = _nodes[i];
+                if (_parents[i] != g || n.Children.Count > 0 || n.Model != null || !n.Active || n.Tag != "Untagged" || n.Layer != group.Layer ||
+                    n.Components.Count != 1 || ComponentTypes.Find(n.Components[0].Key) != typeof(Shape))
+                {
+                    continue;
+                }
+                var shape = (Shape)_entries[firstEntry[i]].Make();
+                if (shape.MergeablePart() is not { } part)
+                {
+                    continue;
+                }
+                merge.Add(shape.Shader, part.Mesh, part.Color, n.Position, Quaternion.Normalize(n.Rotation), n.Scale);
+                _merged[i] = true;
+            }
+            ShapeMerge.Part[] parts = merge.Build(group.Name + " shapes");
+            if (parts.Length > 0)
+            {
+                merges.Add(new MergedShapes(g, parts));
+            }
+        }
+        _merges = merges.ToArray();
     }
 
     // Reads the components' fields for their types once; every copy sets them from there. False (logged) when a
@@ -131,6 +202,7 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
             Log.Error("Template " + Name + ": " + ex.Message);
             return false;
         }
+        MergeStaticShapes();
         _prepared = true;
         return true;
     }
@@ -180,12 +252,10 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
                     node.Name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonRecordException(at + ": a string is expected");
                     break;
                 case "active":
-                    node.Active = p.Value.ValueKind switch
-                    {
-                        JsonValueKind.True => true,
-                        JsonValueKind.False => false,
-                        _ => throw new JsonRecordException(at + ": true or false is expected"),
-                    };
+                    node.Active = ReadBool(p.Value, at);
+                    break;
+                case "static":
+                    node.Static = ReadBool(p.Value, at);
                     break;
                 case "tag":
                     node.Tag = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonRecordException(at + ": a string is expected");
@@ -258,6 +328,13 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         }
     }
 
+    private static bool ReadBool(JsonElement e, string path) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new JsonRecordException(path + ": true or false is expected"),
+    };
+
     private static Vector3 ReadVector(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
@@ -312,6 +389,9 @@ public sealed class ObjectTemplate : Asset, ISceneObjectAsset
         public Quaternion Rotation = EulerMath.FromEuler(Vector3.Zero);
         public Vector3 Scale = Vector3.One;
         public string? Model;
+        // Its children stand still for good (a court's stands and crowd): their plain shapes are drawn as one mesh per
+        // look, and a copy makes no object for each.
+        public bool Static;
         public readonly List<ComponentEntry> Components = new();
         public readonly List<Node> Children = new();
 

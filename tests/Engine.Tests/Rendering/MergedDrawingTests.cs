@@ -69,6 +69,47 @@ public class MergedDrawingTests
         }
     }
 
+    // The game's first court, without the game's own components, drawn as its template makes it (the stands, the crowd
+    // and the surroundings as merged meshes) and with every shape an object of its own: the same picture.
+    [DisplayFact]
+    public void A_court_whose_template_merges_its_still_shapes_draws_as_the_court_made_shape_by_shape()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(dir);
+        string merged = Path.Combine(dir, "court-merged-by-template.png");
+        string single = Path.Combine(dir, "court-made-shape-by-shape.png");
+        var court = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(
+            AppContext.BaseDirectory, "assets", "StreamingAssets", "Android", "court01", "Court01.tpl.json")))!.AsObject();
+        var children = court["children"]!.AsArray();
+        children.Remove(children.First(c => (string?)c!["name"] == "SceneLogic"));
+        var camera = children.First(c => (string?)c!["name"] == "Main Camera")!["components"]!.AsArray();
+        camera.Remove(camera.First(c => (string?)c!["type"] == "CameraController"));
+        string text = court.ToJsonString();
+        Assert.Contains("\"static\":true", text);
+        using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720 }))
+        {
+            SampleScene.UseShippedAssets();
+            foreach ((string json, string shot) in new[] { (text, merged), (text.Replace("\"static\":true", "\"static\":false"), single) })
+            {
+                GameObject copy = ObjectTemplate.Parse("Court01", json).Instantiate()!;
+                window.Host.RunFrames(Raylib3DPass.MergeSettleFrames + 2);
+                Shot(window, shot);
+                GameObject.DestroyImmediate(copy);
+            }
+        }
+        Image m = Raylib.LoadImage(merged), s = Raylib.LoadImage(single);
+        try
+        {
+            int wrong = Differing(m, s);
+            Assert.True(wrong < 10, wrong + " pixels differ between the court merged by its template and the court made shape by shape");
+        }
+        finally
+        {
+            Raylib.UnloadImage(m);
+            Raylib.UnloadImage(s);
+        }
+    }
+
     private static void Apply(string change, GameObject court, GameObject figure)
     {
         SkinnedMeshRenderer shirt = Part(figure, "shangyi");

@@ -153,6 +153,114 @@ public class ObjectTemplateTests
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
     }
 
+    // A placed, turned group: lit and unlit plain shapes to merge (one given three colour values, one a mesh file), and
+    // beside them every kind of child that must stay an object of its own.
+    private const string Stand = """
+        {
+          "name": "Court",
+          "position": [0, 1, 0],
+          "children": [
+            {
+              "name": "Stand", "static": true, "position": [3, 0, -2], "euler": [0, 30, 0], "scale": [1, 2, 1],
+              "children": [
+                { "name": "Seat", "position": [1, 0.5, 0], "euler": [10, 0, 20], "scale": [2, 0.5, 1],
+                  "components": [ { "type": "Shape", "fields": { "Primitive": "Cube", "Color": [0.8, 0.1, 0.1, 1] } } ] },
+                { "name": "Fan", "position": [0, 1, 2], "scale": [0.4, 0.8, 0.4],
+                  "components": [ { "type": "Shape", "fields": { "Primitive": "Capsule", "Color": [0.2, 0.3, 0.9] } } ] },
+                { "name": "Lamp", "position": [0, 3, 0],
+                  "components": [ { "type": "Shape", "fields": { "Primitive": "Cube", "Shader": "Unlit", "Color": [1, 1, 0.6, 1] } } ] },
+                { "name": "Sign", "position": [-1, 0, 0],
+                  "components": [ { "type": "Shape", "fields": { "Mesh": "Models/stand_sign", "Color": [0.1, 0.7, 0.2, 1] } } ] },
+                { "name": "Glass", "components": [ { "type": "Shape", "fields": { "Primitive": "Cube", "Color": [1, 1, 1, 0.5] } } ] },
+                { "name": "Flag", "tag": "fx", "components": [ { "type": "Shape", "fields": { "Primitive": "Plane" } } ] },
+                { "name": "Banner", "layer": 4, "components": [ { "type": "Shape", "fields": { "Primitive": "Plane" } } ] },
+                { "name": "Screen", "active": false, "components": [ { "type": "Shape", "fields": { "Primitive": "Quad" } } ] },
+                { "name": "Clock", "components": [ { "type": "Shape", "fields": { "Primitive": "Cylinder" } }, { "type": "TestMarker" } ] },
+                { "name": "Mast", "components": [ { "type": "Shape", "fields": { "Primitive": "Cylinder" } } ],
+                  "children": [ { "name": "Head", "components": [ { "type": "Shape", "fields": { "Primitive": "Sphere" } } ] } ] },
+                { "name": "Ghost", "components": [ { "type": "Shape", "fields": { "Primitive": "Sphere", "Shader": "Transparent" } } ] },
+                { "name": "Missing", "components": [ { "type": "Shape", "fields": { "Mesh": "Models/no_such_mesh" } } ] },
+                { "name": "Empty" }
+              ]
+            }
+          ]
+        }
+        """;
+
+    // What a renderer draws, triangle by triangle in world space: each corner's position, normal and colour (the material's
+    // times the vertex colour) and the look, rounded so that a placement worked out in another order compares equal.
+    private static List<string> WorldTriangles(IEnumerable<MeshRenderer> renderers)
+    {
+        var triangles = new List<string>();
+        foreach (MeshRenderer r in renderers)
+        {
+            Mesh mesh = r.Mesh!;
+            Matrix4x4 world = TransformMatrices.LocalToWorld(r.Transform);
+            Matrix4x4.Invert(world, out Matrix4x4 inverse);
+            Matrix4x4 normals = Matrix4x4.Transpose(inverse);
+            for (int i = 0; i < mesh.Triangles.Length; i += 3)
+            {
+                var corners = new List<string>();
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = mesh.Triangles[i + k];
+                    Vector3 p = Vector3.Transform(mesh.Vertices[v], world);
+                    Vector3 n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normals));
+                    Vector4 c = r.SharedMaterial!.Color * (mesh.Colors.Length > 0 ? mesh.Colors[v] : Vector4.One);
+                    corners.Add(string.Join(",", new[] { p.X, p.Y, p.Z, n.X, n.Y, n.Z, c.X, c.Y, c.Z, c.W }.Select(Rounded)));
+                }
+                triangles.Add(r.SharedMaterial!.Shader + " " + string.Join(" | ", corners));
+            }
+        }
+        triangles.Sort(StringComparer.Ordinal);
+        return triangles;
+    }
+
+    // Three places, with no negative zero.
+    private static string Rounded(float x) => (MathF.Round(x, 3) + 0f).ToString("F3", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_static_groups_plain_shapes_draw_as_one_mesh_per_look_what_their_own_objects_would_and_nothing_else_changes()
+    {
+        var host = new EngineHost(new ManualClock());
+        using var data = new TempDataFolder();
+        SceneContent.Register();
+        var sign = new Mesh("stand_sign")
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY },
+            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            Colors = new[] { new Vector4(1f, 0.5f, 1f, 1f), Vector4.One, Vector4.One },
+            Triangles = new[] { 0, 1, 2 },
+        };
+        data.Write("Models/stand_sign.mesh.json", MeshFile.Write(sign));
+        string[] merged = { "Seat", "Fan", "Lamp", "Sign" };
+        string[] kept = { "Glass", "Flag", "Banner", "Screen", "Clock", "Mast", "Ghost", "Missing", "Empty" };
+
+        GameObject plain = ObjectTemplate.Parse("Court", Stand.Replace("\"static\": true", "\"static\": false")).Instantiate()!;
+        ObjectTemplate still = ObjectTemplate.Parse("Court", Stand);
+        GameObject first = still.Instantiate()!, second = still.Instantiate()!;
+
+        Transform plainStand = plain.Transform.Find("Stand")!;
+        List<string> expected = WorldTriangles(merged.Select(n => plainStand.Find(n)!.GameObject.GetComponent<MeshRenderer>()!));
+        Assert.Equal(merged.Concat(kept), plainStand.Children.Select(c => c.GameObject.Name));
+        foreach (GameObject copy in new[] { first, second })
+        {
+            Transform stand = copy.Transform.Find("Stand")!;
+            Assert.Equal(kept.Concat(new[] { "Stand shapes", "Stand shapes (Unlit)" }), stand.Children.Select(c => c.GameObject.Name));
+            Assert.NotNull(stand.Find("Mast/Head"));
+            Assert.NotNull(stand.Find("Clock")!.GameObject.GetComponent<Marker>());
+            Assert.Equal(("fx", 4, false), (stand.Find("Flag")!.GameObject.Tag, stand.Find("Banner")!.GameObject.Layer, stand.Find("Screen")!.GameObject.ActiveSelf));
+            MeshRenderer[] batches = stand.Children.Skip(kept.Length).Select(c => c.GameObject.GetComponent<MeshRenderer>()!).ToArray();
+            Assert.Equal(new[] { "Standard", "Unlit" }, batches.Select(b => b.SharedMaterial!.Shader));
+            Assert.Equal(expected, WorldTriangles(batches));
+        }
+        // The merged meshes are made once for the template; each copy has materials of its own.
+        Transform a = first.Transform.Find("Stand/Stand shapes")!, b = second.Transform.Find("Stand/Stand shapes")!;
+        Assert.Same(a.GameObject.GetComponent<MeshFilter>()!.Mesh, b.GameObject.GetComponent<MeshFilter>()!.Mesh);
+        Assert.NotSame(a.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial, b.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
+        GC.KeepAlive(host);
+    }
+
     [Theory]
     [InlineData("{\"name\":\"X\",\"components\":[{\"type\":\"Engine.Tests.Resources.ObjectTemplateTests+Spinner\"}]}")]
     [InlineData("{\"name\":\"X\",\"children\":[{\"components\":[{\"type\":\"NotRegistered\"}]}]}")]
@@ -172,6 +280,7 @@ public class ObjectTemplateTests
     [InlineData("{\"components\":[{}]}")]
     [InlineData("{\"children\":{}}")]
     [InlineData("{\"layer\":40}")]
+    [InlineData("{\"static\":1}")]
     [InlineData("{\"name\":")]
     public void Malformed_templates_fail_to_parse(string json)
     {
