@@ -16,6 +16,15 @@ public sealed class EngineHost
     private double _lastFrameSeconds;
     private bool _quitDone;
 
+    // Every component's place in the frame's order, handed out as it registers: a component that slept joins the
+    // update lists again at its own place, so the updates that run keep the order of registration.
+    private int _nextFrameOrder;
+
+    // Wakes asked for from other threads, carried out at the start of the next frame.
+    private readonly object _wakeLock = new();
+    private readonly List<Component> _wakeSoon = new();
+    private volatile bool _wakeAsked;
+
     /// <summary>Creates a host and makes it current; game objects created afterwards belong to it.</summary>
     public EngineHost(IClock? clock = null)
     {
@@ -99,6 +108,8 @@ public sealed class EngineHost
     /// <summary>Registers a component whose type's hooks the caller has already asked for, once for every copy it makes.</summary>
     internal void Register(Component c, Hooks hooks)
     {
+        c.FrameOrder = _nextFrameOrder++;
+        c.FrameHooks = hooks;
         _components.Add(c);
         if (c is UI.Canvas canvas)
         {
@@ -230,11 +241,15 @@ public sealed class EngineHost
         Scenes.Tick();
         NativeMessages.Deliver(Scenes);
 
-        // Both lists as they stand before any start: a component added during this frame's starts or updates
-        // starts next frame.
+        if (_wakeAsked)
+        {
+            WakeAsked();
+        }
+
+        // The starts walk the list as it stands before any start: a component added during this frame's starts or
+        // updates starts next frame (the update pass reaches it but skips it, as it has not started).
         SweepDestroyed();
         List<Component> starting = _unstarted.Pass();
-        List<Component> updating = _updaters.Pass();
         bool started = false;
         for (int i = 0; i < starting.Count; i++)
         {
@@ -257,12 +272,12 @@ public sealed class EngineHost
         {
             _unstarted.RemoveStarted();
         }
-        RunUpdates(updating, late: false);
+        RunUpdates(_updaters, late: false);
 
         Routines.Tick(Time.FrameCount);
         Systems.AfterUpdate();
 
-        RunUpdates(_lateUpdaters.Pass(), late: true);
+        RunUpdates(_lateUpdaters, late: true);
 
         try
         {
@@ -338,30 +353,92 @@ public sealed class EngineHost
         }
     }
 
-    // Called directly rather than through a delegate: this runs for every updating component every frame.
-    private static void RunUpdates(List<Component> pass, bool late)
+    // Called directly rather than through a delegate: this runs for every updating component every frame. The pass
+    // walks the list itself, not a copy: a component that sleeps or wakes meanwhile leaves or joins it at its place,
+    // and one woken ahead of the pass still runs in it, as it would have had it never slept. A component added
+    // meanwhile has not started, so the pass skips it.
+    private static void RunUpdates(HookList list, bool late)
     {
-        for (int i = 0; i < pass.Count; i++)
+        List<Component> pass = list.BeginPass();
+        try
         {
-            Component c = pass[i];
-            if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
+            while (list.Next < pass.Count)
             {
-                try
+                Component c = pass[list.Next++];
+                if (c.Started && !c.IsDestroyed && c.IsActiveAndEnabled)
                 {
-                    if (late)
+                    try
                     {
-                        c.LateUpdate();
+                        if (late)
+                        {
+                            c.LateUpdate();
+                        }
+                        else
+                        {
+                            c.Update();
+                        }
                     }
-                    else
+                    catch (Exception ex)
                     {
-                        c.Update();
+                        ReportUnhandled(ex);
                     }
-                }
-                catch (Exception ex)
-                {
-                    ReportUnhandled(ex);
                 }
             }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    /// <summary>Takes a component out of the update lists it is on; it stays registered, enabled and started.</summary>
+    internal void Leave(Component c)
+    {
+        if ((c.FrameHooks & Hooks.Update) != 0)
+        {
+            _updaters.Leave(c);
+        }
+        if ((c.FrameHooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Leave(c);
+        }
+    }
+
+    /// <summary>Puts a component that left back on its update lists, at its place in their order.</summary>
+    internal void Join(Component c)
+    {
+        if ((c.FrameHooks & Hooks.Update) != 0)
+        {
+            _updaters.Join(c);
+        }
+        if ((c.FrameHooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Join(c);
+        }
+    }
+
+    /// <summary>A wake asked for on another thread: carried out on the frame's thread before the next frame's updates.</summary>
+    internal void WakeSoon(Component c)
+    {
+        lock (_wakeLock)
+        {
+            _wakeSoon.Add(c);
+            _wakeAsked = true;
+        }
+    }
+
+    private void WakeAsked()
+    {
+        Component[] asked;
+        lock (_wakeLock)
+        {
+            asked = _wakeSoon.ToArray();
+            _wakeSoon.Clear();
+            _wakeAsked = false;
+        }
+        foreach (Component c in asked)
+        {
+            c.Wake();
         }
     }
 
@@ -417,7 +494,7 @@ public sealed class EngineHost
     }
 
     [Flags]
-    internal enum Hooks
+    internal enum Hooks : byte
     {
         None = 0,
         Start = 1,
@@ -436,24 +513,105 @@ public sealed class EngineHost
     private static bool Overrides(Type t, string name) =>
         t.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
-    /// <summary>Components in registration order, with a copy for a pass that is taken again only after a change.</summary>
+    /// <summary>
+    /// Components in registration order. The starts walk a copy that is taken again only after a change; the update
+    /// passes walk the list itself, with <see cref="Next"/> kept right as components leave and join it.
+    /// </summary>
     private sealed class HookList
     {
         private readonly List<Component> _list = new();
         private readonly List<Component> _pass = new();
         private bool _changed;
 
+        /// <summary>Where the update pass under way goes on; -1 outside a pass.</summary>
+        internal int Next = -1;
+
         internal void Add(Component c)
         {
+            // Handed out in rising order, so an added component is the last in the list's order.
             _list.Add(c);
             _changed = true;
         }
 
+        internal void Leave(Component c)
+        {
+            int i = IndexOf(c.FrameOrder);
+            if (i >= 0)
+            {
+                _list.RemoveAt(i);
+                _changed = true;
+                if (i < Next)
+                {
+                    Next--;
+                }
+            }
+        }
+
+        internal void Join(Component c)
+        {
+            int i = IndexOf(c.FrameOrder);
+            if (i >= 0)
+            {
+                return;
+            }
+            i = ~i;
+            _list.Insert(i, c);
+            _changed = true;
+            // Ahead of the pass: it runs when the pass gets there. Behind it: its turn this frame is over.
+            if (i < Next)
+            {
+                Next++;
+            }
+        }
+
+        private int IndexOf(int order)
+        {
+            int lo = 0;
+            int hi = _list.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                int at = _list[mid].FrameOrder;
+                if (at == order)
+                {
+                    return mid;
+                }
+                if (at < order)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
+            }
+            return ~lo;
+        }
+
         internal void RemoveDestroyed()
         {
-            if (RemoveWhere(_list, started: false) > 0)
+            Span<Component> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_list);
+            int kept = 0;
+            int next = Next;
+            for (int i = 0; i < items.Length; i++)
             {
+                Component c = items[i];
+                if (!c.IsDestroyed)
+                {
+                    items[kept++] = c;
+                }
+                else if (i < Next)
+                {
+                    // A sweep asked for in the middle of a pass (a count of the components) keeps its place.
+                    next--;
+                }
+            }
+            int removed = items.Length - kept;
+            if (removed > 0)
+            {
+                _list.RemoveRange(kept, removed);
                 _changed = true;
+                Next = next;
             }
         }
 
@@ -476,5 +634,15 @@ public sealed class EngineHost
             }
             return _pass;
         }
+
+        /// <summary>The list itself, for an update pass that walks it from the start.</summary>
+        internal List<Component> BeginPass()
+        {
+            System.Diagnostics.Debug.Assert(Next < 0, "an update pass inside another");
+            Next = 0;
+            return _list;
+        }
+
+        internal void EndPass() => Next = -1;
     }
 }

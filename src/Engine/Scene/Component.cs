@@ -42,6 +42,66 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Its place in the frame's order of updates, handed out as it registers.</summary>
+    internal int FrameOrder;
+
+    /// <summary>Which of the frame's hooks its type overrides.</summary>
+    internal EngineHost.Hooks FrameHooks;
+
+    private bool _asleep;
+
+    /// <summary>True while out of the frame's updates after <see cref="Sleep"/>, until <see cref="Wake"/>.</summary>
+    public bool IsAsleep => _asleep;
+
+    /// <summary>
+    /// Leaves the frame's update and late update while this component has nothing to do; it stays enabled, and what
+    /// gives it work again calls <see cref="Wake"/>. A pass walks only the components with work, so an idle one costs
+    /// the frame nothing rather than a call that returns at once. Main thread only.
+    /// </summary>
+    protected void Sleep()
+    {
+        if (_asleep || IsDestroyed || GameObject == null || Host() is not { } host)
+        {
+            return;
+        }
+        _asleep = true;
+        host.Leave(this);
+    }
+
+    /// <summary>
+    /// Brings a sleeping component back to the frame's updates at its own place in their order: in a pass under way it
+    /// still runs if the pass has not got there yet. Does nothing while awake. Main thread only (see <see cref="WakeSoon"/>).
+    /// </summary>
+    public void Wake()
+    {
+        if (!_asleep || Host() is not { } host)
+        {
+            return;
+        }
+        _asleep = false;
+        host.Join(this);
+    }
+
+    /// <summary>Wakes this component from any thread: at once on the frame's thread, else before the next frame's updates.</summary>
+    public void WakeSoon()
+    {
+        if (Environment.CurrentManagedThreadId == EngineEnv.MainThreadId)
+        {
+            Wake();
+        }
+        else if (_asleep)
+        {
+            Host()?.WakeSoon(this);
+        }
+    }
+
+    // The host this component registered with: a component of an earlier host (a test's) joins no later host's frame.
+    private EngineHost? Host()
+    {
+        EngineHost? host = EngineHost.Current;
+        return host != null && !IsDestroyed && GameObject != null && host.Scenes.Holds(GameObject.Scene) ? host : null;
+    }
+
     /// <summary>Which of the kinds the UI searches an object for this component is; none for most.</summary>
     internal virtual UI.UiKinds UiKind => UI.UiKinds.None;
 

@@ -5,7 +5,14 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, SceneManager manager)
+    {
+        Name = name;
+        Manager = manager;
+    }
+
+    /// <summary>The scene manager, and so the host, this scene belongs to.</summary>
+    internal SceneManager Manager { get; }
 
     public string Name { get; }
 

@@ -40,11 +40,14 @@ public sealed class SceneManager
 
     internal SceneManager()
     {
-        ActiveScene = new Scene("Untitled");
-        PersistentScene = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene("Untitled", this);
+        PersistentScene = new Scene("DontDestroyOnLoad", this);
     }
 
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>True for a scene of this manager (not one of an earlier host's).</summary>
+    internal bool Holds(Scene scene) => ReferenceEquals(scene.Manager, this);
 
     /// <summary>Holds the objects that survive scene changes.</summary>
     public Scene PersistentScene { get; }
@@ -184,7 +187,7 @@ public sealed class SceneManager
             root.DestroyNow();
         }
         old.IsLoaded = false;
-        ActiveScene = new Scene(name);
+        ActiveScene = new Scene(name, this);
         SceneShape.Changed();
         build(ActiveScene);
         SceneLoaded?.Invoke(ActiveScene);
