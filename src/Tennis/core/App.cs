@@ -250,10 +250,6 @@ public static class App
         s_state.LogMan?.Update();
     }
 
-    public static void LateUpdate()
-    {
-    }
-
     public static void OnApplicationPause(bool paused) => s_state.AppPauseHandler?.Invoke(paused);
 
     public static void OnGUI() => s_state.GUIHandler?.Invoke();

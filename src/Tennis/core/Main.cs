@@ -5,8 +5,6 @@ public class Main : Component
 {
     public override void Update() => App.Update();
 
-    public override void LateUpdate() => App.LateUpdate();
-
     public override void OnApplicationPause(bool paused) => App.OnApplicationPause(paused);
 
     public override void OnApplicationQuit() => App.DoCleanUp();

@@ -9,12 +9,22 @@ public class ScheduleMgr : Component
     public ScheduleAction AddScheduler(ScheduleAction action)
     {
         m_Schedulers.Add(action);
+        Wake();
         return action;
     }
 
     public void RemoveScheduler(ScheduleAction action) => m_Schedulers.Remove(action);
 
-    public override void Update() => Tick(Time.DeltaTime);
+    public override void Update()
+    {
+        // With no timer it has nothing to do until one is added.
+        if (m_Schedulers.Count == 0)
+        {
+            Sleep();
+            return;
+        }
+        Tick(Time.DeltaTime);
+    }
 
     /// <summary>One pass with the given frame time, last added first, so removals inside callbacks are safe.</summary>
     public void Tick(float deltaTime)

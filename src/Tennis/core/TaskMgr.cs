@@ -30,6 +30,8 @@ public class TaskMgr : Component
             _mainThreadTasks.Add(task);
             _queued = true;
         }
+        // After the flag: a drain that found nothing and slept is woken for this one.
+        WakeSoon();
     }
 
     /// <summary>Drops every queued action and stops every routine running on the task runner.</summary>
@@ -58,8 +60,10 @@ public class TaskMgr : Component
     {
         // Each action is taken out under the lock and run outside it, so actions may queue more
         // and producers never wait; a throw ends this frame's drain and leaves the rest queued.
+        // With nothing queued it sleeps until the next queued action wakes it.
         if (!_queued)
         {
+            Sleep();
             return;
         }
         while (true)
@@ -70,12 +74,13 @@ public class TaskMgr : Component
                 if (_mainThreadTasks.Count == 0)
                 {
                     _queued = false;
-                    return;
+                    break;
                 }
                 next = _mainThreadTasks[0];
                 _mainThreadTasks.RemoveAt(0);
             }
             next();
         }
+        Sleep();
     }
 }

@@ -188,6 +188,7 @@ public class BundleMgr : Component
     {
         LoadAssetBundle(manifestAssetBundleName, true);
         m_InProgressTasks.Add(new LoadAssetTask(manifestAssetBundleName, ManifestAssetName, typeof(AssetBundleManifest), OnManifestLoaded, null));
+        Wake();
     }
 
     public void OnManifestLoaded(object? asset, object? param)
@@ -203,6 +204,7 @@ public class BundleMgr : Component
         Log(LogType.Info, "Loading " + task.AssetName + " from " + task.BundleName + " bundle");
         LoadAssetBundle(RemapVariantName(task.BundleName), false);
         m_InProgressTasks.Add(task);
+        Wake();
     }
 
     public void LoadAssetBundle(string assetBundleName) => LoadAssetBundle(assetBundleName, false);
@@ -363,9 +365,15 @@ public class BundleMgr : Component
         return -1;
     }
 
-    /// <summary>Polls every task once, in order; a finished task leaves the list, tasks added meanwhile are polled too.</summary>
+    /// <summary>
+    /// Polls every task once, in order; a finished task leaves the list, tasks added meanwhile are polled too. Once
+    /// every task left waits for a bundle that has not come, it sleeps until a load queues a task or a bundle arrives
+    /// or fails.
+    /// </summary>
     public override void Update()
     {
+        int bundleStates = _bundleStates;
+        bool polling = false;
         for (int i = 0; i < m_InProgressTasks.Count;)
         {
             LoadTask task = m_InProgressTasks[i];
@@ -382,6 +390,7 @@ public class BundleMgr : Component
             }
             if (waiting)
             {
+                polling |= !task.WaitsForBundle;
                 i++;
             }
             else
@@ -390,6 +399,20 @@ public class BundleMgr : Component
                 m_InProgressTasks.RemoveAt(i);
             }
         }
+        // A bundle that came during the pass may be one an earlier task waits for.
+        if (!polling && bundleStates == _bundleStates)
+        {
+            Sleep();
+        }
+    }
+
+    // Moves when a bundle arrives or fails, which may end a task's wait.
+    private int _bundleStates;
+
+    private void BundleStateChanged()
+    {
+        _bundleStates++;
+        Wake();
     }
 
     private IEnumerator LoadAssetBundleImplAsync(string assetBundleName, bool isLoadingAssetBundleManifest)
@@ -412,6 +435,7 @@ public class BundleMgr : Component
             string msg = string.Format("Failed downloading bundle {0} from {1}: {2}", assetBundleName, url, download.Error);
             Engine.Log.Error("msg:" + msg);
             m_DownloadingErrors[assetBundleName] = msg;
+            BundleStateChanged();
         }
         else if (download.Bundle == null)
         {
@@ -424,6 +448,7 @@ public class BundleMgr : Component
                 InitTaskCount--;
             }
             m_LoadedAssetBundles[assetBundleName] = new LoadedAssetBundle(download.Bundle);
+            BundleStateChanged();
         }
         m_DownloadingBundles.Remove(assetBundleName);
     }

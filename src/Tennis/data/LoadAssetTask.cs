@@ -22,6 +22,9 @@ public class LoadAssetTask : LoadTask
         m_Param = param;
     }
 
+    // Once its asset request runs, it waits for the request, which no bundle's arrival tells of.
+    public override bool WaitsForBundle => m_Request == null;
+
     public override bool Update()
     {
         // A running request is waited for; starting a fresh one each poll would never let a slow load finish.

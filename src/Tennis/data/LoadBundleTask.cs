@@ -15,6 +15,8 @@ public class LoadBundleTask : LoadTask
         m_Callback = callback;
     }
 
+    public override bool WaitsForBundle => true;
+
     public override bool Update()
     {
         LoadedAssetBundle? bundle = BundleMgr.GetLoadedAssetBundle(m_BundleName, out m_DownloadingError);

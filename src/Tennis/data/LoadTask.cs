@@ -21,4 +21,10 @@ public abstract class LoadTask
 
     /// <summary>One poll; true while the task must still wait.</summary>
     public abstract bool Update();
+
+    /// <summary>
+    /// True while the task waits for nothing but its bundle (and its dependencies) to arrive or fail: until a bundle
+    /// does, another poll answers the same. False, as here, keeps the task polled every frame.
+    /// </summary>
+    public virtual bool WaitsForBundle => false;
 }

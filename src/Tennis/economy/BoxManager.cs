@@ -24,7 +24,21 @@ public class BoxManager : IEventListener
     public List<BoxItem> BoxList { get; } = new();
 
     /// <summary>The bid of the unlocking chest, 0 when none.</summary>
-    public uint ProgressBoxId { get; set; }
+    public uint ProgressBoxId
+    {
+        get => _progressBoxId;
+        set
+        {
+            _progressBoxId = value;
+            if (value != 0)
+            {
+                // The player counts an unlocking chest down each frame.
+                _player.Wake();
+            }
+        }
+    }
+
+    private uint _progressBoxId;
 
     /// <summary>At every login: binds the chest table, listens for the chest replies, empties the rack.</summary>
     public void Init()

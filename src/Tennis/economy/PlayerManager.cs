@@ -19,7 +19,17 @@ public class PlayerManager : Component, IEventListener
     /// <summary>The player's record, absent before login.</summary>
     public Player? PlayerInfo { get; set; }
 
-    public BoxManager? BoxMan { get; set; }
+    public BoxManager? BoxMan
+    {
+        get => _boxMan;
+        set
+        {
+            _boxMan = value;
+            Wake();
+        }
+    }
+
+    private BoxManager? _boxMan;
 
     public EquipManager? EquipMan { get; set; }
 
@@ -54,7 +64,16 @@ public class PlayerManager : Component, IEventListener
         _registered = true;
     }
 
-    public override void Update() => BoxMan?.Update();
+    // The rack's count-down is its only frame work: with no chest unlocking it sleeps until one starts.
+    public override void Update()
+    {
+        if (_boxMan is not { ProgressBoxId: not 0 })
+        {
+            Sleep();
+            return;
+        }
+        _boxMan.Update();
+    }
 
     public override void OnDestroy()
     {

@@ -13,7 +13,23 @@ public class GameMgr : Component, IEventListener
     public const uint ErrMatchAlreadyQueued = 201;
     public const uint ErrCancelNotQueued = 203;
 
-    public EGameState m_GameState = EGameState.NotLogin;
+    /// <summary>Where the session stands; only a room in play and a session not logged in have frame work.</summary>
+    public EGameState m_GameState
+    {
+        get => _gameState;
+        set
+        {
+            _gameState = value;
+            if (HasFrameWork(value))
+            {
+                Wake();
+            }
+        }
+    }
+
+    private EGameState _gameState = EGameState.NotLogin;
+
+    private static bool HasFrameWork(EGameState state) => state is EGameState.InMatch or EGameState.NotLogin;
     public MatchRoom? m_Room;
     public string m_Token = "";
     public MatchPlayerInfo? selfInfo;
@@ -304,7 +320,12 @@ public class GameMgr : Component, IEventListener
 
     public override void Update()
     {
-        switch (m_GameState)
+        if (!HasFrameWork(_gameState))
+        {
+            Sleep();
+            return;
+        }
+        switch (_gameState)
         {
             case EGameState.InMatch:
                 m_Room?.Update(Time.DeltaTime);

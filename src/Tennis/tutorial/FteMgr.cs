@@ -49,6 +49,7 @@ public class FteMgr : Component, IEventListener
         App.EventMgr?.Post(EventId.AvatarActive, false);
         Log.Warning("FTE started");
         m_Executing = true;
+        Wake();
         App.EventMgr?.Register(EventId.FteContinue, this);
         m_CurrentStep?.OnActive();
         m_CurrentStep?.OnExec();
@@ -100,7 +101,13 @@ public class FteMgr : Component, IEventListener
 
     public override void Update()
     {
-        if (m_Executing && m_CurrentStep != null && m_CurrentStep.NeedUpdate())
+        // Outside the tutorial it sleeps until the next start.
+        if (!m_Executing)
+        {
+            Sleep();
+            return;
+        }
+        if (m_CurrentStep != null && m_CurrentStep.NeedUpdate())
         {
             m_CurrentStep.OnUpdate(Time.DeltaTime);
         }

@@ -152,6 +152,7 @@ public class UIMessageBox : UIPopupWindow
             isSetup = true;
             FitLayout();
         }
+        SleepUntilHidden();
     }
 
     /// <summary>Presses OK (as a tap on it does).</summary>

@@ -1,3 +1,4 @@
+using System;
 using Engine;
 
 /// <summary>
@@ -55,7 +56,34 @@ public class UIWapper : Component
             SyncEnabled();
         }
         OnFrame();
+        if (!HasFrameWork(GetType()))
+        {
+            SleepUntilHidden();
+        }
     }
+
+    /// <summary>
+    /// Leaves the frame's updates while the window is seen shown: a window whose frame hook has nothing more to do
+    /// calls it. It wakes when it is seen hidden, so that its next show is noticed in a frame.
+    /// </summary>
+    protected void SleepUntilHidden()
+    {
+        if (_enabledSeen)
+        {
+            Sleep();
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_frameWork = new();
+
+    // A window type with frame work overrides the frame hook, or a window's refresh below the window base class.
+    private static bool HasFrameWork(Type type) => s_frameWork.GetOrAdd(type, static t =>
+        Declarer(t, nameof(OnFrame)) is { } frame && frame != typeof(UIWapper)
+        && (frame != typeof(UIBaseWindow) || Declarer(t, nameof(UIBaseWindow.OnUpdateUI)) != typeof(UIBaseWindow)));
+
+    private static Type? Declarer(Type t, string name) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
+            Type.EmptyTypes)?.DeclaringType;
 
     public sealed override void OnDestroy()
     {
@@ -107,6 +135,11 @@ public class UIWapper : Component
             return;
         }
         _enabledSeen = active;
+        if (!active)
+        {
+            // Its next show is noticed by the frame's update.
+            Wake();
+        }
         if (active)
         {
             OnEnabled();

@@ -104,6 +104,29 @@ public class BundleMgrTests : IDisposable
         Assert.Equal(1, _source.CountFor("ui/ui_sound"));
     }
 
+    [Theory]
+    [InlineData("the bundle arrives", false)]
+    [InlineData("the bundle fails", true)]
+    public void A_manager_whose_tasks_all_wait_for_bundles_sleeps_until_one_arrives_or_fails(string name, bool fail)
+    {
+        LoadManifest();
+        string? got = null;
+        _mgr.LoadAssetAsync(new LoadBundleTask("ui/ui_sound", (b, _) => got = b?.Name ?? "none"));
+        _host.RunFrames(2);
+        Assert.True(_mgr.IsAsleep, name);
+        if (fail)
+        {
+            _source.Fail("ui/ui_sound", "timeout");
+        }
+        else
+        {
+            _source.Arrive("ui/ui_sound", ("set_ui.clip.json", "{\"length\":0.3}"));
+        }
+        _host.RunFrames(2);
+        Assert.Equal(fail ? "none" : "ui/ui_sound", got);
+        Assert.Equal(0, BundleMgr.InProgressTaskCount);
+    }
+
     [Fact]
     public void A_bundle_is_available_only_once_every_dependency_has_arrived()
     {
