@@ -139,10 +139,10 @@ internal sealed class Builder
             Camera(),
             Sun(),
             // What never moves or changes is drawn as one mesh per look, made once for the scene's template rather
-            // than an object for each shape at every match. The surface and the lines stay objects of their own.
+            // than an object for each shape at every match.
             Group("Surroundings", Surroundings(), still: true),
-            Group("Surface", SurfaceParts()),
-            Group("Lines", Lines()),
+            Group("Surface", SurfaceParts(), still: true),
+            Group("Lines", Lines(), still: true),
             // The see-through net with its tape and posts, a model of its own.
             new JsonObject { ["name"] = "Net", ["model"] = "Models/Net" },
             Group("Stands", Stands(), still: true),

@@ -69,17 +69,21 @@ public class MergedDrawingTests
         }
     }
 
-    // The game's first court, without the game's own components, drawn as its template makes it (the stands, the crowd
-    // and the surroundings as merged meshes) and with every shape an object of its own: the same picture.
-    [DisplayFact]
-    public void A_court_whose_template_merges_its_still_shapes_draws_as_the_court_made_shape_by_shape()
+    // Each of the game's courts, without the game's own components, drawn as its template makes it (the still shapes as
+    // merged meshes) and with every shape an object of its own: the same picture.
+    [DisplayTheory]
+    [InlineData("court01", "Court01")]
+    [InlineData("court02", "Court02")]
+    [InlineData("court03", "Court03")]
+    [InlineData("court04", "Court04")]
+    public void A_court_whose_template_merges_its_still_shapes_draws_as_the_court_made_shape_by_shape(string bundle, string scene)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
         Directory.CreateDirectory(dir);
-        string merged = Path.Combine(dir, "court-merged-by-template.png");
-        string single = Path.Combine(dir, "court-made-shape-by-shape.png");
+        string merged = Path.Combine(dir, scene + "-merged-by-template.png");
+        string single = Path.Combine(dir, scene + "-made-shape-by-shape.png");
         var court = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(
-            AppContext.BaseDirectory, "assets", "StreamingAssets", "Android", "court01", "Court01.tpl.json")))!.AsObject();
+            AppContext.BaseDirectory, "assets", "StreamingAssets", "Android", bundle, scene + ".tpl.json")))!.AsObject();
         var children = court["children"]!.AsArray();
         children.Remove(children.First(c => (string?)c!["name"] == "SceneLogic"));
         var camera = children.First(c => (string?)c!["name"] == "Main Camera")!["components"]!.AsArray();
@@ -91,7 +95,7 @@ public class MergedDrawingTests
             SampleScene.UseShippedAssets();
             foreach ((string json, string shot) in new[] { (text, merged), (text.Replace("\"static\":true", "\"static\":false"), single) })
             {
-                GameObject copy = ObjectTemplate.Parse("Court01", json).Instantiate()!;
+                GameObject copy = ObjectTemplate.Parse(scene, json).Instantiate()!;
                 window.Host.RunFrames(Raylib3DPass.MergeSettleFrames + 2);
                 Shot(window, shot);
                 GameObject.DestroyImmediate(copy);
