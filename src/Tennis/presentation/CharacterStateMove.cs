@@ -24,6 +24,10 @@ public class CharacterStateMove : CharacterState
     public FixedPoint m_Speed = FixedPoint.Zero;
     public Vector3 m_Position;
 
+    private bool _stepKnown;
+    private FixedVector2 _step;
+    private float _stepX, _stepZ, _stepHeading;
+
     public CharacterStateMove(Character owner, CharacterAnimEngine animEngine) : base(owner, animEngine, E_CharacterState.STATE_MOVE)
     {
         m_GdsData = Table<CharacterAttributeGDSData>();
@@ -73,9 +77,19 @@ public class CharacterStateMove : CharacterState
         FixedVector2 d = MoveCharacterCalculator.CalculateCharacterMove(ref m_MoveState, ref m_MovingDir, ref m_SpeedFactor,
             m_TargetDir, m_Speed, ref m_Timer, dt, m_GdsData);
         PlayRunAnimation(before, m_MoveState, m_Timer, m_GdsData);
-        float vx = d.x.ToFloat() / LockStepAction.MOVE_SCALE;
-        float vy = d.y.ToFloat() / LockStepAction.MOVE_SCALE;
-        float a = MathF.Atan2(vx, vy) * RadToDeg;
+        // A run at a steady speed and heading moves by the same step turn after turn: its metres and heading are
+        // functions of the step alone, kept with the step they came from.
+        if (!_stepKnown || d != _step)
+        {
+            _step = d;
+            _stepX = d.x.ToFloat() / LockStepAction.MOVE_SCALE;
+            _stepZ = d.y.ToFloat() / LockStepAction.MOVE_SCALE;
+            _stepHeading = MathF.Atan2(_stepX, _stepZ) * RadToDeg;
+            _stepKnown = true;
+        }
+        float vx = _stepX;
+        float vy = _stepZ;
+        float a = _stepHeading;
         int sign = Owner.Sign;
         Vector3 current = Transform?.Position ?? Owner.m_Position;
         float x = current.X + sign * vx;

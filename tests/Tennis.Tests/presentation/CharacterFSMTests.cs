@@ -356,6 +356,33 @@ public class CharacterFSMTests
         Assert.All(rig.Anim.Calls, c => Assert.True(float.IsFinite(c.Time) && float.IsFinite(c.Duration)));
     }
 
+    // A run along x, then along z from the same speed: each leg's steps go its own way, and the model turns to face it.
+    [Fact]
+    public void A_running_model_moves_and_faces_along_each_new_heading_as_soon_as_it_is_given()
+    {
+        using var rig = new Rig(15);
+        Transform model = rig.Character.Transform!;
+        foreach ((int x, int z) in new[] { (1, 0), (0, 1), (1, 0) })
+        {
+            var move = CharacterActionFactory.Create<CharacterActionMove>(CharacterAction.E_TYPE.E_MOVE);
+            move.MoveState = E_MoveState.Running;
+            move.MoveDir = move.TargetDir = new FixedVector2(new FixedPoint(x), new FixedPoint(z));
+            move.Speed = new FixedPoint(4);
+            rig.Fsm.DoGameTurnAction(move);
+            System.Numerics.Vector3 step = default;
+            for (int i = 0; i < 40; i++)
+            {
+                System.Numerics.Vector3 before = model.Position;
+                rig.Fsm.UpdateStates();
+                step = model.Position - before;
+                Assert.True(step.Length() > 0.01f, $"leg ({x}, {z}), step {i}: {step}");
+                Assert.Equal(0f, x == 0 ? step.X : step.Z);
+            }
+            System.Numerics.Vector3 facing = model.Forward;
+            Assert.Equal(1f, System.Numerics.Vector3.Dot(facing, System.Numerics.Vector3.Normalize(step)), 3);
+        }
+    }
+
     [Fact]
     public void The_finish_of_a_swing_stands_the_player_moves_it_by_the_clips_displacement_and_hands_back_control()
     {
