@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Tennis;
@@ -35,7 +37,7 @@ public class TurnSmoother : Component
             // a game turn brings a placement every frame, and starting from the last drawing would never move.
             float t = Progress();
             _fromPos = Vector3.Lerp(_fromPos, _toPos, t);
-            _fromRot = Quaternion.Slerp(_fromRot, _toRot, t);
+            _fromRot = Between(_fromRot, _toRot, t);
         }
         _toPos = position;
         _toRot = rotation;
@@ -59,6 +61,17 @@ public class TurnSmoother : Component
         }
         float t = Progress();
         Transform.Position = Vector3.Lerp(_fromPos, _toPos, t);
-        Transform.Rotation = Quaternion.Slerp(_fromRot, _toRot, t);
+        Transform.Rotation = Between(_fromRot, _toRot, t);
     }
+
+    /// <summary>
+    /// The spherical interpolation from one rotation to another. The ball never turns, and between two
+    /// unturned rotations the interpolation is the unturned rotation to the bit for every t in [0, 1], so
+    /// that case is answered without working it out.
+    /// </summary>
+    public static Quaternion Between(Quaternion from, Quaternion to, float t) =>
+        t >= 0f && t <= 1f && IsIdentityBits(from) && IsIdentityBits(to) ? Quaternion.Identity : Quaternion.Slerp(from, to, t);
+
+    private static bool IsIdentityBits(Quaternion q) =>
+        Unsafe.As<Quaternion, Vector128<int>>(ref q) == Vector128.Create(0, 0, 0, 0x3F800000);
 }

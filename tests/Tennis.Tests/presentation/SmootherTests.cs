@@ -90,4 +90,38 @@ public class SmootherTests
         host.RunFrames(1);
         Assert.Equal(standing, (root.Transform.LocalPosition, root.Transform.LocalRotation));
     }
+
+    private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+
+    // Identity with a negative zero is the same rotation by value but not by bits, so it takes the full path.
+    public static TheoryData<string, Quaternion, Quaternion> Ends => new()
+    {
+        { "unturned", Quaternion.Identity, Quaternion.Identity },
+        { "negative zero", new Quaternion(-0f, 0f, 0f, 1f), Quaternion.Identity },
+        { "turned", Turned, Turned },
+        { "turning", Quaternion.Identity, Turned },
+        { "turning back", Turned, Quaternion.Identity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void The_drawn_turn_between_two_placements_is_the_bits_of_the_full_interpolation(string ends, Quaternion from, Quaternion to)
+    {
+        var rng = new Random(7);
+        var ts = new List<float> { 0f, -0f, 1f, float.Epsilon, 0.5f, BitConverter.Int32BitsToSingle(0x3EFFFFFF), BitConverter.Int32BitsToSingle(0x3F7FFFFF),
+            1e-30f, 0.1f, 1f / 3f, -1f, 2f, float.NaN };
+        for (int i = 0; i < 200_000; i++)
+        {
+            ts.Add(rng.NextSingle());
+            ts.Add(BitConverter.Int32BitsToSingle(rng.Next(0, 0x3F800001)));
+        }
+        foreach (float t in ts)
+        {
+            Quaternion want = Quaternion.Slerp(from, to, t), got = TurnSmoother.Between(from, to, t);
+            Assert.True(Bits(want) == Bits(got), $"{ends} at t = {t:R}: {got} instead of {want}");
+        }
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
