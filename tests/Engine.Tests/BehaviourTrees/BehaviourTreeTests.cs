@@ -13,6 +13,7 @@ public class BehaviourTreeTests
         r.Register<Flag>();
         r.Register<Fielded>();
         r.Register<Quiet>();
+        r.Register<All>();
         return r;
     }
 
@@ -52,6 +53,11 @@ public class BehaviourTreeTests
         { "a completed tree restarts from its root on the next tick", Node("Sequence", Leaf("a", "S"), Leaf("b", "F")), 2, "a+ aS b+ bF | a+ aS b+ bF", "Failure Failure" },
         { "conditions answer their tests in a sequence", Node("Sequence", Cond("f", true), Cond("g", false), Leaf("a", "S")), 1, "f?y g?n", "Failure" },
         { "a failed condition passes a selector on", Node("Selector", Cond("f", false), Deco("Inverter", Cond("g", true)), Leaf("a", "S")), 1, "f?n g?y a+ aS", "Success" },
+        { "a running sequence inside a selector is resumed where it stopped", Node("Selector", Node("Sequence", Leaf("a", "S"), Leaf("b", "RS")), Leaf("c", "S")), 2, "a+ aS b+ bR | bS", "Running Success" },
+        { "an inverted sequence", Deco("Inverter", Node("Sequence", Cond("f", true), Leaf("a", "S"))), 1, "f?y a+ aS", "Failure" },
+        { "a repeated selector starts again from its first child", Deco("RepeatUntilFail", Node("Selector", Leaf("a", "F"), Leaf("b", "SF"))), 2, "a+ aF b+ bS | a+ aF b+ bF", "Running Success" },
+        { "a composite of its own kind evaluates the built-in ones under it", Node("All", Node("Sequence", Leaf("a", "S"), Leaf("b", "RS")), Deco("Succeeder", Leaf("c", "F"))), 2, "a+ aS b+ bR c+ cF | bS c+ cF", "Running Success" },
+        { "a built-in composite resumes one of another kind", Node("Sequence", Node("All", Leaf("a", "RS")), Leaf("b", "S")), 2, "a+ aR | aS b+ bS", "Running Success" },
         { "a start inherited from a base class runs at every entry", Node("Sequence", "{\"type\":\"Quiet\",\"fields\":{\"label\":\"q\"}}", Leaf("b", "S")), 2, "q+ b+ bS | q+ b+ bS", "Success Success" },
     };
 

@@ -88,3 +88,24 @@ public sealed class Quiet : Announced
 {
     protected override NodeStatus OnExecute() => NodeStatus.Success;
 }
+
+/// <summary>
+/// A composite of a game's own: evaluates every child at each tick; running while any child runs, otherwise
+/// failure when one failed and success when all succeeded.
+/// </summary>
+public sealed class All : CompositeNode
+{
+    protected override NodeStatus OnUpdate()
+    {
+        NodeStatus result = NodeStatus.Success;
+        foreach (BehaviourNode child in Children)
+        {
+            NodeStatus status = child.Evaluate();
+            if (status == NodeStatus.Running || (status == NodeStatus.Failure && result == NodeStatus.Success))
+            {
+                result = status;
+            }
+        }
+        return result;
+    }
+}
