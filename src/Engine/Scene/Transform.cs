@@ -21,6 +21,7 @@ public sealed class Transform
     // was: views take points into the space of parents that stay put, frame after frame.
     private Quaternion _worldInverse;
     private bool _worldInverseKnown;
+    private int _worldMoves;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -181,6 +182,12 @@ public sealed class Transform
         set => Rotation = EulerMath.FromEuler(value);
     }
 
+    /// <summary>
+    /// Moves each time a world pose worked out here is forgotten, because this transform or one above it moved or got
+    /// another parent: read after the world pose, the same count later means the pose has not moved since.
+    /// </summary>
+    public int WorldMoves => _worldMoves;
+
     /// <summary>Product of the scales up the chain (no skew).</summary>
     public Vector3 LossyScale
     {
@@ -242,6 +249,7 @@ public sealed class Transform
     private void ForgetWorld()
     {
         _worldKnown = false;
+        _worldMoves++;
         foreach (Transform c in _children)
         {
             c.Moved();

@@ -188,7 +188,7 @@ public sealed class Canvas : Component
         // Asked several times a frame (events, rays, drawing): nothing it reads moved since the last time, so
         // everything is where it put it.
         if (_geometryAt == _ownChanges && _geometryWidth == Screen.Width && _geometryHeight == Screen.Height
-            && ReferenceEquals(parent, _geometryParent) && (parent == null || SamePose(parent)))
+            && ReferenceEquals(parent, _geometryParent) && (parent == null || Transform.WorldMoves == _geometryMoves))
         {
             return;
         }
@@ -226,9 +226,10 @@ public sealed class Canvas : Component
             Transform.LocalScale = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
             Transform.Rotation = Quaternion.Identity;
             Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-            _geometryParentPosition = parent.Position;
-            _geometryParentRotation = parent.Rotation;
-            _geometryParentScale = parent.LossyScale;
+            // With the canvas's own world pose read, a move of the parent or of anything above it moves the canvas's
+            // count too: the parent itself is not looked at again.
+            _ = Transform.Position;
+            _geometryMoves = Transform.WorldMoves;
         }
         _geometryAt = _ownChanges;
         _geometryWidth = Screen.Width;
@@ -237,16 +238,13 @@ public sealed class Canvas : Component
     }
 
     // What the screen geometry was last worked out from: the changes at the canvas itself (its rectangle, transform,
-    // scaler, components), the screen's size and the pose of the object it hangs from (which tells no canvas).
+    // scaler, components), the screen's size and the pose of the object it hangs from (which tells no canvas), by
+    // the canvas's own count of moves, which a move above moves too, rather than the parent's pose compared each time.
     private int _ownChanges;
     private int _geometryAt = -1;
     private int _geometryWidth = -1, _geometryHeight = -1;
     private Transform? _geometryParent;
-    private Vector3 _geometryParentPosition, _geometryParentScale;
-    private Quaternion _geometryParentRotation;
-
-    private bool SamePose(Transform parent) =>
-        parent.Position == _geometryParentPosition && parent.Rotation == _geometryParentRotation && parent.LossyScale == _geometryParentScale;
+    private int _geometryMoves;
 
     /// <summary>
     /// Counts a change on the root canvas above a transform; above every canvas, on the canvases below it (a group

@@ -85,15 +85,31 @@ public class CharacterEnergyView : Component, IEventListener
         {
             return;
         }
+        Transform anchor = owner.ControlType == E_CharacterControlType.CCT_Animation ? owner.GetRootBone() ?? owner.Transform : owner.Transform;
+        // Placed from this anchor on this side, with neither moved since (the bar's own count moves with its parent's
+        // and with any other write to it), the setters would write what is there.
+        if (_facingSign == m_Sign && ReferenceEquals(anchor, _placedFrom) && anchor.WorldMoves == _anchorMoves && Transform.WorldMoves == _ownMoves)
+        {
+            return;
+        }
         if (_facingSign != m_Sign)
         {
             _facing = EulerMath.FromEuler(new Vector3(0f, 90f - 90f * m_Sign, 0f));
             _facingSign = m_Sign;
         }
         Transform.Rotation = _facing;
-        Transform anchor = owner.ControlType == E_CharacterControlType.CCT_Animation ? owner.GetRootBone() ?? owner.Transform : owner.Transform;
         Transform.Position = Place(anchor.Position, m_Sign);
+        // Both world poses read, so any later move of either moves its count.
+        _ = Transform.Position;
+        _placedFrom = anchor;
+        _anchorMoves = anchor.WorldMoves;
+        _ownMoves = Transform.WorldMoves;
     }
+
+    // What the bar was last placed from: the anchor and the counts of moves of its pose and of the bar's own.
+    private Transform? _placedFrom;
+    private int _anchorMoves;
+    private int _ownMoves;
 
     /// <summary>Where the bar sits for an anchor: on the ground plane, half a metre towards the local player's baseline.</summary>
     public static Vector3 Place(Vector3 anchor, int sign) => new Vector3(anchor.X, 0f, anchor.Z) + new Vector3(0f, 0.1f, -0.5f * sign);

@@ -112,6 +112,9 @@ public sealed class TransformTests
         }
         (Vector3, Quaternion, Vector3) before = Walked(leaf.Transform);
         Quaternion asked = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0.3f);
+        // Each world pose was read: a view that kept a count of moves with it learns of every move from the count.
+        (Vector3, Quaternion, Vector3)[] posesBefore = all.Select(Walked).ToArray();
+        int[] movesBefore = all.Select(t => t.WorldMoves).ToArray();
 
         switch (change)
         {
@@ -145,6 +148,10 @@ public sealed class TransformTests
                 middle.Transform.Rotation = asked;
                 Assert.True(MathF.Abs(Quaternion.Dot(asked, middle.Transform.Rotation)) > 0.99999f, middle.Transform.Rotation.ToString());
                 break;
+        }
+        for (int i = 0; i < all.Length; i++)
+        {
+            Assert.True(posesBefore[i] != Walked(all[i]) == (movesBefore[i] != all[i].WorldMoves), change + ": the count of moves of " + all[i].GameObject.Name);
         }
         foreach (Transform t in all)
         {

@@ -142,7 +142,8 @@ public class CanvasChangeTests
     public void The_screen_geometry_is_worked_out_again_only_after_something_it_reads_moved()
     {
         var scene = new UiTestScene();
-        var holder = new GameObject("UIManage");
+        var root = new GameObject("root");
+        var holder = new GameObject("UIManage", root.Transform);
         Canvas canvas = scene.AddCanvas();
         CanvasScaler scaler = canvas.GameObject.AddComponent<CanvasScaler>();
         canvas.Transform.SetParent(holder.Transform, false);
@@ -163,6 +164,9 @@ public class CanvasChangeTests
         holder.Transform.LocalPosition = new Vector3(100, 50, 0);
         holder.Transform.LocalScale = new Vector3(2, 2, 1);
         Placed("its holder moved and scaled", 1f);
+        root.Transform.LocalPosition = new Vector3(-30, 20, 0);
+        root.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Placed("the holder's own parent moved and turned", 1f);
         scaler.ReferenceResolution = new Vector2(640, 360);
         Placed("its reference resolution halved", 2f);
         scaler.ReferenceResolution = new Vector2(1280, 720);

@@ -109,6 +109,51 @@ public class HudWidgetTests
     }
 
     [Theory]
+    [InlineData("the player stepped")]
+    [InlineData("the root bone moved during a swing")]
+    [InlineData("the bar's canvas moved")]
+    [InlineData("the bar was moved from outside")]
+    [InlineData("the side changed")]
+    public void A_bar_left_in_place_while_nothing_moved_follows_the_next_move(string change)
+    {
+        using var hud = new Hud();
+        Character c = hud.Player(1, 0, -110000);
+        CharacterEnergyView bar = hud.Ui.AddEnergyBar(c, 1)!;
+        var bone = new GameObject("root bone");
+        bone.Transform.Position = new Vector3(2f, 1f, -9f);
+        c.m_ViewRef ??= new GameObject("refs").AddComponent<CharacterViewRef>();
+        c.m_ViewRef.rootBone = bone.Transform;
+        if (change.Contains("swing"))
+        {
+            c.ControlType = E_CharacterControlType.CCT_Animation;
+        }
+        hud.Frames(3);
+        switch (change)
+        {
+            case "the player stepped":
+                c.Transform!.Position += new Vector3(0.5f, 0f, 0.25f);
+                break;
+            case "the root bone moved during a swing":
+                bone.Transform.Position = new Vector3(2.5f, 1f, -8f);
+                break;
+            case "the bar's canvas moved":
+                bar.Transform.Parent!.LocalPosition += new Vector3(3f, 0f, 1f);
+                break;
+            case "the bar was moved from outside":
+                bar.Transform.LocalPosition = Vector3.Zero;
+                bar.Transform.LocalRotation = Quaternion.Identity;
+                break;
+            case "the side changed":
+                bar.m_Sign = -1;
+                break;
+        }
+        hud.Frames(1);
+        Transform anchor = c.ControlType == E_CharacterControlType.CCT_Animation ? bone.Transform : c.Transform!;
+        AssertNear(CharacterEnergyView.Place(anchor.Position, bar.m_Sign), bar.Transform.Position);
+        Assert.Equal(bar.m_Sign == 1 ? 0f : 180f, Yaw(bar.Transform), 2);
+    }
+
+    [Theory]
     [InlineData(0.9995f, true)]
     [InlineData(1f, true)]
     [InlineData(0.998f, false)]
