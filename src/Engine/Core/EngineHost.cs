@@ -22,7 +22,8 @@ public sealed class EngineHost
 
     // Wakes asked for from other threads, carried out at the start of the next frame.
     private readonly object _wakeLock = new();
-    private readonly List<Component> _wakeSoon = new();
+    private List<Component> _wakeSoon = new();
+    private List<Component> _wakeTaken = new();
     private volatile bool _wakeAsked;
 
     /// <summary>Creates a host and makes it current; game objects created afterwards belong to it.</summary>
@@ -429,17 +430,20 @@ public sealed class EngineHost
 
     private void WakeAsked()
     {
-        Component[] asked;
+        // Swapped with a second list rather than copied: another thread's posts ask for a wake each, awake or not.
+        List<Component> asked;
         lock (_wakeLock)
         {
-            asked = _wakeSoon.ToArray();
-            _wakeSoon.Clear();
+            asked = _wakeSoon;
+            _wakeSoon = _wakeTaken;
             _wakeAsked = false;
         }
         foreach (Component c in asked)
         {
             c.Wake();
         }
+        asked.Clear();
+        _wakeTaken = asked;
     }
 
     private void Snapshot()

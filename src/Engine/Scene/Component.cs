@@ -89,9 +89,11 @@ public abstract class Component
         {
             Wake();
         }
-        else if (_asleep)
+        else
         {
-            Host()?.WakeSoon(this);
+            // Asked for even while awake: the frame's thread may be about to sleep on a look at its work taken before
+            // this thread gave it more, and the wake, carried out on the frame's thread, does nothing if it is awake.
+            EngineHost.Current?.WakeSoon(this);
         }
     }
 

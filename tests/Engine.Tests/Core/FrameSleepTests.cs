@@ -138,6 +138,29 @@ public sealed class FrameSleepTests
     }
 
     [Fact]
+    public void A_wake_from_another_thread_asked_while_still_awake_is_kept_for_a_sleep_that_follows()
+    {
+        // The frame's thread looked at its work and found none; another thread gives it work and wakes it, still
+        // awake; then the frame's thread sleeps on its stale look. The next frame must run it.
+        var (host, log, w) = Frame(2);
+        w[0].OnUpdate = self =>
+        {
+            var thread = new Thread(() => self.WakeSoon());
+            thread.Start();
+            thread.Join();
+            self.GoToSleep();
+            self.OnUpdate = null;
+        };
+        host.RunFrames(1);
+        Assert.True(w[0].IsAsleep);
+
+        log.Clear();
+        host.RunFrames(1);
+        Assert.False(w[0].IsAsleep);
+        Assert.Equal(new[] { "a", "b", "a.late", "b.late" }, log);
+    }
+
+    [Fact]
     public void A_component_of_an_earlier_host_joins_no_later_frame()
     {
         var (_, log, w) = Frame(1);
