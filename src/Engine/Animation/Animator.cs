@@ -12,7 +12,8 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Component, IAnimator
 {
-    private const byte HasPos = 1, HasRot = 2, HasScale = 4, HasAlpha = 8, HasActive = 16;
+    private const byte HasPos = BonePoses.Pos, HasRot = BonePoses.Rot, HasScale = BonePoses.Scale, HasAlpha = BonePoses.Alpha,
+        HasActive = BonePoses.Active;
 
     private static readonly uint[] s_crc = BuildCrc();
     private static readonly Dictionary<(Type, string), Action<Component, int>?> s_receivers = new();
@@ -21,6 +22,9 @@ public sealed class Animator : Component, IAnimator
     // The objects the clips drive, in one array of values: a pose write walks them in order every frame.
     private Binding[] _bindings = Array.Empty<Binding>();
     private int _bindingCount;
+    // The pose shown, a slot a binding: the bound transforms are views of it that take it when read. A single state
+    // without steps (alpha, active) is sampled straight into it.
+    private readonly BonePoses _shown = new(0);
     private readonly Dictionary<AnimationClip, int[]> _clipBindings = new();
     private readonly Dictionary<int, float> _floats = new();
     private readonly List<int> _pendingTriggers = new();
@@ -39,7 +43,11 @@ public sealed class Animator : Component, IAnimator
     private float _fadeDuration;
     private bool _holdNextEvaluation;
     private bool _includeStartEvents;
-    private Pose _a = new(0), _b = new(0);
+    // The sample of the state faded from, blended with the state faded to in the pose shown. A clip with steps (alpha,
+    // active) is sampled into the other and shown bone by bone: setting a step runs code, which may read other bones.
+    private BonePoses _a = new(0), _b = new(0);
+    // Whether a clip of the controller has steps, so the second sample is made with the first.
+    private bool _steps;
 
     /// <summary>Playback speed of every state; 1 normal, 0 frozen.</summary>
     public float Speed { get; set; } = 1f;
@@ -68,12 +76,13 @@ public sealed class Animator : Component, IAnimator
             // Likewise the lists an event's firing uses, sized for the clip with the most events, and the clips'
             // keys laid out for posing, which a clip's first pose would otherwise do in a match's turns.
             int events = 0;
+            _steps = false;
             foreach (AnimatorState state in value?.States ?? [])
             {
                 events = Math.Max(events, state.Clip?.Events.Count ?? 0);
                 if (state.Clip is AnimationClip clip)
                 {
-                    ClipKeys.Of(clip);
+                    _steps |= ClipKeys.Of(clip).HasSteps;
                 }
             }
             if (events > 0)
@@ -254,6 +263,7 @@ public sealed class Animator : Component, IAnimator
     /// <summary>Forgets which objects the clips drive and their rest values; the next evaluation looks them up again.</summary>
     public void Rebind()
     {
+        _shown.Clear();
         Array.Clear(_bindings, 0, _bindingCount);
         _bindingCount = 0;
         _bindingIndex.Clear();
@@ -337,6 +347,8 @@ public sealed class Animator : Component, IAnimator
     public override void OnDestroy()
     {
         EngineHost.Current?.Systems.Remove(this);
+        // The objects driven may stay; they keep the pose last written.
+        _shown.Clear();
         // The next match's models play the same clips: their animators take these maps instead of making them in
         // the match's turns. Nothing samples through this animator any more.
         lock (s_spareMaps)
@@ -574,57 +586,102 @@ public sealed class Animator : Component, IAnimator
         int[]? currentMap = _current!.State.Clip != null ? BindingsOf(_current) : null;
         int[]? previousMap = _previous?.State.Clip != null ? BindingsOf(_previous) : null;
         EnsurePoseSize();
-        Sample(_current, currentMap, _b);
-        if (_previous == null)
+        BonePoses shown = _shown;
+        Binding[] bindings = _bindings;
+        if (!HasSteps(_current) && !HasSteps(_previous))
         {
-            Write(_b);
+            bool sampled = Sample(_current, currentMap, shown);
+            if (_previous == null)
+            {
+                if (sampled)
+                {
+                    shown.ShowSampled(_bindingCount);
+                }
+                else
+                {
+                    shown.ShowAgain(_bindingCount);
+                }
+                return;
+            }
+            // Blended in place: each bone's two samples are read before its blend is written.
+            Sample(_previous, previousMap, _a);
+            BonePoses from = _a;
+            float weight = TransitionWeight;
+            for (int i = 0; i < _bindingCount; i++)
+            {
+                Write(shown, in bindings[i], i, from.Slots[i].Mask, shown.Slots[i].Mask, from, shown, weight);
+            }
+            shown.Forget();
             return;
         }
-        Sample(_previous, previousMap, _a);
-        float w = TransitionWeight;
-        Pose a = _a, b = _b;
-        Binding[] bindings = _bindings;
+        shown.Forget();
+        if (_b.Slots.Length < _a.Slots.Length)
+        {
+            _b = new BonePoses(_a.Slots.Length);
+        }
+        Sample(_current, currentMap, _b);
+        BonePoses a = _b, b = _b;
+        float w = 1f;
+        if (_previous != null)
+        {
+            Sample(_previous, previousMap, _a);
+            a = _a;
+            w = TransitionWeight;
+        }
         for (int i = 0; i < _bindingCount; i++)
         {
-            Write(in bindings[i], i, (byte)(a.Mask[i] | b.Mask[i]), a, b, w);
+            Write(shown, in bindings[i], i, a.Slots[i].Mask, b.Slots[i].Mask, a, b, w);
         }
     }
 
-    private static void Write(in Binding bind, int i, byte mask, Pose a, Pose b, float w)
+    private static bool HasSteps(Playback? p) => p?.State.Clip is { } clip && ClipKeys.Of(clip).HasSteps;
+
+    /// <summary>Shows a blend of two poses (one state's alone, at full weight, as both) in a bone.</summary>
+    private static void Write(BonePoses shown, in Binding bind, int i, byte maskA, byte maskB, BonePoses a, BonePoses b, float w)
     {
-        if (mask == 0 || Target(in bind) is not { } t)
+        byte mask = (byte)(maskA | maskB);
+        if ((mask & BonePoses.Local) != 0)
+        {
+            ref readonly BonePoses.Slot sa = ref a.Slots[i];
+            ref readonly BonePoses.Slot sb = ref b.Slots[i];
+            Vector3 pos = default, scale = default;
+            Quaternion rot = default;
+            if ((mask & HasPos) != 0)
+            {
+                Vector3 pa = (maskA & HasPos) != 0 ? sa.Pos : bind.RestPos;
+                Vector3 pb = (maskB & HasPos) != 0 ? sb.Pos : bind.RestPos;
+                pos = w >= 1f ? pb : Vector3.Lerp(pa, pb, w);
+            }
+            if ((mask & HasRot) != 0)
+            {
+                Quaternion ra = (maskA & HasRot) != 0 ? sa.Rot : bind.RestRot;
+                Quaternion rb = (maskB & HasRot) != 0 ? sb.Rot : bind.RestRot;
+                rot = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
+            }
+            if ((mask & HasScale) != 0)
+            {
+                Vector3 ka = (maskA & HasScale) != 0 ? sa.Scale : bind.RestScale;
+                Vector3 kb = (maskB & HasScale) != 0 ? sb.Scale : bind.RestScale;
+                scale = w >= 1f ? kb : Vector3.Lerp(ka, kb, w);
+            }
+            // Normalised by the rotation setter as the transform takes it.
+            shown.Show(i, (byte)(mask & BonePoses.Local), pos, rot, scale);
+        }
+        if ((mask & BonePoses.Steps) == 0 || Target(in bind) is not { } t)
         {
             return;
         }
-        if ((mask & HasPos) != 0)
-        {
-            Vector3 pa = (a.Mask[i] & HasPos) != 0 ? a.Pos[i] : bind.RestPos;
-            Vector3 pb = (b.Mask[i] & HasPos) != 0 ? b.Pos[i] : bind.RestPos;
-            t.LocalPosition = w >= 1f ? pb : Vector3.Lerp(pa, pb, w);
-        }
-        if ((mask & HasRot) != 0)
-        {
-            Quaternion ra = (a.Mask[i] & HasRot) != 0 ? a.Rot[i] : bind.RestRot;
-            Quaternion rb = (b.Mask[i] & HasRot) != 0 ? b.Rot[i] : bind.RestRot;
-            t.LocalRotation = w >= 1f ? rb : Quaternion.Slerp(ra, rb, w);
-        }
-        if ((mask & HasScale) != 0)
-        {
-            Vector3 sa = (a.Mask[i] & HasScale) != 0 ? a.Scale[i] : bind.RestScale;
-            Vector3 sb = (b.Mask[i] & HasScale) != 0 ? b.Scale[i] : bind.RestScale;
-            t.LocalScale = w >= 1f ? sb : Vector3.Lerp(sa, sb, w);
-        }
         if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
         {
-            float aa = (a.Mask[i] & HasAlpha) != 0 ? a.Alpha[i] : bind.RestAlpha;
-            float ab = (b.Mask[i] & HasAlpha) != 0 ? b.Alpha[i] : bind.RestAlpha;
+            float aa = (maskA & HasAlpha) != 0 ? a.Slots[i].Alpha : bind.RestAlpha;
+            float ab = (maskB & HasAlpha) != 0 ? b.Slots[i].Alpha : bind.RestAlpha;
             bind.AlphaTarget.Alpha = Blend(aa, ab, w);
         }
         if ((mask & HasActive) != 0)
         {
             // Steps do not blend: the state with the larger weight decides.
-            bool useB = (b.Mask[i] & HasActive) != 0 && (w >= 0.5f || (a.Mask[i] & HasActive) == 0);
-            bool active = useB ? b.Active[i] : a.Active[i];
+            bool useB = (maskB & HasActive) != 0 && (w >= 0.5f || (maskA & HasActive) == 0);
+            bool active = useB ? b.Slots[i].Active : a.Slots[i].Active;
             if (t.GameObject.ActiveSelf != active)
             {
                 t.GameObject.SetActive(active);
@@ -632,79 +689,42 @@ public sealed class Animator : Component, IAnimator
         }
     }
 
-    /// <summary>Writes one state's pose, as a blend at full weight to it would.</summary>
-    private void Write(Pose p)
-    {
-        Binding[] bindings = _bindings;
-        int count = _bindingCount;
-        for (int i = 0; i < count; i++)
-        {
-            byte mask = p.Mask[i];
-            ref readonly Binding bind = ref bindings[i];
-            if (mask == 0 || Target(in bind) is not { } t)
-            {
-                continue;
-            }
-            if ((mask & HasPos) != 0)
-            {
-                t.LocalPosition = p.Pos[i];
-            }
-            if ((mask & HasRot) != 0)
-            {
-                // Normalised here rather than in a pass of its own after sampling: the square root overlaps the wait
-                // for the bone's transform, which mostly misses the cache in a match's frames.
-                t.LocalRotation = p.Rot[i];
-            }
-            if ((mask & HasScale) != 0)
-            {
-                t.LocalScale = p.Scale[i];
-            }
-            if ((mask & HasAlpha) != 0 && bind.AlphaTarget != null)
-            {
-                float alpha = p.Alpha[i];
-                bind.AlphaTarget.Alpha = Blend(alpha, alpha, 1f);
-            }
-            if ((mask & HasActive) != 0)
-            {
-                bool active = p.Active[i];
-                if (t.GameObject.ActiveSelf != active)
-                {
-                    t.GameObject.SetActive(active);
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// The object a binding drives, or null when it is gone. Asked of the transform, which the write reads anyway:
-    /// going to its object as well cost a cache miss a bone in the match's frames.
-    /// </summary>
+    /// <summary>The object a binding drives, or null when it is gone.</summary>
     private static Transform? Target(in Binding bind)
     {
         Transform? t = bind.Target;
-        return t == null || t.Destroyed ? null : t;
+        return t == null || t.GameObject.IsDestroyed ? null : t;
     }
 
     // The blend's own expression even at full weight, where it turns a -0 into 0.
     private static float Blend(float a, float b, float w) => a + (b - a) * w;
 
-    /// <summary>Samples a playback's clip into a pose, through the bindings of its tracks (null for a state with no clip).</summary>
-    private void Sample(Playback p, int[]? map, Pose pose)
+    /// <summary>
+    /// Samples a playback's clip into a pose, through the bindings of its tracks (null for a state with no clip); false
+    /// when the pose already holds that sample.
+    /// </summary>
+    private static bool Sample(Playback p, int[]? map, BonePoses pose)
     {
         AnimationClip? clip = p.State.Clip;
+        BonePoses.Slot[] slots = pose.Slots;
         if (clip == null || map == null)
         {
-            pose.Mask.AsSpan().Clear();
+            ClearMasks(slots);
             pose.Forget();
-            return;
+            return true;
         }
         float t = ClipTime(p);
+        bool sameKeys = ReferenceEquals(pose.Clip, clip) && ReferenceEquals(pose.Map, map) && pose.Version == clip.Version;
         // The same keys at the same time sample the same pose: a held or finished state is not sampled again.
-        if (ReferenceEquals(pose.Clip, clip) && ReferenceEquals(pose.Map, map) && pose.Time == t && pose.Version == clip.Version)
+        if (sameKeys && pose.Time == t)
         {
-            return;
+            return false;
         }
-        pose.Mask.AsSpan().Clear();
+        // The same keys give the same slots the same channels again.
+        if (!sameKeys)
+        {
+            ClearMasks(slots);
+        }
         pose.Clip = clip;
         pose.Map = map;
         pose.Time = t;
@@ -726,33 +746,43 @@ public sealed class Animator : Component, IAnimator
                 continue;
             }
             ref readonly ClipKeys.TrackKeys track = ref keys.Track(k);
-            byte m = pose.Mask[i];
+            ref BonePoses.Slot s = ref slots[i];
+            byte m = s.Mask;
             if (track.Positions.Count > 0)
             {
-                pose.Pos[i] = keys.Position(track.Positions, index, fraction);
+                s.Pos = keys.Position(track.Positions, index, fraction);
                 m |= HasPos;
             }
             if (track.Rotations.Count > 0)
             {
-                pose.Rot[i] = keys.Rotation(track.Rotations, index, fraction);
+                s.Rot = keys.Rotation(track.Rotations, index, fraction);
                 m |= HasRot;
             }
             if (track.Scales.Count > 0)
             {
-                pose.Scale[i] = keys.Scale(track.Scales, index, fraction);
+                s.Scale = keys.Scale(track.Scales, index, fraction);
                 m |= HasScale;
             }
             if (track.Alphas.Count > 0)
             {
-                pose.Alpha[i] = keys.Alpha(track.Alphas, index, fraction);
+                s.Alpha = keys.Alpha(track.Alphas, index, fraction);
                 m |= HasAlpha;
             }
             if (track.Active.Count > 0)
             {
-                pose.Active[i] = keys.Active(track.Active, index);
+                s.Active = keys.Active(track.Active, index);
                 m |= HasActive;
             }
-            pose.Mask[i] = m;
+            s.Mask = m;
+        }
+        return true;
+    }
+
+    private static void ClearMasks(BonePoses.Slot[] slots)
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i].Mask = 0;
         }
     }
 
@@ -771,6 +801,16 @@ public sealed class Animator : Component, IAnimator
             lock (s_spareMaps)
             {
                 map = s_spareMaps.TryGetValue(tracks, out Stack<int[]>? spares) && spares.Count > 0 ? spares.Pop() : new int[tracks];
+            }
+            if (_bindingCount == 0)
+            {
+                // The first clip bound names most of what any clip drives (every bone of a rig): room for that at once,
+                // rather than arrays grown by doubling and left behind.
+                if (_bindings.Length < tracks)
+                {
+                    Array.Resize(ref _bindings, tracks);
+                }
+                _shown.Reserve(tracks);
             }
             for (int k = 0; k < map.Length; k++)
             {
@@ -800,17 +840,18 @@ public sealed class Animator : Component, IAnimator
             Array.Resize(ref _bindings, Math.Max(4, _bindingCount * 2));
         }
         _bindings[_bindingCount] = new Binding(t, t.LocalPosition, t.LocalRotation, t.LocalScale, alpha, alpha?.Alpha ?? 1f);
+        _shown.Add(t);
         _bindingIndex[path] = _bindingCount;
         return _bindingCount++;
     }
 
     private void EnsurePoseSize()
     {
-        if (_a.Mask.Length < _bindingCount)
+        if (_a.Slots.Length < _bindingCount)
         {
-            int n = Math.Max(_bindingCount, _a.Mask.Length * 2);
-            _a = new Pose(n);
-            _b = new Pose(n);
+            int n = Math.Max(_bindingCount, _a.Slots.Length * 2);
+            _a = new BonePoses(n);
+            _b = _steps ? new BonePoses(n) : _b;
         }
     }
 
@@ -848,42 +889,5 @@ public sealed class Animator : Component, IAnimator
         public readonly Vector3 RestScale = restScale;
         public readonly IAnimatedAlpha? AlphaTarget = alphaTarget;
         public readonly float RestAlpha = restAlpha;
-    }
-
-    private sealed class Pose
-    {
-        public Pose(int n)
-        {
-            Mask = new byte[n];
-            Pos = new Vector3[n];
-            Rot = new Quaternion[n];
-            Scale = new Vector3[n];
-            Alpha = new float[n];
-            Active = new bool[n];
-        }
-
-        public void Forget()
-        {
-            Clip = null;
-            Map = null;
-        }
-
-        // What the buffers hold: the clip, bindings, clip time and clip version last sampled into them.
-        public AnimationClip? Clip;
-        public int[]? Map;
-        public float Time;
-        public int Version;
-
-        // Where the clip time falls in each of the clip's lists of key times.
-        public int[] Index = Array.Empty<int>();
-        public float[] Fraction = Array.Empty<float>();
-
-        public byte[] Mask;
-        public Vector3[] Pos;
-        public Quaternion[] Rot;
-
-        public Vector3[] Scale;
-        public float[] Alpha;
-        public bool[] Active;
     }
 }

@@ -47,6 +47,7 @@ internal sealed class ClipKeys
         _scales = scales.ToArray();
         _alphas = alphas.ToArray();
         _active = active.ToArray();
+        HasSteps = _alphas.Length > 0 || _active.Length > 0;
         _rotations = new SlerpSegment[rotations.Count];
         foreach (TrackKeys tk in _tracks)
         {
@@ -72,6 +73,9 @@ internal sealed class ClipKeys
 
     /// <summary>The clip's version the keys were laid out from.</summary>
     public int Version { get; }
+
+    /// <summary>Whether any channel is a step (alpha or active), which a pose writes bone by bone with the rest.</summary>
+    public bool HasSteps { get; }
 
     /// <summary>How many distinct lists of key times the clip's channels use.</summary>
     public int TimeLists => _times.Length;

@@ -320,7 +320,7 @@ public sealed class GameObject
         // Only a root is searched for among the scene's roots: a teardown destroys hundreds of objects below them.
         bool root = Transform.Parent == null;
         IsDestroyed = true;
-        Transform.Destroyed = true;
+        Transform.LeavePoses();
         IsDestroyPending = false;
         SceneShape.Changed(Transform);
         Transform.DetachFromParent();

@@ -1,9 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent.</summary>
-public sealed class Transform
+public sealed partial class Transform
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
@@ -49,9 +50,6 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    /// <summary>Whether the object has been destroyed, kept here too for animators, which write to transforms only.</summary>
-    internal bool Destroyed;
-
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
@@ -80,54 +78,109 @@ public sealed class Transform
         }
     }
 
+    // The setters are inlined at their callers: with the test for a pose to take first, they were too long for the JIT.
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            if (Poses != null)
+            {
+                TakePose();
+            }
+            return _localPosition;
+        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (value != _localPosition)
+            if (Poses != null)
             {
-                UiRect?.MarkMoved();
-                Moved();
+                TakePoseToSet();
             }
-            _localPosition = value;
+            PutLocalPosition(value);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutLocalPosition(Vector3 value)
+    {
+        if (value != _localPosition)
+        {
+            UiRect?.MarkMoved();
+            Moved();
+        }
+        _localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            if (Poses != null)
+            {
+                TakePose();
+            }
+            return _localRotation;
+        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            Quaternion q = Quaternion.Normalize(value);
-            if (q != _localRotation)
+            if (Poses != null)
             {
-                // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
-                UiRect?.MarkChanged(layout: false);
-                Moved();
+                TakePoseToSet();
             }
-            _localRotation = q;
+            PutLocalRotation(value);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutLocalRotation(Quaternion value)
+    {
+        Quaternion q = Quaternion.Normalize(value);
+        if (q != _localRotation)
+        {
+            // No layout reads a rotation or a scale: the canvas draws anew but lays nothing out.
+            UiRect?.MarkChanged(layout: false);
+            Moved();
+        }
+        _localRotation = q;
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get
+        {
+            if (Poses != null)
+            {
+                TakePose();
+            }
+            return _localScale;
+        }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
-            if (value != _localScale)
+            if (Poses != null)
             {
-                UiRect?.MarkChanged(layout: false);
-                Moved();
+                TakePoseToSet();
             }
-            _localScale = value;
+            PutLocalScale(value);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutLocalScale(Vector3 value)
+    {
+        if (value != _localScale)
+        {
+            UiRect?.MarkChanged(layout: false);
+            Moved();
+        }
+        _localScale = value;
     }
 
     /// <summary>Local rotation as Euler degrees (Z, then X, then Y), each read back in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
+        get => EulerMath.ToEuler(LocalRotation);
         set => LocalRotation = EulerMath.FromEuler(value);
     }
 
@@ -214,6 +267,10 @@ public sealed class Transform
 
     private void KnowWorld()
     {
+        if (Poses != null)
+        {
+            TakePoseForWorld();
+        }
         Transform? p = Parent;
         if (p == null)
         {
@@ -236,7 +293,7 @@ public sealed class Transform
     }
 
     /// <summary>This transform's local pose or parent changed: its world pose and those below are worked out again when asked.</summary>
-    private void Moved()
+    internal void Moved()
     {
         // Asked here, where the setters inline it: a bone posed every frame mostly has no world pose known, and the
         // call alone cost more than the test.
