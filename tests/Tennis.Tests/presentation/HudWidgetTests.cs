@@ -36,6 +36,18 @@ public class HudWidgetTests
 
         public void Frames(int n) => Rig.Game.Host.RunFrames(n);
 
+        /// <summary>A player at (0, -11) with its stamina bar, and a root bone of its model at (2, 1, -9).</summary>
+        public (Character Player, CharacterEnergyView Bar, Transform Bone) PlayerWithBarAndRootBone()
+        {
+            Character c = Player(1, 0, -110000);
+            CharacterEnergyView bar = Ui.AddEnergyBar(c, 1)!;
+            var bone = new GameObject("root bone");
+            bone.Transform.Position = new Vector3(2f, 1f, -9f);
+            c.m_ViewRef ??= new GameObject("refs").AddComponent<CharacterViewRef>();
+            c.m_ViewRef.rootBone = bone.Transform;
+            return (c, bar, bone.Transform);
+        }
+
         public void Dispose() => Rig.Dispose();
     }
 
@@ -94,12 +106,7 @@ public class HudWidgetTests
     public void During_a_swing_the_stamina_bar_follows_the_models_root_bone()
     {
         using var hud = new Hud();
-        Character c = hud.Player(1, 0, -110000);
-        CharacterEnergyView bar = hud.Ui.AddEnergyBar(c, 1)!;
-        var bone = new GameObject("root bone");
-        bone.Transform.Position = new Vector3(2f, 1f, -9f);
-        c.m_ViewRef ??= new GameObject("refs").AddComponent<CharacterViewRef>();
-        c.m_ViewRef.rootBone = bone.Transform;
+        (Character c, CharacterEnergyView bar, _) = hud.PlayerWithBarAndRootBone();
         c.ControlType = E_CharacterControlType.CCT_Animation;
         hud.Frames(1);
         AssertNear(new Vector3(2f, 0.1f, -9.5f), bar.Transform.Position);
@@ -117,12 +124,7 @@ public class HudWidgetTests
     public void A_bar_left_in_place_while_nothing_moved_follows_the_next_move(string change)
     {
         using var hud = new Hud();
-        Character c = hud.Player(1, 0, -110000);
-        CharacterEnergyView bar = hud.Ui.AddEnergyBar(c, 1)!;
-        var bone = new GameObject("root bone");
-        bone.Transform.Position = new Vector3(2f, 1f, -9f);
-        c.m_ViewRef ??= new GameObject("refs").AddComponent<CharacterViewRef>();
-        c.m_ViewRef.rootBone = bone.Transform;
+        (Character c, CharacterEnergyView bar, Transform bone) = hud.PlayerWithBarAndRootBone();
         if (change.Contains("swing"))
         {
             c.ControlType = E_CharacterControlType.CCT_Animation;
@@ -134,7 +136,7 @@ public class HudWidgetTests
                 c.Transform!.Position += new Vector3(0.5f, 0f, 0.25f);
                 break;
             case "the root bone moved during a swing":
-                bone.Transform.Position = new Vector3(2.5f, 1f, -8f);
+                bone.Position = new Vector3(2.5f, 1f, -8f);
                 break;
             case "the bar's canvas moved":
                 bar.Transform.Parent!.LocalPosition += new Vector3(3f, 0f, 1f);
@@ -148,7 +150,7 @@ public class HudWidgetTests
                 break;
         }
         hud.Frames(1);
-        Transform anchor = c.ControlType == E_CharacterControlType.CCT_Animation ? bone.Transform : c.Transform!;
+        Transform anchor = c.ControlType == E_CharacterControlType.CCT_Animation ? bone : c.Transform!;
         AssertNear(CharacterEnergyView.Place(anchor.Position, bar.m_Sign), bar.Transform.Position);
         Assert.Equal(bar.m_Sign == 1 ? 0f : 180f, Yaw(bar.Transform), 2);
     }
