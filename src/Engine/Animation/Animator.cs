@@ -588,9 +588,12 @@ public sealed class Animator : Component, IAnimator
         EnsurePoseSize();
         BonePoses shown = _shown;
         Binding[] bindings = _bindings;
-        if (!HasSteps(_current) && !HasSteps(_previous))
+        // Each clip's keys looked up once a frame, for the choice of path and for its sample.
+        ClipKeys? currentKeys = KeysOf(_current);
+        ClipKeys? previousKeys = KeysOf(_previous);
+        if (currentKeys?.HasSteps != true && previousKeys?.HasSteps != true)
         {
-            bool sampled = Sample(_current, currentMap, shown);
+            bool sampled = Sample(_current, currentKeys, currentMap, shown);
             if (_previous == null)
             {
                 if (sampled)
@@ -604,7 +607,7 @@ public sealed class Animator : Component, IAnimator
                 return;
             }
             // Blended in place: each bone's two samples are read before its blend is written.
-            Sample(_previous, previousMap, _a);
+            Sample(_previous, previousKeys, previousMap, _a);
             BonePoses from = _a;
             float weight = TransitionWeight;
             for (int i = 0; i < _bindingCount; i++)
@@ -619,12 +622,12 @@ public sealed class Animator : Component, IAnimator
         {
             _b = new BonePoses(_a.Slots.Length);
         }
-        Sample(_current, currentMap, _b);
+        Sample(_current, currentKeys, currentMap, _b);
         BonePoses a = _b, b = _b;
         float w = 1f;
         if (_previous != null)
         {
-            Sample(_previous, previousMap, _a);
+            Sample(_previous, previousKeys, previousMap, _a);
             a = _a;
             w = TransitionWeight;
         }
@@ -634,7 +637,7 @@ public sealed class Animator : Component, IAnimator
         }
     }
 
-    private static bool HasSteps(Playback? p) => p?.State.Clip is { } clip && ClipKeys.Of(clip).HasSteps;
+    private static ClipKeys? KeysOf(Playback? p) => p?.State.Clip is { } clip ? ClipKeys.Of(clip) : null;
 
     /// <summary>Shows a blend of two poses (one state's alone, at full weight, as both) in a bone.</summary>
     private static void Write(BonePoses shown, in Binding bind, int i, byte maskA, byte maskB, BonePoses a, BonePoses b, float w)
@@ -700,16 +703,16 @@ public sealed class Animator : Component, IAnimator
     private static float Blend(float a, float b, float w) => a + (b - a) * w;
 
     /// <summary>
-    /// Samples a playback's clip into a pose, through the bindings of its tracks (null for a state with no clip); false
-    /// when the pose already holds that sample.
+    /// Samples a playback's clip into a pose, with its keys, through the bindings of its tracks (both null for a state
+    /// with no clip); false when the pose already holds that sample.
     /// </summary>
-    private static bool Sample(Playback p, int[]? map, BonePoses pose)
+    private static bool Sample(Playback p, ClipKeys? keys, int[]? map, BonePoses pose)
     {
         AnimationClip? clip = p.State.Clip;
         BonePoses.Slot[] slots = pose.Slots;
-        if (clip == null || map == null)
+        if (clip == null || keys == null || map == null)
         {
-            ClearMasks(slots);
+            pose.ClearMasks();
             pose.Forget();
             return true;
         }
@@ -723,13 +726,12 @@ public sealed class Animator : Component, IAnimator
         // The same keys give the same slots the same channels again.
         if (!sameKeys)
         {
-            ClearMasks(slots);
+            pose.ClearMasks();
         }
         pose.Clip = clip;
         pose.Map = map;
         pose.Time = t;
         pose.Version = clip.Version;
-        ClipKeys keys = ClipKeys.Of(clip);
         if (pose.Index.Length < keys.TimeLists)
         {
             pose.Index = new int[keys.TimeLists];
@@ -738,6 +740,7 @@ public sealed class Animator : Component, IAnimator
         int[] index = pose.Index;
         float[] fraction = pose.Fraction;
         keys.Find(t, index, fraction);
+        int masked = pose.Masked;
         for (int k = 0; k < map.Length; k++)
         {
             int i = map[k];
@@ -745,6 +748,7 @@ public sealed class Animator : Component, IAnimator
             {
                 continue;
             }
+            masked = Math.Max(masked, i + 1);
             ref readonly ClipKeys.TrackKeys track = ref keys.Track(k);
             ref BonePoses.Slot s = ref slots[i];
             byte m = s.Mask;
@@ -775,15 +779,8 @@ public sealed class Animator : Component, IAnimator
             }
             s.Mask = m;
         }
+        pose.Masked = masked;
         return true;
-    }
-
-    private static void ClearMasks(BonePoses.Slot[] slots)
-    {
-        for (int i = 0; i < slots.Length; i++)
-        {
-            slots[i].Mask = 0;
-        }
     }
 
     /// <summary>The binding of each of a playing clip's tracks (-1 for a path not found), kept by the playback while its state plays.</summary>

@@ -18,6 +18,9 @@ internal sealed class BonePoses
 
     internal Slot[] Slots;
 
+    /// <summary>The slots from this one on hold no channels, so a change of clip clears only those below.</summary>
+    internal int Masked;
+
     // What the slots hold: the clip, bindings, clip time and clip version last sampled into them.
     internal AnimationClip? Clip;
     internal int[]? Map;
@@ -60,6 +63,17 @@ internal sealed class BonePoses
 
         /// <summary>Every showing goes to the transform as it is made.</summary>
         public bool Direct;
+    }
+
+    /// <summary>No slot holds any channel.</summary>
+    internal void ClearMasks()
+    {
+        Slot[] slots = Slots;
+        for (int i = 0; i < Masked; i++)
+        {
+            slots[i].Mask = 0;
+        }
+        Masked = 0;
     }
 
     internal void Forget()

@@ -113,6 +113,55 @@ public class AnimatorTests
         Assert.True(r.Animator.GetCurrentAnimatorStateInfo(0).IsName("RunForward"));
     }
 
+    [Fact]
+    public void ABoneOnlyTheStateFadedFromDrivesBlendsToItsRestPoseAndHoldsTheLastBlend()
+    {
+        // "Wave" drives the hips and the arm, "Stand" only the hips; the arm rests at x = 1. A clip's channels left
+        // marked in a slot after the clip changed would blend the arm towards Wave's pose instead.
+        var host = new EngineHost(new ManualClock(Step));
+        var go = new GameObject("Character");
+        var hips = new GameObject("Hips");
+        hips.Transform.SetParent(go.Transform, false);
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(go.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var wave = new AnimationClip("wave") { Length = 1f };
+        wave.Track("Hips").Positions.Add(new(0f, Vector3.Zero));
+        wave.Track("Arm").Positions.Add(new(0f, new Vector3(5, 0, 0)));
+        var stand = new AnimationClip("stand") { Length = 1f };
+        stand.Track("Hips").Positions.Add(new(0f, new Vector3(10, 0, 0)));
+        var controller = new AnimatorController("Skeleton");
+        controller.AddState("Wave", wave, loop: true);
+        controller.AddState("Stand", stand, loop: true);
+        Animator animator = go.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        animator.Play("Wave", 0, 0f);
+        host.RunFrames(2);
+        Assert.Equal(5f, arm.Transform.LocalPosition.X, 4);
+
+        animator.CrossFade("Stand", 4 * Step, 0, 0f);
+        float last = 5f;
+        for (host.RunFrames(1); animator.IsInTransition(0); host.RunFrames(1))
+        {
+            last = 5f + (1f - 5f) * animator.TransitionWeight;
+            Assert.Equal(last, arm.Transform.LocalPosition.X, 4);
+        }
+        // Stand alone does not drive the arm: it holds the fade's last blend.
+        Assert.InRange(last, 1f, 4f);
+        host.RunFrames(2);
+        Assert.Equal(last, arm.Transform.LocalPosition.X, 4);
+        Assert.Equal(10f, hips.Transform.LocalPosition.X, 4);
+
+        // Back to the arm's own state and away again without a fade: the arm keeps its last shown pose.
+        animator.Play("Wave", 0, 0f);
+        host.RunFrames(1);
+        Assert.Equal(5f, arm.Transform.LocalPosition.X, 4);
+        animator.Play("Stand", 0, 0f);
+        host.RunFrames(2);
+        Assert.Equal(5f, arm.Transform.LocalPosition.X, 4);
+        Assert.Equal(10f, hips.Transform.LocalPosition.X, 4);
+    }
+
     [Theory]
     [InlineData("playing", false)]
     [InlineData("in the middle of a cross-fade", true)]
