@@ -97,9 +97,34 @@ public class CharacterProperty
     public FixedPoint GetSpeed()
     {
         StaminaGDSData s = m_StaminaData;
-        FixedPoint baseSpeed = PropertyCalculater.GetMoveSpeed(m_Speed, new FixedPoint(m_AttributeData.move_speed),
-            new FixedPoint(m_AttributeData.move_speed_max), m_EquipPropertyData);
-        return baseSpeed * (Ratio * new FixedPoint(1f - s.min_run_speed_co) + new FixedPoint(s.min_run_speed_co));
+        return BaseSpeed() * (Ratio * new FixedPoint(1f - s.min_run_speed_co) + new FixedPoint(s.min_run_speed_co));
+    }
+
+    // The speed before stamina, asked at every step of a run; its inputs are public and may change, so it is worked
+    // out again whenever any of them differs in a single bit from what it was last worked out from.
+    private FixedPoint m_BaseSpeed;
+    private long m_BaseSpeedOf;
+    private int m_BaseMin, m_BaseMax, m_BaseRangeMin, m_BaseRangeMax;
+    private bool m_BaseKnown;
+
+    private FixedPoint BaseSpeed()
+    {
+        CharacterAttributeGDSData a = m_AttributeData;
+        EquipPropertyGDSData t = m_EquipPropertyData;
+        int min = BitConverter.SingleToInt32Bits(a.move_speed), max = BitConverter.SingleToInt32Bits(a.move_speed_max);
+        int rangeMin = BitConverter.SingleToInt32Bits(t.speed_property_min), rangeMax = BitConverter.SingleToInt32Bits(t.speed_property_max);
+        if (!m_BaseKnown || m_BaseSpeedOf != m_Speed.RawValue || m_BaseMin != min || m_BaseMax != max
+            || m_BaseRangeMin != rangeMin || m_BaseRangeMax != rangeMax)
+        {
+            m_BaseSpeed = PropertyCalculater.GetMoveSpeed(m_Speed, new FixedPoint(a.move_speed), new FixedPoint(a.move_speed_max), t);
+            m_BaseSpeedOf = m_Speed.RawValue;
+            m_BaseMin = min;
+            m_BaseMax = max;
+            m_BaseRangeMin = rangeMin;
+            m_BaseRangeMax = rangeMax;
+            m_BaseKnown = true;
+        }
+        return m_BaseSpeed;
     }
 
     public FixedPoint GetBallSpeedScale() =>

@@ -162,4 +162,40 @@ public class AttributeTests
         Assert.Equal(new FixedPoint(48), p.GetSpin());
         Near(5 + 3 * 0.55, p.GetSpeed());
     }
+
+    // Each changes one input of the speed after it was first asked for; the speed must follow as if it was never asked.
+    public static TheoryData<string, Action<CharacterProperty>> SpeedInputs => new()
+    {
+        { "attribute speed by a few raw steps", p => p.m_Speed = FixedPoint.FromRaw(p.m_Speed.RawValue + 1000) },
+        { "computer extra speed", p => p.AddAIExtraProperty(new AISettingGDSItem { extra_speed = 10 }) },
+        { "table's slowest speed", p => p.m_AttributeData.move_speed = 6f },
+        { "table's fastest speed", p => p.m_AttributeData.move_speed_max = 9f },
+        { "attribute range's low end", p => p.m_EquipPropertyData.speed_property_min = 10f },
+        { "attribute range's high end", p => p.m_EquipPropertyData.speed_property_max = 80f },
+        { "another attribute table", p => { CharacterAttributeGDSData c = TestTables.Character(); c.move_speed = 4f; p.m_AttributeData = c; } },
+        { "another range table", p => p.m_EquipPropertyData = new EquipPropertyGDSData { speed_property_min = 0f, speed_property_max = 50f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpeedInputs))]
+    public void The_speed_follows_a_change_of_any_of_its_inputs(string change, Action<CharacterProperty> apply)
+    {
+        // Tables of its own for each, as the change writes into them.
+        CharacterProperty Own()
+        {
+            var p = new CharacterProperty();
+            p.Init(Equipment(1), Stamina, TestTables.Character(), new EquipPropertyGDSData
+            {
+                speed_property_min = Ranges.speed_property_min, speed_property_max = Ranges.speed_property_max,
+            }, Defaults);
+            return p;
+        }
+        CharacterProperty asked = Own();
+        FixedPoint before = asked.GetSpeed();
+        apply(asked);
+        CharacterProperty fresh = Own();
+        apply(fresh);
+        Assert.NotEqual(before, fresh.GetSpeed());
+        Assert.True(fresh.GetSpeed().RawValue == asked.GetSpeed().RawValue, change);
+    }
 }
