@@ -241,11 +241,18 @@ public sealed class RaylibUiPass : IRenderPass, IWorldUiDrawer, IDisposable
     {
         Font font = FontOf(cmd.Font!);
         float scale = cmd.Up.Length();
+        float across = cmd.Right.Length();
         Vector2 pos = ToScreen(cmd.Origin);
         float rotation = MathF.Atan2(-cmd.Right.Y, cmd.Right.X) * 180f / MathF.PI;
         Rlgl.PushMatrix();
         Rlgl.Translatef(pos.X, pos.Y, 0f);
         Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        // The font size follows the height; a line scaled across apart from its height (a notice scaling in) is
+        // squeezed along the line too, or its glyphs would stand at full width from an origin moved in by the scale.
+        if (scale > 0f && across != scale)
+        {
+            Rlgl.Scalef(across / scale, 1f, 1f);
+        }
         DrawLine(font, cmd.Font!, cmd.Text!, cmd.FontSize * scale, ToColor(cmd.Color));
         Rlgl.PopMatrix();
     }

@@ -15,7 +15,7 @@ public class TextPlacementScreenshotTests
     }
 
     // One window: a centred line of white text on a centred quad textured from a file, drawn and read back.
-    private static (Ink Text, Raylib_cs.Color Quad) Draw(string shot, string texturePath)
+    private static (Ink Text, Raylib_cs.Color Quad) Draw(string shot, string texturePath, float scaleAcross = 1f)
     {
         File.Delete(shot);
         using (var window = new RaylibWindow(new WindowOptions { Width = 1280, Height = 720, MaxFrames = 4, ScreenshotPath = shot }))
@@ -31,6 +31,7 @@ public class TextPlacementScreenshotTests
             text.FontSize = 48;
             text.Color = new Vector4(1f, 1f, 1f, 1f);
             text.Alignment = TextAnchor.MiddleCenter;
+            text.Transform.LocalScale = new Vector3(scaleAcross, 1f, 1f);
             window.Run();
         }
         Raylib_cs.Image img = Raylib.LoadImage(shot);
@@ -57,6 +58,26 @@ public class TextPlacementScreenshotTests
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    [DisplayFact]
+    public void Centred_text_scaled_across_alone_is_squeezed_about_its_centre()
+    {
+        // A notice scales in across its width: halfway, its line is half as wide and still centred, not drawn at full
+        // width from the moved-in origin.
+        string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(dir);
+        string texturePath = Path.Combine(dir, "red-4x4.png");
+        Raylib_cs.Image red = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(230, 20, 20, 255));
+        Raylib.ExportImage(red, texturePath);
+        Raylib.UnloadImage(red);
+
+        (Ink whole, _) = Draw(Path.Combine(dir, "text-scale-1.png"), texturePath);
+        (Ink half, _) = Draw(Path.Combine(dir, "text-scale-half.png"), texturePath, 0.5f);
+        Assert.InRange(half.CentreX, 640f - 1.5f, 640f + 1.5f);
+        float wholeWidth = whole.Right - whole.Left + 1, halfWidth = half.Right - half.Left + 1;
+        Assert.InRange(halfWidth, wholeWidth / 2f - 4f, wholeWidth / 2f + 4f);
+        Assert.InRange(half.Bottom - half.Top, whole.Bottom - whole.Top - 1, whole.Bottom - whole.Top + 1);
     }
 
     [DisplayFact]
