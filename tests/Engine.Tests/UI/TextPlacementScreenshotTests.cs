@@ -60,17 +60,24 @@ public class TextPlacementScreenshotTests
         }
     }
 
-    [DisplayFact]
-    public void Centred_text_scaled_across_alone_is_squeezed_about_its_centre()
+    // The folder the shots go to, with the small red texture the quad is drawn from.
+    private static (string Dir, string TexturePath) Artefacts()
     {
-        // A notice scales in across its width: halfway, its line is half as wide and still centred, not drawn at full
-        // width from the moved-in origin.
         string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
         Directory.CreateDirectory(dir);
         string texturePath = Path.Combine(dir, "red-4x4.png");
         Raylib_cs.Image red = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(230, 20, 20, 255));
         Raylib.ExportImage(red, texturePath);
         Raylib.UnloadImage(red);
+        return (dir, texturePath);
+    }
+
+    [DisplayFact]
+    public void Centred_text_scaled_across_alone_is_squeezed_about_its_centre()
+    {
+        // A notice scales in across its width: halfway, its line is half as wide and still centred, not drawn at full
+        // width from the moved-in origin.
+        (string dir, string texturePath) = Artefacts();
 
         (Ink whole, _) = Draw(Path.Combine(dir, "text-scale-1.png"), texturePath);
         (Ink half, _) = Draw(Path.Combine(dir, "text-scale-half.png"), texturePath, 0.5f);
@@ -83,12 +90,7 @@ public class TextPlacementScreenshotTests
     [DisplayFact]
     public void Centred_text_sits_on_the_centre_and_a_second_window_in_the_process_draws_the_same_text_and_textures()
     {
-        string dir = Path.Combine(AppContext.BaseDirectory, "artefacts");
-        Directory.CreateDirectory(dir);
-        string texturePath = Path.Combine(dir, "red-4x4.png");
-        Raylib_cs.Image red = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(230, 20, 20, 255));
-        Raylib.ExportImage(red, texturePath);
-        Raylib.UnloadImage(red);
+        (string dir, string texturePath) = Artefacts();
 
         (Ink first, Raylib_cs.Color firstQuad) = Draw(Path.Combine(dir, "text-centre-window1.png"), texturePath);
         Assert.True(first.Pixels > 2000, "no text drawn: " + first);
