@@ -60,7 +60,7 @@ public abstract class Component
     /// </summary>
     protected void Sleep()
     {
-        if (_asleep || IsDestroyed || GameObject == null || Host() is not { } host)
+        if (_asleep || Host() is not { } host)
         {
             return;
         }
